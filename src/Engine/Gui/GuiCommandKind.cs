@@ -1,0 +1,8 @@
+namespace Tavo.Engine.Gui;
+
+public enum GuiCommandKind
+{
+    Label,
+    Button,
+    Box,
+}

@@ -1,0 +1,19 @@
+namespace Tavo.Engine.Hosting;
+
+/// <summary>How an engine is set up by its host.</summary>
+public sealed class EngineOptions
+{
+    /// <summary>Seed of the engine random generator.</summary>
+    public int Seed { get; set; }
+
+    /// <summary>Real-time source in seconds; null uses the machine's clock.</summary>
+    public Func<double>? RealTime { get; set; }
+
+    public string Version { get; set; } = "1.0.0";
+
+    public string Identifier { get; set; } = "com.tavo.game";
+
+    public int ScreenWidth { get; set; } = 540;
+
+    public int ScreenHeight { get; set; } = 960;
+}

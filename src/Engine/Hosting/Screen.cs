@@ -1,0 +1,11 @@
+namespace Tavo.Engine.Hosting;
+
+/// <summary>Static view of the game view's size.</summary>
+public static class Screen
+{
+    public static int Width => EngineRuntime.Require().Screen.Width;
+
+    public static int Height => EngineRuntime.Require().Screen.Height;
+
+    public static float Dpi => EngineRuntime.Require().Screen.Dpi;
+}

@@ -1,0 +1,10 @@
+namespace Tavo.Engine.Hosting;
+
+public enum ScreenOrientation
+{
+    Portrait,
+    PortraitUpsideDown,
+    LandscapeLeft,
+    LandscapeRight,
+    AutoRotation,
+}

@@ -1,0 +1,46 @@
+using System.Numerics;
+
+namespace Tavo.Engine.Mathematics;
+
+/// <summary>Axis-aligned rectangle given by its minimum corner and size.</summary>
+public struct Rect : IEquatable<Rect>
+{
+    public float X;
+    public float Y;
+    public float Width;
+    public float Height;
+
+    public Rect(float x, float y, float width, float height)
+    {
+        X = x;
+        Y = y;
+        Width = width;
+        Height = height;
+    }
+
+    public readonly float XMin => X;
+    public readonly float YMin => Y;
+    public readonly float XMax => X + Width;
+    public readonly float YMax => Y + Height;
+    public readonly Vector2 Position => new(X, Y);
+    public readonly Vector2 Size => new(Width, Height);
+    public readonly Vector2 Center => new(X + (Width * 0.5f), Y + (Height * 0.5f));
+
+    public static Rect MinMax(float xMin, float yMin, float xMax, float yMax) => new(xMin, yMin, xMax - xMin, yMax - yMin);
+
+    public readonly bool Contains(Vector2 p) => p.X >= X && p.X < X + Width && p.Y >= Y && p.Y < Y + Height;
+
+    public readonly bool Overlaps(Rect o) => o.XMax > XMin && o.XMin < XMax && o.YMax > YMin && o.YMin < YMax;
+
+    public static bool operator ==(Rect a, Rect b) => a.Equals(b);
+
+    public static bool operator !=(Rect a, Rect b) => !a.Equals(b);
+
+    public readonly bool Equals(Rect other) => X == other.X && Y == other.Y && Width == other.Width && Height == other.Height;
+
+    public override readonly bool Equals(object? obj) => obj is Rect r && Equals(r);
+
+    public override readonly int GetHashCode() => HashCode.Combine(X, Y, Width, Height);
+
+    public override readonly string ToString() => FormattableString.Invariant($"(x:{X:0.##}, y:{Y:0.##}, width:{Width:0.##}, height:{Height:0.##})");
+}
