@@ -14,7 +14,8 @@ internal sealed class RoutineScheduler
 
     public void Start(Routine r)
     {
-        r.LastStepFrame = _clock.FrameCount;
+        // Started between frames: the next frame resumes it.
+        r.LastStepFrame = _clock.InFrame ? _clock.FrameCount : _clock.FrameCount - 1;
         r.Step(_clock);
         if (!r.IsDone)
         {

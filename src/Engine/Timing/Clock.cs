@@ -55,6 +55,9 @@ public sealed class Clock
 
     public bool InFixedStep { get; internal set; }
 
+    /// <summary>True between the start and the end of a frame.</summary>
+    public bool InFrame { get; private set; }
+
     internal double Accumulator { get; private set; }
 
     internal void BeginFrame(float unscaledDelta)
@@ -64,6 +67,7 @@ public sealed class Clock
             unscaledDelta = 0f;
         }
 
+        InFrame = true;
         unscaledDelta = MathF.Min(unscaledDelta, MaximumDeltaTime);
         UnscaledDeltaTime = unscaledDelta;
         UnscaledTime += unscaledDelta;
@@ -103,7 +107,11 @@ public sealed class Clock
 
     internal void AdvanceFixedTime() => FixedTime += FixedDeltaTime;
 
-    internal void EndFrame() => FrameCount++;
+    internal void EndFrame()
+    {
+        FrameCount++;
+        InFrame = false;
+    }
 
     private static double StopwatchSeconds() => System.Diagnostics.Stopwatch.GetTimestamp() / (double)System.Diagnostics.Stopwatch.Frequency;
 }
