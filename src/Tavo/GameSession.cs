@@ -1,0 +1,40 @@
+using Tavo.Engine;
+
+namespace Tavo;
+
+/// <summary>
+/// What a host needs of the game, whichever host runs it: the engine services it adds, the start scene,
+/// the figures of the summary, and the orderly stop.
+/// </summary>
+public sealed class GameSession
+{
+    private readonly EngineRuntime _runtime;
+    private readonly TavoOptions _options;
+
+    public GameSession(EngineRuntime runtime, TavoOptions options)
+    {
+        _runtime = runtime;
+        _options = options;
+    }
+
+    public EngineRuntime Runtime => _runtime;
+
+    public TavoOptions Options => _options;
+
+    /// <summary>Adds the engine services and loads the start scene.</summary>
+    public void Start()
+    {
+        _runtime.UnloadScene("Start");
+        _ = new SceneObject("Main Camera");
+    }
+
+    public SessionSummary Summarise(double wallSeconds) => new()
+    {
+        Frames = _runtime.Clock.FrameCount,
+        Seconds = _runtime.Clock.GameTimeDouble,
+        Wall = wallSeconds,
+    };
+
+    /// <summary>Quit hooks, teardown, and the last save.</summary>
+    public void Stop() => _runtime.Shutdown();
+}

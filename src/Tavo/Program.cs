@@ -1,0 +1,40 @@
+using Tavo.Engine.Diagnostics;
+
+namespace Tavo;
+
+/// <summary>Entry point of the <c>tavo</c> command.</summary>
+public static class Program
+{
+    public const int ExitOk = 0;
+    public const int ExitUsage = 2;
+    public const int ExitNoDisplay = 3;
+    public const int ExitFailed = 1;
+
+    public static int Main(string[] args)
+    {
+        var options = TavoOptions.Parse(args, out var error);
+        if (options == null)
+        {
+            Console.Error.WriteLine($"tavo: {error}");
+            Console.Error.WriteLine("Try 'tavo --help'.");
+            return ExitUsage;
+        }
+
+        if (options.Help)
+        {
+            Console.Out.WriteLine(TavoOptions.Usage);
+            return ExitOk;
+        }
+
+        try
+        {
+            return options.Headless ? HeadlessRunner.Run(options) : WindowEntry.Run(options);
+        }
+        catch (Exception ex)
+        {
+            EngineLog.LogException(ex);
+            Console.Error.WriteLine($"tavo: {ex.Message}");
+            return ExitFailed;
+        }
+    }
+}

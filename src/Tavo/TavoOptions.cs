@@ -1,0 +1,129 @@
+using System.Globalization;
+
+namespace Tavo;
+
+/// <summary>The command line of <c>tavo</c>.</summary>
+public sealed class TavoOptions
+{
+    public bool Help { get; set; }
+
+    public bool Headless { get; set; }
+
+    /// <summary>Stop after this many frames; null runs until the game quits.</summary>
+    public int? Frames { get; set; }
+
+    public int Seed { get; set; }
+
+    public string? PrefsPath { get; set; }
+
+    public bool Summary { get; set; }
+
+    public int Width { get; set; } = 540;
+
+    public int Height { get; set; } = 960;
+
+    public string? ScreenshotPath { get; set; }
+
+    /// <summary>A sub-command such as "validate"; null plays the game.</summary>
+    public string? Command { get; set; }
+
+    public const string Usage = """
+        tavo - a portrait 3D casual game and its framework
+
+        usage: tavo [options]
+
+          --headless          no window, no audio: fixed 1/60 s frames as fast as possible
+          --frames N          stop after N frames
+          --seed N            seed the engine random generator (same seed + same input = same game)
+          --prefs FILE        preferences file (default: the user's configuration folder)
+          --summary           print one JSON line at exit
+          --size WxH          window size (default 540x960)
+          --screenshot FILE   in a window: save a PNG of the last frame before exit
+          --help              this text
+        """;
+
+    /// <summary>Parses the arguments; on a mistake returns null and a message for the user.</summary>
+    public static TavoOptions? Parse(IReadOnlyList<string> args, out string? error)
+    {
+        error = null;
+        var o = new TavoOptions();
+        for (var i = 0; i < args.Count; i++)
+        {
+            var a = args[i];
+            string Next()
+            {
+                if (i + 1 >= args.Count)
+                {
+                    throw new FormatException($"{a} needs a value");
+                }
+
+                return args[++i];
+            }
+
+            try
+            {
+                switch (a)
+                {
+                    case "--help":
+                    case "-h":
+                        o.Help = true;
+                        break;
+                    case "--headless":
+                        o.Headless = true;
+                        break;
+                    case "--frames":
+                        o.Frames = ParseInt(a, Next(), min: 0);
+                        break;
+                    case "--seed":
+                        o.Seed = ParseInt(a, Next(), min: int.MinValue);
+                        break;
+                    case "--prefs":
+                        o.PrefsPath = Next();
+                        break;
+                    case "--summary":
+                        o.Summary = true;
+                        break;
+                    case "--screenshot":
+                        o.ScreenshotPath = Next();
+                        break;
+                    case "--size":
+                        var s = Next();
+                        var parts = s.Split('x', 'X');
+                        if (parts.Length != 2)
+                        {
+                            throw new FormatException($"--size expects WxH, got '{s}'");
+                        }
+
+                        o.Width = ParseInt(a, parts[0], min: 64);
+                        o.Height = ParseInt(a, parts[1], min: 64);
+                        break;
+                    default:
+                        if (!a.StartsWith('-') && o.Command == null && i == 0 && a == "validate")
+                        {
+                            o.Command = a;
+                            break;
+                        }
+
+                        throw new FormatException($"unknown option '{a}'");
+                }
+            }
+            catch (FormatException ex)
+            {
+                error = ex.Message;
+                return null;
+            }
+        }
+
+        return o;
+    }
+
+    private static int ParseInt(string option, string text, int min)
+    {
+        if (!int.TryParse(text, NumberStyles.Integer, CultureInfo.InvariantCulture, out var v) || v < min)
+        {
+            throw new FormatException($"{option} expects a whole number{(min > int.MinValue ? $" of at least {min}" : string.Empty)}, got '{text}'");
+        }
+
+        return v;
+    }
+}
