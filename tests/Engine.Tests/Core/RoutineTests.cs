@@ -7,7 +7,7 @@ namespace Tavo.Engine.Tests.Core;
 
 public sealed class RoutineTests : EngineTestBase
 {
-    private sealed class Host : Behaviour
+    private sealed class Runner : Behaviour
     {
     }
 
@@ -23,7 +23,7 @@ public sealed class RoutineTests : EngineTestBase
     [Fact]
     public void First_step_is_synchronous_then_one_step_per_frame()
     {
-        var h = Create().AddComponent<Host>();
+        var h = Create().AddComponent<Runner>();
         var log = new List<int>();
         var r = h.StartRoutine(Counter(log));
         Assert.Equal(new[] { 0 }, log);
@@ -45,7 +45,7 @@ public sealed class RoutineTests : EngineTestBase
     {
         var parent = Create("parent");
         var o = Create("o", parent);
-        var h = o.AddComponent<Host>();
+        var h = o.AddComponent<Runner>();
         var log = new List<int>();
         var r = h.StartRoutine(Counter(log));
         switch (how)
@@ -73,7 +73,7 @@ public sealed class RoutineTests : EngineTestBase
     [Fact]
     public void Disabling_the_behaviour_alone_keeps_its_routines_running()
     {
-        var h = Create().AddComponent<Host>();
+        var h = Create().AddComponent<Runner>();
         var log = new List<int>();
         h.StartRoutine(Counter(log));
         h.Enabled = false;
@@ -84,7 +84,7 @@ public sealed class RoutineTests : EngineTestBase
     [Fact]
     public void Waits_for_game_seconds_follow_time_scale_and_realtime_waits_do_not()
     {
-        var h = Create().AddComponent<Host>();
+        var h = Create().AddComponent<Runner>();
         var done = new List<string>();
         h.StartRoutine(WaitThen(new WaitForSeconds(1f), "game", done));
         h.StartRoutine(WaitThen(new WaitForSecondsRealtime(1f), "real", done));
@@ -101,7 +101,7 @@ public sealed class RoutineTests : EngineTestBase
     [Fact]
     public void Nested_enumerators_routine_handles_end_of_frame_and_wait_until()
     {
-        var h = Create().AddComponent<Host>();
+        var h = Create().AddComponent<Runner>();
         var log = new List<string>();
         var flag = false;
         h.StartRoutine(Outer(h, log, () => flag));
@@ -116,7 +116,7 @@ public sealed class RoutineTests : EngineTestBase
         Assert.Equal("after-child", log[^1]);
     }
 
-    private static IEnumerator Outer(Host h, List<string> log, Func<bool> flag)
+    private static IEnumerator Outer(Runner h, List<string> log, Func<bool> flag)
     {
         log.Add("outer");
         yield return Inner(log);
@@ -148,7 +148,7 @@ public sealed class RoutineTests : EngineTestBase
     [Fact]
     public void A_throwing_routine_is_logged_and_stopped()
     {
-        var h = Create().AddComponent<Host>();
+        var h = Create().AddComponent<Runner>();
         var r = h.StartRoutine(Throws());
         Tick(2);
         Assert.True(r.IsDone);
