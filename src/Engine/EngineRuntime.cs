@@ -111,6 +111,19 @@ public sealed class EngineRuntime : IDisposable
         return null;
     }
 
+    /// <summary>The system of type <typeparamref name="T"/>, created and added on first use.</summary>
+    public T GetOrAddSystem<T>(Func<T> create) where T : EngineSystem
+    {
+        var s = GetSystem<T>();
+        if (s is null)
+        {
+            s = create();
+            AddSystem(s);
+        }
+
+        return s;
+    }
+
     /// <summary>Holds back Awake/OnEnable while building a hierarchy; dispose the scope to run them.</summary>
     public LifecycleHold HoldLifecycle()
     {

@@ -16,4 +16,10 @@ public sealed class EngineOptions
     public int ScreenWidth { get; set; } = 540;
 
     public int ScreenHeight { get; set; } = 960;
+
+    /// <summary>Preferences file; null uses the user's configuration folder.</summary>
+    public string? PreferencesPath { get; set; }
+
+    /// <summary>Folder the asset loader reads (the game's content/); null uses content/ beside the program.</summary>
+    public string? ContentRoot { get; set; }
 }
