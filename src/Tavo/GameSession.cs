@@ -24,6 +24,13 @@ public sealed class GameSession
     /// <summary>Adds the engine services and loads the start scene.</summary>
     public void Start()
     {
+        if (_options.Demo != null && Demos.DemoRegistry.Find(_options.Demo) is { } demo)
+        {
+            _runtime.UnloadScene("Demo " + demo.Name);
+            demo.Start(this);
+            return;
+        }
+
         _runtime.UnloadScene("Start");
         _ = new SceneObject("Main Camera");
     }

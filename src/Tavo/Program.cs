@@ -26,6 +26,12 @@ public static class Program
             return ExitOk;
         }
 
+        if (options.Demo != null && Demos.DemoRegistry.Find(options.Demo) == null)
+        {
+            Console.Error.WriteLine($"tavo: unknown demo '{options.Demo}' (demos: {Demos.DemoRegistry.Names})");
+            return ExitUsage;
+        }
+
         try
         {
             return options.Headless ? HeadlessRunner.Run(options) : WindowEntry.Run(options);

@@ -24,6 +24,12 @@ public sealed class TavoOptions
 
     public string? ScreenshotPath { get; set; }
 
+    /// <summary>Base address of the studio services.</summary>
+    public string? ServerUrl { get; set; }
+
+    /// <summary>Name of a demonstration scene to run instead of the game.</summary>
+    public string? Demo { get; set; }
+
     /// <summary>A sub-command such as "validate"; null plays the game.</summary>
     public string? Command { get; set; }
 
@@ -39,6 +45,8 @@ public sealed class TavoOptions
           --summary           print one JSON line at exit
           --size WxH          window size (default 540x960)
           --screenshot FILE   in a window: save a PNG of the last frame before exit
+          --server URL        base address of the studio services
+          --demo NAME         a demonstration of a framework facility instead of the game
           --help              this text
         """;
 
@@ -85,6 +93,17 @@ public sealed class TavoOptions
                         break;
                     case "--screenshot":
                         o.ScreenshotPath = Next();
+                        break;
+                    case "--server":
+                        o.ServerUrl = Next();
+                        if (!Uri.TryCreate(o.ServerUrl, UriKind.Absolute, out var uri) || (uri.Scheme != Uri.UriSchemeHttp && uri.Scheme != Uri.UriSchemeHttps))
+                        {
+                            throw new FormatException($"--server expects an http:// or https:// address, got '{o.ServerUrl}'");
+                        }
+
+                        break;
+                    case "--demo":
+                        o.Demo = Next();
                         break;
                     case "--size":
                         var s = Next();
