@@ -1,0 +1,51 @@
+using Tavo.Engine.Hosting;
+using Tavo.Engine.Tests.Support;
+
+namespace Tavo.Game.Tests.Storage;
+
+/// <summary>
+/// A fresh headless engine per test with a hand-stepped real clock, and the framework statics of the
+/// data facilities reset. Runs alone: engine and framework statics are process-wide.
+/// </summary>
+[Collection("DataFacilities")]
+public abstract class DataTestBase : EngineTestBase
+{
+    private double _real;
+
+    protected DataTestBase()
+    {
+        ResetStatics();
+    }
+
+    /// <summary>Real seconds since start-up as the engine sees them.</summary>
+    protected double RealNow => _real;
+
+    protected override EngineOptions CreateOptions() => new() { Seed = 1, RealTime = () => _real };
+
+    /// <summary>One frame of <paramref name="seconds"/>: real time and (scaled) game time move together.</summary>
+    protected void Step(float seconds, int frames = 1)
+    {
+        for (var i = 0; i < frames; i++)
+        {
+            _real += seconds;
+            Runtime.Frame(seconds);
+        }
+    }
+
+    public override void Dispose()
+    {
+        base.Dispose();
+        ResetStatics();
+    }
+
+    private static void ResetStatics()
+    {
+        TimerCountDown.Timer.m_TimerManager = null;
+        MirnBasic.Common.Timer.ClearAll();
+    }
+}
+
+[CollectionDefinition("DataFacilities", DisableParallelization = true)]
+public sealed class DataFacilitiesCollection
+{
+}
