@@ -42,6 +42,7 @@ public abstract class DataTestBase : EngineTestBase
     {
         TimerCountDown.Timer.m_TimerManager = null;
         MirnBasic.Common.Timer.ClearAll();
+        MirnBasic.FSM.ParameterManager.Reset();
     }
 }
 
