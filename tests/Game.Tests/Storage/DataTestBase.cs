@@ -43,6 +43,9 @@ public abstract class DataTestBase : EngineTestBase
         TimerCountDown.Timer.m_TimerManager = null;
         MirnBasic.Common.Timer.ClearAll();
         MirnBasic.FSM.ParameterManager.Reset();
+        MirnBasic.Common.LogicBlockMgr.Reset();
+        // Framework channels on, so their messages can be checked.
+        MirnBasic.Common.FrameworkLog.Mask = uint.MaxValue;
     }
 }
 
