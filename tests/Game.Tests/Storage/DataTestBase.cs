@@ -1,14 +1,12 @@
 using Tavo.Engine.Hosting;
-using Tavo.Engine.Tests.Support;
+using Tavo.Game.Tests.Support;
 
 namespace Tavo.Game.Tests.Storage;
 
 /// <summary>
-/// A fresh headless engine per test with a hand-stepped real clock, and the framework statics of the
-/// data facilities reset. Runs alone: engine and framework statics are process-wide.
+/// The game test base with a hand-stepped real clock and the statics of the data facilities reset.
 /// </summary>
-[Collection("DataFacilities")]
-public abstract class DataTestBase : EngineTestBase
+public abstract class DataTestBase : GameTestBase
 {
     private double _real;
 
@@ -47,9 +45,4 @@ public abstract class DataTestBase : EngineTestBase
         // Framework channels on, so their messages can be checked.
         MirnBasic.Common.FrameworkLog.Mask = uint.MaxValue;
     }
-}
-
-[CollectionDefinition("DataFacilities", DisableParallelization = true)]
-public sealed class DataFacilitiesCollection
-{
 }
