@@ -27,6 +27,7 @@ public abstract class GameTestBase : EngineTestBase
     public static void ResetGameStatics()
     {
         EventDispatch.Clear();
+        XDebug.Reset();
         ClearStatic("GameMain", "Ins");
     }
 
