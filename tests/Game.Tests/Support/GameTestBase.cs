@@ -28,6 +28,8 @@ public abstract class GameTestBase : EngineTestBase
     {
         EventDispatch.Clear();
         XDebug.Reset();
+        MirnBasic.Common.DeviceIdentity.Reset();
+        MirnBasic.Common.CommonTool.ResetCache();
         ClearStatic("GameMain", "Ins");
     }
 
