@@ -9,7 +9,7 @@ namespace Tavo.Engine.Net;
 /// <summary>
 /// Runs HTTP requests on background I/O and finishes them on the main thread at the start of each
 /// frame. Time-outs count the engine's real-time clock, so a hand-stepped clock drives them in tests.
-/// The per-frame poll allocates nothing while nothing finishes.
+/// The per-frame poll allocates nothing while nothing finishes. Main thread only.
 /// </summary>
 public sealed class HttpService : EngineSystem
 {
@@ -111,6 +111,7 @@ public sealed class HttpService : EngineSystem
             var r = _active[i];
             if (r.IsDisposed)
             {
+                r.Finish(HttpResult.Aborted, 0, "Request disposed.", Array.Empty<byte>());
                 continue;
             }
 
