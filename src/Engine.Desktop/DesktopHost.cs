@@ -60,6 +60,8 @@ public sealed class DesktopHost : IDisposable
 
     public int Frames => Runtime.Clock.FrameCount;
 
+    internal DesktopRenderer Renderer => _renderer;
+
     /// <summary>Paused by Escape or by the window losing focus: frames are not run.</summary>
     public bool Paused => _escapePaused || _focusPaused;
 

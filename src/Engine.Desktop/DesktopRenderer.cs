@@ -1,5 +1,6 @@
 using System.Numerics;
 using Raylib_cs;
+using Tavo.Engine.Desktop.Rendering;
 using Tavo.Engine.Gui;
 using Tavo.Engine.Hosting;
 using Rectangle = Raylib_cs.Rectangle;
@@ -18,8 +19,11 @@ internal sealed class DesktopRenderer : EngineSystem
     private static readonly RlColor Shade = new(0, 0, 0, 140);
     private readonly EngineRuntime _runtime;
     private readonly DebugGuiPainter _gui;
+    private readonly PrimitiveMeshes _meshes = new();
+    private readonly TextureCache _textures = new();
     private RenderTexture2D _target;
     private bool _hasTarget;
+    private SceneRenderer? _scene;
 
     public DesktopRenderer(EngineRuntime runtime, FontLibrary fonts)
     {
@@ -27,7 +31,18 @@ internal sealed class DesktopRenderer : EngineSystem
         Fonts = fonts;
         Text = new TextPainter(fonts);
         _gui = new DebugGuiPainter(Text);
+        Queue = new RenderQueue(_meshes, _textures);
     }
+
+    /// <summary>What turns scene components into render items, in order.</summary>
+    public List<ISceneCollector> Collectors { get; } = new();
+
+    public RenderQueue Queue { get; }
+
+    public TextureCache Textures => _textures;
+
+    /// <summary>Draw calls of the 3D passes in the last frame.</summary>
+    public int SceneDrawCalls => _scene?.DrawCalls ?? 0;
 
     public override int Order => 1000;
 
@@ -43,10 +58,18 @@ internal sealed class DesktopRenderer : EngineSystem
     public override void Render()
     {
         EnsureTarget();
+        Queue.Clear();
+        foreach (var c in Collectors)
+        {
+            c.Collect(Queue);
+        }
+
+        _scene ??= new SceneRenderer();
         Raylib.BeginTextureMode(_target);
         try
         {
             Raylib.ClearBackground(RlColor.Black);
+            _scene.Draw(Queue, _target.Texture.Width, _target.Texture.Height);
             _gui.Draw(_runtime.DebugGui.Commands);
         }
         finally
@@ -78,7 +101,14 @@ internal sealed class DesktopRenderer : EngineSystem
         }
     }
 
-    public override void Shutdown() => ReleaseTarget();
+    public override void Shutdown()
+    {
+        ReleaseTarget();
+        _scene?.Dispose();
+        _scene = null;
+        _meshes.Dispose();
+        _textures.Dispose();
+    }
 
     private void EnsureTarget()
     {
