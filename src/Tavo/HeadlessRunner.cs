@@ -15,6 +15,7 @@ public static class HeadlessRunner
             PreferencesPath = options.PrefsPath,
             ScreenWidth = options.Width,
             ScreenHeight = options.Height,
+            PreferencesPath = options.PrefsPath,
         });
         var session = new GameSession(host.Runtime, options);
         session.Start();
