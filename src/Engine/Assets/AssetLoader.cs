@@ -666,7 +666,8 @@ public sealed class AssetLoader : EngineSystem
             }
         }
 
-        if (type == typeof(TextAsset))
+        // Files of no known kind can still be read as raw text or bytes.
+        if (type == typeof(TextAsset) && list == null)
         {
             return _textFallback;
         }
