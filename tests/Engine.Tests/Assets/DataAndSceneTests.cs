@@ -25,6 +25,18 @@ public sealed class DataAndSceneTests : AssetTestBase
         Assert.Equal("""{"type":"TuningCfg","speed":2.5,"levels":[{"key":"one","path":"Assets/L1.prefab"},{"key":"two","path":"Assets/L2.prefab"}],"level":"Assets/Level.prefab"}""", json);
     }
 
+    [Fact]
+    public void Loading_all_records_of_a_type_from_a_resource_folder_skips_other_record_types()
+    {
+        Put("Resources/Info/b.asset", """{ "type": "TuningCfg", "speed": 2 }""");
+        Put("Resources/Info/a.asset", """{ "type": "TuningCfg", "speed": 1 }""");
+        Put("Resources/Info/c.asset", """{ "type": "OtherCfg", "value": 3 }""");
+        Assert.Equal(new[] { 1f, 2f }, Resources.LoadAll<TuningCfg>("Info").Select(c => c.speed));
+        Assert.Equal(3, Resources.LoadAll<DataAsset>("Info").Length);
+        Assert.Equal(3, Resources.Load<OtherCfg>("Info/c")!.value);
+        Assert.Empty(Errors);
+    }
+
     [Theory]
     [InlineData("""{ "type": "OtherCfg", "value": 1 }""", "$.type", "expected a TuningCfg, found a OtherCfg")]
     [InlineData("""{ "type": "Walker" }""", "$.type", "not one")]

@@ -179,7 +179,7 @@ public sealed class TemplateTests : AssetTestBase
         Assert.Equal(1, w.payload.count);
         Assert.Equal(new[] { 1 }, w.numbers);
 
-        var comp = Instantiator.Instantiate(cw, root.Transform)!;
+        var comp = EngineObject.Instantiate(cw, root.Transform)!;
         Assert.NotSame(cw, comp);
         Assert.Same(root.Transform, comp.Transform.Parent);
     }
