@@ -14,6 +14,7 @@ public static class HeadlessRunner
             Seed = options.Seed,
             ScreenWidth = options.Width,
             ScreenHeight = options.Height,
+            PreferencesPath = options.PrefsPath,
         });
         var session = new GameSession(host.Runtime, options);
         session.Start();

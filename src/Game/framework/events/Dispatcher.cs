@@ -1,0 +1,286 @@
+namespace EventDispatchSync;
+
+/// <summary>
+/// Publish/subscribe bus keyed by integer event identifiers. Receivers take one value of a fixed type
+/// and are called synchronously, in registration order, before the publishing call returns.
+/// Main thread only.
+/// </summary>
+/// <remarks>
+/// A publish walks the live receiver list. Removals during a walk only mark the entry, so the walk
+/// never skips the receiver behind a removed one; marked entries are dropped once the outermost walk
+/// over that list ends. A receiver registered during a walk is called in that same walk, and one that
+/// unregisters and registers again during a walk keeps its slot, so it is never called twice in a pass.
+/// </remarks>
+public class Dispatcher
+{
+    private readonly Dictionary<int, ReceiverList> mReceiverDic = new();
+    private readonly Dictionary<int, Type> mReceiverTypeDic = new();
+
+    /// <summary>A registered callback, seen without its value type.</summary>
+    public interface IReceiver
+    {
+        /// <summary>Whether the receiver's value type is exactly <paramref name="type"/>.</summary>
+        bool IsType(Type type);
+
+        /// <summary>Calls the receiver with an untyped value; a value that is not of its type is a cast failure.</summary>
+        void Invoke(object data);
+    }
+
+    /// <summary>Registers <paramref name="action"/> under <paramref name="id"/>; false for null or a duplicate.</summary>
+    public bool RegisterReceiver<T>(int id, Action<T> action)
+    {
+        if (action is null)
+        {
+            return false;
+        }
+
+        mReceiverTypeDic.TryAdd(id, typeof(T));
+        var receiver = new Receiver<T>(action);
+        if (mReceiverDic.TryGetValue(id, out var list))
+        {
+            for (var i = 0; i < list.Count; i++)
+            {
+                if (!receiver.Equals(list.Items[i].Receiver))
+                {
+                    continue;
+                }
+
+                if (!list.Items[i].Removed)
+                {
+                    return false;
+                }
+
+                // Unregistered earlier in the running walk: take the old slot back, so the callback
+                // is neither lost nor called a second time in that walk.
+                list.Revive(i);
+                return true;
+            }
+        }
+        else
+        {
+            list = new ReceiverList();
+            mReceiverDic.Add(id, list);
+        }
+
+        list.Add(receiver);
+        return true;
+    }
+
+    /// <summary>Removes every registration of <paramref name="action"/> under <paramref name="id"/>.</summary>
+    public void UnRegisterReceiver<T>(int id, Action<T> action)
+    {
+        if (action is null || !mReceiverDic.TryGetValue(id, out var list))
+        {
+            return;
+        }
+
+        for (var i = list.Count - 1; i >= 0; i--)
+        {
+            ref var entry = ref list.Items[i];
+            if (!entry.Removed && entry.Receiver is Receiver<T> r && r.Equals(action))
+            {
+                list.Remove(i);
+            }
+        }
+
+        if (list.Live == 0)
+        {
+            mReceiverTypeDic.Remove(id);
+        }
+    }
+
+    /// <summary>Calls every receiver of value type <typeparamref name="T"/> under <paramref name="id"/>.</summary>
+    public void Dispatch<T>(int id, T data)
+    {
+        if (!mReceiverDic.TryGetValue(id, out var list))
+        {
+            return;
+        }
+
+        list.Depth++;
+        try
+        {
+            // The length is read anew each step: receivers added during the walk are called too.
+            for (var i = 0; i < list.Count; i++)
+            {
+                ref var entry = ref list.Items[i];
+                if (!entry.Removed && entry.Receiver is Receiver<T> r)
+                {
+                    r.Invoke(data);
+                }
+            }
+        }
+        finally
+        {
+            list.EndWalk();
+        }
+    }
+
+    /// <summary>Untyped publishing: every receiver under <paramref name="id"/> gets <paramref name="data"/>;
+    /// one whose value type does not fit raises the cast failure. <paramref name="type"/> is not consulted.</summary>
+    public void Dispatch(int id, object data, Type type)
+    {
+        if (!mReceiverDic.TryGetValue(id, out var list))
+        {
+            return;
+        }
+
+        list.Depth++;
+        try
+        {
+            for (var i = 0; i < list.Count; i++)
+            {
+                ref var entry = ref list.Items[i];
+                if (!entry.Removed)
+                {
+                    entry.Receiver.Invoke(data);
+                }
+            }
+        }
+        finally
+        {
+            list.EndWalk();
+        }
+    }
+
+    /// <summary>The value type recorded for <paramref name="id"/>, or null.</summary>
+    public Type? GetType(int id) => mReceiverTypeDic.TryGetValue(id, out var type) ? type : null;
+
+    /// <summary>Forgets every receiver and recorded type; a walk in progress calls no one else.</summary>
+    public void Clear()
+    {
+        foreach (var list in mReceiverDic.Values)
+        {
+            list.RemoveAll();
+        }
+
+        mReceiverDic.Clear();
+        mReceiverTypeDic.Clear();
+    }
+
+    /// <summary>A callback taking a <typeparamref name="T"/>.</summary>
+    public sealed class Receiver<T> : IReceiver
+    {
+        private readonly Action<T>? mReceiver;
+
+        public Receiver(Action<T>? action)
+        {
+            mReceiver = action;
+        }
+
+        public bool IsType(Type type) => type == typeof(T);
+
+        public void Invoke(T data) => mReceiver?.Invoke(data);
+
+        public void Invoke(object data)
+        {
+            if (data is T value)
+            {
+                Invoke(value);
+            }
+            else if (data is null && default(T) is null)
+            {
+                Invoke(default(T)!);
+            }
+            else
+            {
+                var actual = data is null ? "null" : data.GetType().FullName;
+                throw new InvalidCastException($"Event value of type {actual} cannot be passed to a receiver of {typeof(T).FullName}.");
+            }
+        }
+
+        public bool Equals(IReceiver? receiver) =>
+            receiver is not null && receiver.IsType(typeof(T)) && receiver is Receiver<T> other && Equals(other.mReceiver);
+
+        /// <summary>Same function on the same target object.</summary>
+        public bool Equals(Action<T>? action) => Equals(mReceiver, action);
+    }
+
+    /// <summary>The receivers of one identifier, in registration order, with removal marks for running walks.</summary>
+    private sealed class ReceiverList
+    {
+        public Entry[] Items = new Entry[4];
+        public int Count;
+        public int Live;
+        public int Depth;
+        private bool _dirty;
+
+        public void Add(IReceiver receiver)
+        {
+            if (Count == Items.Length)
+            {
+                Array.Resize(ref Items, Items.Length * 2);
+            }
+
+            Items[Count++] = new Entry { Receiver = receiver };
+            Live++;
+        }
+
+        public void Remove(int index)
+        {
+            Live--;
+            if (Depth > 0)
+            {
+                Items[index].Removed = true;
+                _dirty = true;
+                return;
+            }
+
+            Count--;
+            Array.Copy(Items, index + 1, Items, index, Count - index);
+            Items[Count] = default;
+        }
+
+        public void Revive(int index)
+        {
+            Items[index].Removed = false;
+            Live++;
+        }
+
+        public void RemoveAll()
+        {
+            for (var i = 0; i < Count; i++)
+            {
+                Items[i].Removed = true;
+            }
+
+            Live = 0;
+            _dirty = true;
+            if (Depth == 0)
+            {
+                Compact();
+            }
+        }
+
+        public void EndWalk()
+        {
+            Depth--;
+            if (Depth == 0 && _dirty)
+            {
+                Compact();
+            }
+        }
+
+        private void Compact()
+        {
+            var kept = 0;
+            for (var i = 0; i < Count; i++)
+            {
+                if (!Items[i].Removed)
+                {
+                    Items[kept++] = Items[i];
+                }
+            }
+
+            Array.Clear(Items, kept, Count - kept);
+            Count = kept;
+            _dirty = false;
+        }
+    }
+
+    private struct Entry
+    {
+        public IReceiver Receiver;
+        public bool Removed;
+    }
+}
