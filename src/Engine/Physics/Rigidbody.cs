@@ -188,6 +188,10 @@ public sealed class Rigidbody : Component
             }
 
             Transform.Position = value;
+            if (Body != null && !_isKinematic)
+            {
+                Body.Position = value.ToJ();
+            }
         }
     }
 
@@ -203,6 +207,10 @@ public sealed class Rigidbody : Component
             }
 
             Transform.Rotation = value;
+            if (Body != null && !_isKinematic)
+            {
+                Body.Orientation = Transform.Rotation.ToJ();
+            }
         }
     }
 
