@@ -243,7 +243,8 @@ public sealed class EngineRuntime : IDisposable
 
         Routines.StepEndOfFrame();
         Destroyer.ProcessPending();
-        foreach (var s in systems)
+        // Fresh list: a system first used during this frame (the preferences store) still saves it.
+        foreach (var s in _systemOrder)
         {
             Guard(s, static sys => sys.EndOfFrame());
         }

@@ -1,3 +1,4 @@
+using Tavo.Engine.Storage;
 using Tavo.Engine;
 
 namespace Tavo;
@@ -24,6 +25,8 @@ public sealed class GameSession
     /// <summary>Adds the engine services and loads the start scene.</summary>
     public void Start()
     {
+        // The store loads (or sets aside a corrupt file) before anything reads it.
+        PreferencesStore.For(_runtime);
         if (_options.Demo != null && Demos.DemoRegistry.Find(_options.Demo) is { } demo)
         {
             _runtime.UnloadScene("Demo " + demo.Name);

@@ -12,8 +12,10 @@ public static class HeadlessRunner
         using var host = new HeadlessHost(new EngineOptions
         {
             Seed = options.Seed,
+            PreferencesPath = options.PrefsPath,
             ScreenWidth = options.Width,
             ScreenHeight = options.Height,
+            PreferencesPath = options.PrefsPath,
         });
         var session = new GameSession(host.Runtime, options);
         session.Start();

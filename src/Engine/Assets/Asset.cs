@@ -9,6 +9,8 @@ public abstract class Asset : EngineObject
     /// <summary>Project path it was loaded from ("Assets/…", "Resources/…"), or empty when made in code.</summary>
     public string ProjectPath { get; internal set; } = string.Empty;
 
+    private List<AssetHandle>? _dependencies;
+
     /// <summary>Called once when the loader drops the asset (last handle released).</summary>
     protected virtual void OnUnloaded()
     {
@@ -28,6 +30,25 @@ public abstract class Asset : EngineObject
         finally
         {
             IsDestroyed = true;
+            ReleaseDependencies();
+        }
+    }
+
+    /// <summary>Keeps another asset loaded for as long as this one is (a template's textures, a sprite's texture).</summary>
+    internal void AddDependency(AssetHandle handle) => (_dependencies ??= new List<AssetHandle>()).Add(handle);
+
+    internal void ReleaseDependencies()
+    {
+        if (_dependencies == null)
+        {
+            return;
+        }
+
+        var deps = _dependencies;
+        _dependencies = null;
+        foreach (var h in deps)
+        {
+            h.Release();
         }
     }
 

@@ -1,8 +1,908 @@
+using System.Text.Json;
+using Tavo.Engine.Diagnostics;
 using Tavo.Engine.Hosting;
+using Tavo.Engine.Imaging;
+using Tavo.Engine.Serialization;
 
 namespace Tavo.Engine.Assets;
 
-/// <summary>Loads assets from the content folder by project path.</summary>
+/// <summary>
+/// Loads assets from the content folder by project path ("Assets/…/UIHall.prefab" is the file
+/// content/Assets/…/UIHall.prefab), synchronously or in the background, and caches them by path with a
+/// count of the handles that hold them. Paths that are absolute, contain ".." or leave the folder
+/// through a link are refused with one log line and an empty handle.
+/// </summary>
 public sealed class AssetLoader : EngineSystem
 {
+    private static readonly Dictionary<string, List<ImporterInfo>> _importers = new(StringComparer.OrdinalIgnoreCase);
+    private static readonly HashSet<string> _textExtensions = new(StringComparer.OrdinalIgnoreCase)
+    {
+        ".txt", ".json", ".bytes", ".csv", ".xml", ".html", ".htm", ".yaml", ".yml", ".md",
+    };
+
+    private readonly ContentFolder _folder;
+    private readonly Dictionary<string, Entry> _cache = new(StringComparer.Ordinal);
+    private readonly List<Entry> _pending = new();
+    private readonly List<(AssetHandle Handle, Entry Entry, int Frame)> _ready = new();
+    private readonly List<(AssetHandle Handle, Action<AssetHandle> Listener, int Frame)> _lateListeners = new();
+    private readonly HashSet<string> _importing = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, AssetHandle> _resourceHandles = new(StringComparer.Ordinal);
+    private EngineRuntime? _runtime;
+
+    static AssetLoader()
+    {
+        foreach (var ext in new[] { ".png", ".jpg", ".jpeg", ".bmp", ".tga", ".gif", ".psd", ".hdr" })
+        {
+            RegisterImporter(ext, typeof(Texture), ImportTexture);
+            RegisterImporter(ext, typeof(Sprite), ImportSprite);
+        }
+
+        RegisterImporter(".ttf", typeof(Font), c => new Font(c.Bytes, c.ProjectPath));
+        RegisterImporter(".otf", typeof(Font), c => new Font(c.Bytes, c.ProjectPath));
+        RegisterImporter(".wav", typeof(AudioClip), ImportAudio);
+        RegisterImporter(".ogg", typeof(AudioClip), ImportAudio);
+        RegisterImporter(".prefab", typeof(Template), ImportTemplate);
+        RegisterImporter(".asset", typeof(DataAsset), ImportDataAsset);
+        foreach (var ext in _textExtensions)
+        {
+            RegisterImporter(ext, typeof(TextAsset), c => new TextAsset(c.Bytes));
+        }
+    }
+
+    /// <param name="contentRoot">The content folder; null or empty uses content/ beside the program.</param>
+    public AssetLoader(string? contentRoot = null)
+    {
+        var root = string.IsNullOrEmpty(contentRoot) ? Path.Combine(AppContext.BaseDirectory, "content") : contentRoot;
+        _folder = new ContentFolder(root);
+    }
+
+    /// <summary>The running engine's loader, made on first use over <see cref="EngineOptions.ContentRoot"/>.</summary>
+    public static AssetLoader Instance
+    {
+        get
+        {
+            var rt = EngineRuntime.Require();
+            return rt.GetOrAddSystem(() => new AssetLoader(rt.Options.ContentRoot));
+        }
+    }
+
+    /// <summary>Absolute path of the content folder.</summary>
+    public string ContentRoot => _folder.Root;
+
+    /// <summary>Assets loaded and held by at least one handle.</summary>
+    public int LoadedCount => _cache.Count;
+
+    /// <summary>Background loads not yet delivered.</summary>
+    public int PendingCount => _pending.Count;
+
+    public override int Order => -900;
+
+    /// <summary>Assets the loaded scene's file refers to; released when the next scene replaces it.</summary>
+    internal List<AssetHandle> SceneDependencies { get; set; } = new();
+
+    /// <summary>
+    /// Teaches the loader a file type: files ending in <paramref name="extension"/> load as
+    /// <paramref name="assetType"/> through <paramref name="importer"/>. Later registrations of the same
+    /// pair replace earlier ones.
+    /// </summary>
+    public static void RegisterImporter(string extension, Type assetType, AssetImporter importer)
+    {
+        ArgumentException.ThrowIfNullOrEmpty(extension);
+        ArgumentNullException.ThrowIfNull(assetType);
+        ArgumentNullException.ThrowIfNull(importer);
+        if (!typeof(Asset).IsAssignableFrom(assetType))
+        {
+            throw new ArgumentException($"'{assetType.Name}' is not an asset type.", nameof(assetType));
+        }
+
+        var ext = extension.StartsWith('.') ? extension : "." + extension;
+        if (!_importers.TryGetValue(ext, out var list))
+        {
+            list = new List<ImporterInfo>();
+            _importers[ext] = list;
+        }
+
+        list.RemoveAll(i => i.AssetType == assetType);
+        list.Add(new ImporterInfo(assetType, importer));
+    }
+
+    public AssetHandle<T> Load<T>(string path)
+        where T : class
+    {
+        var handle = new AssetHandle<T>(this, path);
+        LoadInto(handle, log: true);
+        return handle;
+    }
+
+    public AssetHandle Load(string path, Type type)
+    {
+        var handle = new AssetHandle(this, path, type ?? typeof(Asset));
+        LoadInto(handle, log: true);
+        return handle;
+    }
+
+    /// <summary>Starts a background load; the handle completes on the main thread in a later frame.</summary>
+    public AssetHandle<T> LoadAsync<T>(string path)
+        where T : class
+    {
+        var handle = new AssetHandle<T>(this, path);
+        StartAsync(handle);
+        return handle;
+    }
+
+    public AssetHandle LoadAsync(string path, Type type)
+    {
+        var handle = new AssetHandle(this, path, type ?? typeof(Asset));
+        StartAsync(handle);
+        return handle;
+    }
+
+    /// <summary>Releases <paramref name="handle"/> when <paramref name="instance"/> is destroyed (at once if it already is).</summary>
+    public void TieToInstance(AssetHandle? handle, SceneObject? instance)
+    {
+        if (handle == null || handle.Status is AssetStatus.Released or AssetStatus.Failed)
+        {
+            return;
+        }
+
+        if (instance is null || !instance)
+        {
+            handle.Release();
+            return;
+        }
+
+        var tie = instance.GetComponent<AssetTie>();
+        if (tie == null)
+        {
+            tie = new AssetTie();
+            instance.AddComponentInstance(tie);
+        }
+
+        tie.Add(handle);
+    }
+
+    /// <summary>True when <paramref name="path"/> is an acceptable project path of an existing file.</summary>
+    public bool Exists(string path) => _folder.TryResolve(path, out _, out var full, out _) && File.Exists(full);
+
+    /// <summary>Handles currently holding the asset at <paramref name="path"/> (any type), for diagnostics and tests.</summary>
+    public int ReferenceCount(string path)
+    {
+        if (!_folder.TryResolve(path, out var norm, out _, out _))
+        {
+            return 0;
+        }
+
+        var n = 0;
+        foreach (var e in _cache.Values)
+        {
+            if (e.Path == norm)
+            {
+                n += e.Refs;
+            }
+        }
+
+        return n;
+    }
+
+    public override void FrameStart()
+    {
+        var frame = CurrentFrame();
+        for (var i = 0; i < _pending.Count; i++)
+        {
+            var e = _pending[i];
+            if (e.Cancelled)
+            {
+                _pending.RemoveAt(i--);
+                continue;
+            }
+
+            if (e.RequestFrame >= frame || (e.Asset == null && e.Read is { IsCompleted: false }))
+            {
+                continue;
+            }
+
+            _pending.RemoveAt(i--);
+            CompletePending(e);
+        }
+
+        if (_ready.Count > 0)
+        {
+            var ready = _ready.ToArray();
+            _ready.Clear();
+            foreach (var (h, e, f) in ready)
+            {
+                if (f >= frame)
+                {
+                    _ready.Add((h, e, f));
+                    continue;
+                }
+
+                if (h.Status == AssetStatus.Released)
+                {
+                    continue;
+                }
+
+                CheckType(h, e);
+                h.RaiseCompleted();
+            }
+        }
+
+        if (_lateListeners.Count > 0)
+        {
+            var late = _lateListeners.ToArray();
+            _lateListeners.Clear();
+            foreach (var (h, l, f) in late)
+            {
+                if (f >= frame)
+                {
+                    _lateListeners.Add((h, l, f));
+                }
+                else if (h.Status != AssetStatus.Released)
+                {
+                    h.Invoke(l);
+                }
+            }
+        }
+    }
+
+    public override void Shutdown()
+    {
+        foreach (var h in SceneDependencies)
+        {
+            h.Release();
+        }
+
+        SceneDependencies.Clear();
+        foreach (var h in _resourceHandles.Values)
+        {
+            h.Release();
+        }
+
+        _resourceHandles.Clear();
+        foreach (var e in _cache.Values.ToArray())
+        {
+            e.Refs = 0;
+            e.Cancelled = true;
+            e.Asset?.Unload();
+        }
+
+        _cache.Clear();
+        _pending.Clear();
+        _ready.Clear();
+        _lateListeners.Clear();
+    }
+
+    /// <summary>Reads a file's bytes through the same path checks as a load.</summary>
+    public bool TryReadBytes(string path, out byte[] bytes, out string error)
+    {
+        bytes = Array.Empty<byte>();
+        if (!_folder.TryResolve(path, out _, out var full, out error))
+        {
+            return false;
+        }
+
+        try
+        {
+            bytes = File.ReadAllBytes(full);
+            return true;
+        }
+        catch (Exception ex) when (ex is FileNotFoundException or DirectoryNotFoundException)
+        {
+            error = "no such file in content/";
+            return false;
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            error = "the file cannot be read (" + ex.Message + ")";
+            return false;
+        }
+    }
+
+    // ---- resources folder ----
+
+    /// <summary>Loads from content/Resources/, extension optional; kept loaded for the loader's life.</summary>
+    internal Asset? LoadResource(string path, Type type)
+    {
+        if (!FindResource(path, type, out var projectPath, out var error))
+        {
+            EngineLog.LogError($"Resources.Load('{path}'): {error}.");
+            return null;
+        }
+
+        return HoldResource(projectPath, type, log: true);
+    }
+
+    internal AssetHandle<T> LoadResourceAsync<T>(string path)
+        where T : class
+    {
+        if (!FindResource(path, typeof(T), out var projectPath, out var error))
+        {
+            var failed = new AssetHandle<T>(this, path);
+            failed.Fail(error);
+            EngineLog.LogError($"Resources.LoadAsync('{path}'): {error}.");
+            return failed;
+        }
+
+        return LoadAsync<T>(projectPath);
+    }
+
+    internal List<Asset> LoadAllResources(string folder, Type type)
+    {
+        var result = new List<Asset>();
+        var dir = "Resources/" + (folder ?? string.Empty).Replace('\\', '/').Trim('/');
+        if (!_folder.TryResolve(dir, out var normDir, out var fullDir, out var error))
+        {
+            EngineLog.LogError($"Resources.LoadAll('{folder}'): {error}.");
+            return result;
+        }
+
+        if (!Directory.Exists(fullDir))
+        {
+            return result;
+        }
+
+        var options = new EnumerationOptions
+        {
+            RecurseSubdirectories = true,
+            AttributesToSkip = FileAttributes.Hidden | FileAttributes.System | FileAttributes.ReparsePoint,
+            IgnoreInaccessible = true,
+        };
+        var files = new List<string>();
+        foreach (var file in Directory.EnumerateFiles(fullDir, "*", options))
+        {
+            var rel = Path.GetRelativePath(fullDir, file).Replace('\\', '/');
+            var projectPath = normDir + "/" + rel;
+            if (IsSidecarOrMeta(projectPath) || !HasImporterFor(projectPath, type))
+            {
+                continue;
+            }
+
+            files.Add(projectPath);
+        }
+
+        files.Sort(StringComparer.Ordinal);
+        foreach (var p in files)
+        {
+            var asset = HoldResource(p, type, log: true);
+            if (asset != null)
+            {
+                result.Add(asset);
+            }
+        }
+
+        return result;
+    }
+
+    private Asset? HoldResource(string projectPath, Type type, bool log)
+    {
+        var key = projectPath + "|" + type.FullName;
+        if (_resourceHandles.TryGetValue(key, out var held) && held.Asset is { } cached && cached)
+        {
+            return cached;
+        }
+
+        var handle = new AssetHandle(this, projectPath, type);
+        LoadInto(handle, log);
+        if (handle.Asset == null)
+        {
+            return null;
+        }
+
+        _resourceHandles[key] = handle;
+        return handle.Asset;
+    }
+
+    private bool FindResource(string path, Type type, out string projectPath, out string error)
+    {
+        projectPath = string.Empty;
+        var p = (path ?? string.Empty).Replace('\\', '/').Trim('/');
+        if (p.Length == 0)
+        {
+            error = "the path is empty";
+            return false;
+        }
+
+        var full = "Resources/" + p;
+        if (!_folder.TryResolve(full, out var norm, out var real, out error))
+        {
+            return false;
+        }
+
+        if (Path.HasExtension(norm) && File.Exists(real))
+        {
+            projectPath = norm;
+            return true;
+        }
+
+        // Without an extension: the file of that name whose kind fits the type asked for.
+        var slash = norm.LastIndexOf('/');
+        var dir = norm[..slash];
+        var name = norm[(slash + 1)..];
+        if (_folder.TryResolve(dir, out var normDir, out var realDir, out _) && Directory.Exists(realDir))
+        {
+            var candidates = Directory.GetFiles(realDir, name + ".*")
+                .Select(f => normDir + "/" + Path.GetFileName(f))
+                .Where(f => Path.GetFileNameWithoutExtension(f) == name && !IsSidecarOrMeta(f))
+                .OrderBy(f => f, StringComparer.Ordinal)
+                .ToList();
+            foreach (var c in candidates)
+            {
+                if (HasImporterFor(c, type))
+                {
+                    projectPath = c;
+                    return true;
+                }
+            }
+
+            if (candidates.Count > 0)
+            {
+                error = $"no file of that name loads as {type.Name} (found {string.Join(", ", candidates.Select(Path.GetFileName))})";
+                return false;
+            }
+        }
+
+        error = "no such file in content/Resources/";
+        return false;
+    }
+
+    private static bool IsSidecarOrMeta(string path)
+    {
+        if (path.EndsWith(".meta", StringComparison.OrdinalIgnoreCase))
+        {
+            return true;
+        }
+
+        if (!path.EndsWith(".json", StringComparison.OrdinalIgnoreCase))
+        {
+            return false;
+        }
+
+        var inner = Path.GetExtension(path[..^5]);
+        return inner.Length > 0 && _importers.TryGetValue(inner, out var list) && list.Any(i => i.AssetType == typeof(Texture));
+    }
+
+    private static bool HasImporterFor(string path, Type type) => PickImporter(path, type, out _) != null;
+
+    // ---- core ----
+
+    /// <summary>Loads without logging; the caller reports <paramref name="error"/> in its own message.</summary>
+    internal AssetHandle LoadQuiet(string path, Type type, out string? error)
+    {
+        var handle = new AssetHandle(this, path, type);
+        LoadInto(handle, log: false);
+        error = handle.Error;
+        return handle;
+    }
+
+    private void LoadInto(AssetHandle handle, bool log)
+    {
+        if (!Prepare(handle, out var norm, out var full, out var importer, out var key, log))
+        {
+            return;
+        }
+
+        if (_cache.TryGetValue(key, out var entry) && entry.Asset is { IsDestroyed: true })
+        {
+            // Destroyed by hand while cached: load it afresh.
+            _cache.Remove(key);
+            entry = null;
+        }
+
+        if (entry?.Asset != null)
+        {
+            Attach(handle, entry, log);
+            return;
+        }
+
+        if (entry == null)
+        {
+            entry = new Entry(key, norm, full, importer!);
+            _cache[key] = entry;
+        }
+
+        // A pending background load is overtaken: the asset is made now and its waiting handles get it next frame.
+        if (!ImportNow(entry, handle.AssetType, out var error, out var reported))
+        {
+            _cache.Remove(key);
+            entry.Cancelled = true;
+            FailWaiting(entry, error);
+            Fail(handle, error, log && !reported);
+            return;
+        }
+
+        Attach(handle, entry, log);
+    }
+
+    private void StartAsync(AssetHandle handle)
+    {
+        if (!Prepare(handle, out var norm, out var full, out var importer, out var key, log: true))
+        {
+            return;
+        }
+
+        var frame = RequestFrame();
+        if (_cache.TryGetValue(key, out var entry) && entry.Asset is { IsDestroyed: true })
+        {
+            _cache.Remove(key);
+            entry = null;
+        }
+
+        if (entry != null)
+        {
+            if (entry.Asset != null)
+            {
+                entry.Refs++;
+                handle.Entry = entry;
+                _ready.Add((handle, entry, frame));
+                return;
+            }
+
+            entry.Refs++;
+            handle.Entry = entry;
+            entry.Waiting.Add(handle);
+            return;
+        }
+
+        entry = new Entry(key, norm, full, importer!) { RequestFrame = frame, Refs = 1 };
+        entry.Read = Task.Run(() => File.ReadAllBytes(full));
+        entry.Waiting.Add(handle);
+        handle.Entry = entry;
+        _cache[key] = entry;
+        _pending.Add(entry);
+    }
+
+    /// <summary>Settles a delivered background handle: the asset, or a failure when it is of another type.</summary>
+    private void CheckType(AssetHandle handle, Entry entry)
+    {
+        if (handle.AssetType.IsInstanceOfType(entry.Asset))
+        {
+            handle.Succeed(entry.Asset!);
+            return;
+        }
+
+        var error = $"it is a {entry.Asset!.GetType().Name}, not a {handle.AssetType.Name}";
+        handle.Entry = null;
+        ReleaseEntry(entry);
+        handle.Fail(error);
+        EngineLog.LogError($"Asset '{handle.Path}': {error}.");
+    }
+
+    private void CompletePending(Entry e)
+    {
+        if (e.Asset == null)
+        {
+            string? error = null;
+            var reported = false;
+            if (e.Read!.IsFaulted)
+            {
+                var ex = e.Read.Exception!.GetBaseException();
+                error = ex is FileNotFoundException or DirectoryNotFoundException ? "no such file in content/" : "the file cannot be read (" + ex.Message + ")";
+            }
+            else if (!Import(e, e.Read.Result, e.Waiting.Count > 0 ? e.Waiting[0].AssetType : typeof(Asset), out error, out reported))
+            {
+                error ??= "it could not be imported";
+            }
+
+            if (e.Asset == null)
+            {
+                _cache.Remove(e.Key);
+                e.Cancelled = true;
+                if (!reported)
+                {
+                    EngineLog.LogError($"Asset '{e.Path}': {error}.");
+                }
+
+                FailWaiting(e, error!);
+                return;
+            }
+        }
+
+        e.Read = null;
+        var waiting = e.Waiting.ToArray();
+        e.Waiting.Clear();
+        foreach (var h in waiting)
+        {
+            if (h.Status == AssetStatus.Released)
+            {
+                continue;
+            }
+
+            CheckType(h, e);
+            h.RaiseCompleted();
+        }
+    }
+
+    private void FailWaiting(Entry e, string error)
+    {
+        var waiting = e.Waiting.ToArray();
+        e.Waiting.Clear();
+        foreach (var h in waiting)
+        {
+            if (h.Status == AssetStatus.Released)
+            {
+                continue;
+            }
+
+            h.Entry = null;
+            h.Fail(error);
+            h.RaiseCompleted();
+        }
+    }
+
+    private bool Prepare(AssetHandle handle, out string norm, out string full, out ImporterInfo? importer, out string key, bool log)
+    {
+        importer = null;
+        key = string.Empty;
+        if (!_folder.TryResolve(handle.Path, out norm, out full, out var error))
+        {
+            Fail(handle, error, log);
+            return false;
+        }
+
+        importer = PickImporter(norm, handle.AssetType, out error);
+        if (importer == null)
+        {
+            Fail(handle, error, log);
+            return false;
+        }
+
+        key = norm + "|" + importer.AssetType.FullName;
+        return true;
+    }
+
+    private static ImporterInfo? PickImporter(string path, Type type, out string error)
+    {
+        error = string.Empty;
+        var ext = Path.GetExtension(path);
+        if (_importers.TryGetValue(ext, out var list))
+        {
+            foreach (var i in list)
+            {
+                // Either the importer's type is what was asked for, or what was asked for is a kind of it (a data asset's record type).
+                if (type.IsAssignableFrom(i.AssetType) || i.AssetType.IsAssignableFrom(type))
+                {
+                    return i;
+                }
+            }
+        }
+
+        if (type == typeof(TextAsset))
+        {
+            return _textFallback;
+        }
+
+        error = list == null
+            ? $"'{ext}' files are not a known asset type"
+            : $"'{ext}' files load as {string.Join(" or ", list.Select(i => i.AssetType.Name))}, not as {type.Name}";
+        return null;
+    }
+
+    private static readonly ImporterInfo _textFallback = new(typeof(TextAsset), c => new TextAsset(c.Bytes));
+
+    private bool ImportNow(Entry entry, Type requested, out string error, out bool reported)
+    {
+        reported = false;
+        if (!TryReadBytes(entry.Path, out var bytes, out error))
+        {
+            return false;
+        }
+
+        if (!Import(entry, bytes, requested, out var importError, out reported))
+        {
+            error = importError ?? "it could not be imported";
+            return false;
+        }
+
+        error = string.Empty;
+        return true;
+    }
+
+    private bool Import(Entry entry, byte[] bytes, Type requested, out string? error, out bool reported)
+    {
+        reported = false;
+        if (!_importing.Add(entry.Key))
+        {
+            error = "it refers back to itself (a template cannot contain a reference to its own file)";
+            return false;
+        }
+
+        var ctx = new AssetImportContext(this, entry.Path, bytes, requested);
+        Asset? asset;
+        try
+        {
+            asset = entry.Importer.Import(ctx);
+        }
+        catch (Exception ex)
+        {
+            asset = null;
+            ctx.Error = "the importer failed (" + ex.GetType().Name + ": " + ex.Message + ")";
+        }
+        finally
+        {
+            _importing.Remove(entry.Key);
+        }
+
+        if (asset == null)
+        {
+            ctx.ReleaseDependencies();
+            error = ctx.Error ?? "it could not be imported";
+            reported = ctx.Reported;
+            return false;
+        }
+
+        asset.ProjectPath = entry.Path;
+        asset.Name = Asset.NameFromPath(entry.Path);
+        foreach (var d in ctx.Dependencies)
+        {
+            asset.AddDependency(d);
+        }
+
+        entry.Asset = asset;
+        error = null;
+        return true;
+    }
+
+    private void Attach(AssetHandle handle, Entry entry, bool log)
+    {
+        if (!handle.AssetType.IsInstanceOfType(entry.Asset))
+        {
+            Fail(handle, $"it is a {entry.Asset!.GetType().Name}, not a {handle.AssetType.Name}", log);
+            if (entry.Refs == 0)
+            {
+                _cache.Remove(entry.Key);
+                entry.Asset!.Unload();
+            }
+
+            return;
+        }
+
+        entry.Refs++;
+        handle.Entry = entry;
+        handle.Succeed(entry.Asset!);
+    }
+
+    private static void Fail(AssetHandle handle, string error, bool log)
+    {
+        handle.Fail(error);
+        if (log)
+        {
+            EngineLog.LogError($"Asset '{handle.Path}': {error}.");
+        }
+    }
+
+    internal void ReleaseEntry(Entry entry)
+    {
+        if (entry.Refs <= 0)
+        {
+            return;
+        }
+
+        entry.Refs--;
+        if (entry.Refs > 0)
+        {
+            return;
+        }
+
+        if (_cache.TryGetValue(entry.Key, out var current) && ReferenceEquals(current, entry))
+        {
+            _cache.Remove(entry.Key);
+        }
+
+        entry.Cancelled = true;
+        entry.Asset?.Unload();
+    }
+
+    internal void QueueLateListener(AssetHandle handle, Action<AssetHandle> listener) => _lateListeners.Add((handle, listener, RequestFrame()));
+
+    private int CurrentFrame() => (_runtime ??= EngineRuntime.Current)?.Clock.FrameCount ?? 0;
+
+    /// <summary>The frame a request belongs to; outside a frame that is the frame before the next.</summary>
+    private int RequestFrame()
+    {
+        var clock = (_runtime ??= EngineRuntime.Current)?.Clock;
+        if (clock == null)
+        {
+            return -1;
+        }
+
+        return clock.InFrame ? clock.FrameCount : clock.FrameCount - 1;
+    }
+
+    // ---- built-in importers ----
+
+    private static Asset? ImportTexture(AssetImportContext c)
+    {
+        var image = ImageDecoder.Decode(c.Bytes, out var error);
+        if (image == null)
+        {
+            c.Error = error;
+            return null;
+        }
+
+        return new Texture(image);
+    }
+
+    private static Asset? ImportSprite(AssetImportContext c)
+    {
+        var texture = c.LoadDependency<Texture>(c.ProjectPath, out var error);
+        if (texture == null)
+        {
+            c.Error = error;
+            return null;
+        }
+
+        var settings = SpriteSettings.Read(c.ReadSibling(c.ProjectPath + ".json"), c.ProjectPath + ".json", texture);
+        if (settings.Smooth.HasValue)
+        {
+            texture.Smooth = settings.Smooth.Value;
+        }
+
+        return new Sprite(texture, settings.Rect, settings.Pivot, settings.PixelsPerUnit, settings.Border);
+    }
+
+    private static Asset? ImportAudio(AssetImportContext c)
+    {
+        var clip = AudioClip.FromBytes(c.Bytes, c.ProjectPath, out var error);
+        c.Error = error;
+        return clip;
+    }
+
+    private static Asset? ImportTemplate(AssetImportContext c)
+    {
+        var template = TemplateReader.ReadTemplate(c.Text, c.ProjectPath, c.Loader);
+        if (template == null)
+        {
+            c.Reported = true;
+            c.Error = "the template is not valid";
+        }
+
+        return template;
+    }
+
+    private static Asset? ImportDataAsset(AssetImportContext c)
+    {
+        var expected = typeof(DataAsset).IsAssignableFrom(c.RequestedType) ? c.RequestedType : null;
+        var asset = TemplateReader.ReadDataAsset(c.Text, c.ProjectPath, c.Loader, expected);
+        if (asset == null)
+        {
+            c.Reported = true;
+            c.Error = "the data asset is not valid";
+        }
+
+        return asset;
+    }
+
+    internal sealed record ImporterInfo(Type AssetType, AssetImporter Import);
+
+    /// <summary>One cached asset (or one in flight) and the handles that hold it.</summary>
+    internal sealed class Entry
+    {
+        public Entry(string key, string path, string fullPath, ImporterInfo importer)
+        {
+            Key = key;
+            Path = path;
+            FullPath = fullPath;
+            Importer = importer;
+        }
+
+        public string Key { get; }
+
+        public string Path { get; }
+
+        public string FullPath { get; }
+
+        public ImporterInfo Importer { get; }
+
+        public Asset? Asset { get; set; }
+
+        public int Refs { get; set; }
+
+        public Task<byte[]>? Read { get; set; }
+
+        public int RequestFrame { get; set; }
+
+        public List<AssetHandle> Waiting { get; } = new();
+
+        public bool Cancelled { get; set; }
+    }
 }

@@ -20,11 +20,9 @@ public sealed class Template : Asset
     /// <summary>Scene objects one instance is made of.</summary>
     public int ObjectCount => Blueprint.Nodes.Length;
 
-    /// <summary>Builds an instance under <paramref name="parent"/> (or as a scene root); creation hooks run before it returns.</summary>
-    public SceneObject Instantiate(Transform? parent = null) => Instantiator.Instantiate(this, parent);
+    /// <summary>Builds an instance under <paramref name="parent"/> (or as a scene root); creation hooks run before it returns; null once released.</summary>
+    public SceneObject? Instantiate(Transform? parent = null) => Instantiator.Instantiate(this, parent);
 
     /// <summary>Parses template JSON; null with one logged message on any fault.</summary>
     public static Template? FromJson(string json, string sourceName = "template") => TemplateReader.ReadTemplate(json, sourceName, null);
-
-    protected override void OnUnloaded() => Blueprint.ReleaseDependencies();
 }

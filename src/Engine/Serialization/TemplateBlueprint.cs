@@ -1,16 +1,16 @@
 namespace Tavo.Engine.Serialization;
 
-/// <summary>A checked, parsed scene-object tree, flattened in pre-order (index 0 is the root).</summary>
+/// <summary>A checked, parsed scene-object tree (or a scene's forest), flattened in pre-order.</summary>
 internal sealed class TemplateBlueprint
 {
-    public TemplateBlueprint(NodeBlueprint[] nodes)
+    public TemplateBlueprint(NodeBlueprint[] nodes, int[] roots)
     {
         Nodes = nodes;
+        Roots = roots;
     }
 
     public NodeBlueprint[] Nodes { get; }
 
-    public void ReleaseDependencies()
-    {
-    }
+    /// <summary>Indices of the nodes without a parent (one for a template).</summary>
+    public int[] Roots { get; }
 }

@@ -27,6 +27,9 @@ public abstract class GameTestBase : EngineTestBase
     public static void ResetGameStatics()
     {
         EventDispatch.Clear();
+        XDebug.Reset();
+        MirnBasic.Common.DeviceIdentity.Reset();
+        MirnBasic.Common.CommonTool.ResetCache();
         ClearStatic("GameMain", "Ins");
     }
 

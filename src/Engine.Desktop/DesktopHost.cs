@@ -1,0 +1,386 @@
+using System.Diagnostics;
+using System.Globalization;
+using System.Numerics;
+using Raylib_cs;
+using Tavo.Engine.Audio;
+using Tavo.Engine.Diagnostics;
+using Tavo.Engine.Imaging;
+using Tavo.Engine.Input;
+using RlColor = Raylib_cs.Color;
+
+namespace Tavo.Engine.Desktop;
+
+/// <summary>
+/// Runs the engine in a native window: the same frame loop as the headless host with real time, the
+/// game view letterboxed at its aspect, input from the window, sound from the audio device. Escape
+/// pauses, focus loss pauses, F12 saves a screenshot, M mutes.
+/// </summary>
+public sealed class DesktopHost : IDisposable
+{
+    private readonly DesktopHostOptions _options;
+    private readonly IWindowDevice _device;
+    private readonly DesktopRenderer _renderer;
+    private readonly FontLibrary _fonts;
+    private readonly Stopwatch _clock = new();
+    private readonly float _aspect;
+    private bool _escapePaused;
+    private bool _focusPaused;
+    private bool _hadFocus;
+    private bool _escapeWas;
+    private bool _f12Was;
+    private bool _mWas;
+    private int _appliedFps = int.MinValue;
+    private string? _pendingShot;
+    private bool _captureOk;
+    private bool _disposed;
+    private bool _readBack;
+    private CpuImage? _lastRead;
+
+    private DesktopHost(DesktopHostOptions options)
+    {
+        _options = options;
+        _aspect = options.Width / (float)options.Height;
+        Runtime = new EngineRuntime(options.Engine);
+        Runtime.Screen.Width = options.Width;
+        Runtime.Screen.Height = options.Height;
+        _device = options.Device ?? new RaylibWindowDevice();
+        _fonts = new FontLibrary(FindDefaultFont(options.Engine.ContentRoot));
+        _renderer = new DesktopRenderer(Runtime, _fonts);
+        Runtime.AddSystem(_renderer);
+        UpdateView();
+        Runtime.InputSource = new WindowInput(_device, () => View, Runtime.DebugGui);
+        var audio = options.Audio ? (IAudioBackend)RaylibAudioBackend.Open() : new NullAudioBackend();
+        Runtime.GetOrAddSystem(() => new AudioSystem(audio)).Backend = audio;
+    }
+
+    public EngineRuntime Runtime { get; }
+
+    /// <summary>Where the game view sits in the window now.</summary>
+    public GameView View { get; private set; }
+
+    public int Frames => Runtime.Clock.FrameCount;
+
+    internal DesktopRenderer Renderer => _renderer;
+
+    /// <summary>Paused by Escape or by the window losing focus: frames are not run.</summary>
+    public bool Paused => _escapePaused || _focusPaused;
+
+    /// <summary>
+    /// Opens the window, or returns null with a message when no display can be opened (a window
+    /// without one would crash the process).
+    /// </summary>
+    public static DesktopHost? Open(DesktopHostOptions options, out string? error)
+    {
+        ArgumentNullException.ThrowIfNull(options);
+        using var display = NativeDisplay.TryOpen(out var reason);
+        if (display == null)
+        {
+            error = $"{NativeDisplay.NoDisplayMessage}: {reason}";
+            return null;
+        }
+
+        RaylibLog.Install();
+        var flags = ConfigFlags.ResizableWindow | ConfigFlags.HighDpiWindow;
+        if (options.VSync)
+        {
+            flags |= ConfigFlags.VSyncHint;
+        }
+
+        Raylib.SetConfigFlags(flags);
+        Raylib.InitWindow(options.Width, options.Height, options.Title);
+        if (!Raylib.IsWindowReady())
+        {
+            error = "tavo: the window could not be created (no OpenGL 3.3 driver?)";
+            return null;
+        }
+
+        // Escape pauses the game here; it must not close the window.
+        Raylib.SetExitKey(KeyboardKey.Null);
+        Raylib.SetWindowMinSize(Math.Max(64, options.Width / 4), Math.Max(64, options.Height / 4));
+        SetIcon();
+        error = null;
+        return new DesktopHost(options);
+    }
+
+    /// <summary>Runs until the window closes, the game quits, or the frame limit is reached; false if the screenshot failed.</summary>
+    public bool Run(Func<bool>? stop = null)
+    {
+        var ok = true;
+        while (!Raylib.WindowShouldClose() && !Runtime.QuitRequested && (stop == null || !stop()))
+        {
+            var last = _options.Frames is { } n && Frames + 1 >= n;
+            if (_options.Frames is { } limit && Frames >= limit)
+            {
+                break;
+            }
+
+            Iterate(last ? _options.ScreenshotPath : null);
+            if (last && _options.ScreenshotPath != null)
+            {
+                ok &= _captureOk;
+            }
+        }
+
+        if (_options.Frames is null && _options.ScreenshotPath != null)
+        {
+            // No frame was known to be the last: take the picture of the one on screen now.
+            Iterate(_options.ScreenshotPath, runFrame: false);
+            ok &= _captureOk;
+        }
+
+        return ok;
+    }
+
+    /// <summary>Runs <paramref name="frames"/> frames (tests and benchmarks).</summary>
+    public void Step(int frames = 1)
+    {
+        for (var i = 0; i < frames; i++)
+        {
+            Iterate(null);
+        }
+    }
+
+    /// <summary>Runs one more frame and saves it as a PNG of the window; false (logged) on failure.</summary>
+    public bool StepAndSave(string path)
+    {
+        Iterate(path);
+        return _captureOk;
+    }
+
+    /// <summary>Runs one more frame and returns the window's pixels (top row first).</summary>
+    public CpuImage StepAndRead()
+    {
+        _readBack = true;
+        try
+        {
+            Iterate(null);
+            return _lastRead ?? throw new InvalidOperationException("The window's pixels could not be read.");
+        }
+        finally
+        {
+            _readBack = false;
+        }
+    }
+
+    /// <summary>Resizes the window (tests, and a player dragging its border).</summary>
+    public void Resize(int width, int height)
+    {
+        Raylib.SetWindowSize(width, height);
+        UpdateView();
+    }
+
+    /// <summary>Pauses or resumes as Escape does.</summary>
+    public void SetPaused(bool paused)
+    {
+        _escapePaused = paused;
+        ApplyPause();
+    }
+
+    private void Iterate(string? capture, bool runFrame = true)
+    {
+        HandleHotkeys();
+        HandleFocus();
+        UpdateView();
+        ApplyFrameRate();
+        var dt = _clock.IsRunning ? (float)_clock.Elapsed.TotalSeconds : 1f / 60f;
+        _clock.Restart();
+        Raylib.BeginDrawing();
+        if (runFrame && !Paused)
+        {
+            Runtime.Frame(dt);
+        }
+
+        _renderer.Present(Paused ? (_escapePaused ? "Paused\n\nEsc to resume" : "Paused") : null);
+        if (capture != null)
+        {
+            _captureOk = Capture(capture);
+        }
+        else if (_readBack)
+        {
+            _lastRead = ReadScreen();
+        }
+        else if (_pendingShot != null)
+        {
+            Capture(_pendingShot);
+            _pendingShot = null;
+        }
+
+        Raylib.EndDrawing();
+    }
+
+    private void HandleHotkeys()
+    {
+        var esc = _device.IsKeyDown(KeyCode.Escape);
+        var f12 = _device.IsKeyDown(KeyCode.F12);
+        var m = _device.IsKeyDown(KeyCode.M);
+        if (esc && !_escapeWas)
+        {
+            SetPaused(!_escapePaused);
+        }
+
+        if (f12 && !_f12Was)
+        {
+            _pendingShot = ScreenshotName();
+        }
+
+        if (m && !_mWas && AudioSystem.Current is { } audio)
+        {
+            audio.Muted = !audio.Muted;
+            EngineLog.Log(audio.Muted ? "Sound off." : "Sound on.");
+        }
+
+        _escapeWas = esc;
+        _f12Was = f12;
+        _mWas = m;
+    }
+
+    private void HandleFocus()
+    {
+        var focused = Raylib.IsWindowFocused();
+        if (focused)
+        {
+            _hadFocus = true;
+        }
+
+        // Only a window that had focus can lose it: some desktops never give focus to a new window.
+        var lost = _hadFocus && !focused;
+        if (lost != _focusPaused)
+        {
+            _focusPaused = lost;
+            Runtime.SetFocus(!lost);
+            ApplyPause();
+        }
+    }
+
+    private void ApplyPause()
+    {
+        Runtime.SetPaused(Paused);
+        if (!Paused)
+        {
+            // The time spent paused is not game time.
+            _clock.Reset();
+        }
+    }
+
+    private void UpdateView()
+    {
+        var w = Raylib.IsWindowReady() ? Raylib.GetScreenWidth() : _options.Width;
+        var h = Raylib.IsWindowReady() ? Raylib.GetScreenHeight() : _options.Height;
+        var scale = Raylib.IsWindowReady() ? Raylib.GetWindowScaleDPI().X : 1f;
+        var view = GameView.Fit(w, h, _aspect, scale);
+        View = view;
+        _renderer.View = view;
+        Runtime.Screen.Width = view.PixelWidth;
+        Runtime.Screen.Height = view.PixelHeight;
+        Runtime.Screen.Dpi = 96f * scale;
+    }
+
+    private void ApplyFrameRate()
+    {
+        var fps = _options.TargetFps ?? (Runtime.TargetFrameRate > 0 ? Runtime.TargetFrameRate : 60);
+        if (fps != _appliedFps)
+        {
+            Raylib.SetTargetFPS(fps);
+            _appliedFps = fps;
+        }
+    }
+
+    private static unsafe CpuImage ReadScreen()
+    {
+        Rlgl.DrawRenderBatchActive();
+        var image = Raylib.LoadImageFromScreen();
+        try
+        {
+            var bytes = new byte[image.Width * image.Height * 4];
+            new ReadOnlySpan<byte>(image.Data, bytes.Length).CopyTo(bytes);
+            return new CpuImage(image.Width, image.Height, bytes);
+        }
+        finally
+        {
+            Raylib.UnloadImage(image);
+        }
+    }
+
+    private bool Capture(string path)
+    {
+        try
+        {
+            var full = Path.GetFullPath(path);
+            var dir = Path.GetDirectoryName(full);
+            if (!string.IsNullOrEmpty(dir))
+            {
+                Directory.CreateDirectory(dir);
+            }
+
+            Rlgl.DrawRenderBatchActive();
+            var image = Raylib.LoadImageFromScreen();
+            try
+            {
+                if (!Raylib.ExportImage(image, full))
+                {
+                    EngineLog.LogError($"Screenshot '{full}' could not be written.");
+                    return false;
+                }
+            }
+            finally
+            {
+                Raylib.UnloadImage(image);
+            }
+
+            EngineLog.Log($"Screenshot saved: {full}");
+            return true;
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            EngineLog.LogError($"Screenshot '{path}' could not be written: {ex.Message}");
+            return false;
+        }
+    }
+
+    private string ScreenshotName()
+    {
+        var folder = _options.ScreenshotFolder ?? Environment.CurrentDirectory;
+        var stamp = DateTime.Now.ToString("yyyyMMdd-HHmmss-fff", CultureInfo.InvariantCulture);
+        return Path.Combine(folder, $"tavo-{stamp}.png");
+    }
+
+    private static string? FindDefaultFont(string? contentRoot)
+    {
+        var root = contentRoot ?? Path.Combine(AppContext.BaseDirectory, "content");
+        var path = Path.Combine(root, "Fonts", "Quicksand-Bold.ttf");
+        return File.Exists(path) ? path : null;
+    }
+
+    private static void SetIcon()
+    {
+        // A small round drop of cola on a warm disc, drawn here so no file is needed.
+        var icon = Raylib.GenImageColor(64, 64, new RlColor(0, 0, 0, 0));
+        Raylib.ImageDrawCircle(ref icon, 32, 32, 30, new RlColor(255, 186, 73, 255));
+        Raylib.ImageDrawCircle(ref icon, 32, 36, 18, new RlColor(120, 60, 30, 255));
+        Raylib.ImageDrawCircle(ref icon, 26, 28, 5, new RlColor(255, 255, 255, 200));
+        Raylib.SetWindowIcon(icon);
+        Raylib.UnloadImage(icon);
+    }
+
+    public void Dispose()
+    {
+        if (_disposed)
+        {
+            return;
+        }
+
+        _disposed = true;
+        try
+        {
+            Runtime.Dispose();
+            _fonts.Dispose();
+        }
+        finally
+        {
+            if (Raylib.IsWindowReady())
+            {
+                Raylib.CloseWindow();
+            }
+        }
+    }
+}

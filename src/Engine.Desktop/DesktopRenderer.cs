@@ -1,0 +1,134 @@
+using System.Numerics;
+using Raylib_cs;
+using Tavo.Engine.Desktop.Rendering;
+using Tavo.Engine.Gui;
+using Tavo.Engine.Hosting;
+using Rectangle = Raylib_cs.Rectangle;
+using RlColor = Raylib_cs.Color;
+
+namespace Tavo.Engine.Desktop;
+
+/// <summary>
+/// Draws each frame into an off-screen picture of the game view's pixel size (3D cameras, then UI,
+/// then the debug GUI) and presents it letterboxed in the window. The picture survives a paused
+/// frame, so a paused game still shows its last frame.
+/// </summary>
+internal sealed class DesktopRenderer : EngineSystem
+{
+    private static readonly RlColor Bars = new(12, 12, 16, 255);
+    private static readonly RlColor Shade = new(0, 0, 0, 140);
+    private readonly EngineRuntime _runtime;
+    private readonly DebugGuiPainter _gui;
+    private readonly PrimitiveMeshes _meshes = new();
+    private readonly TextureCache _textures = new();
+    private RenderTexture2D _target;
+    private bool _hasTarget;
+    private SceneRenderer? _scene;
+
+    public DesktopRenderer(EngineRuntime runtime, FontLibrary fonts)
+    {
+        _runtime = runtime;
+        Fonts = fonts;
+        Text = new TextPainter(fonts);
+        _gui = new DebugGuiPainter(Text);
+        Queue = new RenderQueue(_meshes, _textures);
+    }
+
+    /// <summary>What turns scene components into render items, in order.</summary>
+    public List<ISceneCollector> Collectors { get; } = new();
+
+    public RenderQueue Queue { get; }
+
+    public TextureCache Textures => _textures;
+
+    /// <summary>Draw calls of the 3D passes in the last frame.</summary>
+    public int SceneDrawCalls => _scene?.DrawCalls ?? 0;
+
+    public override int Order => 1000;
+
+    public FontLibrary Fonts { get; }
+
+    public TextPainter Text { get; }
+
+    public GameView View { get; set; }
+
+    /// <summary>Frames drawn into the picture so far.</summary>
+    public int DrawnFrames { get; private set; }
+
+    public override void Render()
+    {
+        EnsureTarget();
+        Queue.Clear();
+        foreach (var c in Collectors)
+        {
+            c.Collect(Queue);
+        }
+
+        _scene ??= new SceneRenderer();
+        Raylib.BeginTextureMode(_target);
+        try
+        {
+            Raylib.ClearBackground(RlColor.Black);
+            _scene.Draw(Queue, _target.Texture.Width, _target.Texture.Height);
+            _gui.Draw(_runtime.DebugGui.Commands);
+        }
+        finally
+        {
+            Raylib.EndTextureMode();
+        }
+
+        DrawnFrames++;
+    }
+
+    /// <summary>Puts the last drawn frame in the window; call between BeginDrawing and EndDrawing.</summary>
+    public void Present(string? notice)
+    {
+        Raylib.ClearBackground(Bars);
+        if (_hasTarget)
+        {
+            var tex = _target.Texture;
+            // Render targets come out upside down: flip the source rectangle.
+            var src = new Rectangle(0, 0, tex.Width, -tex.Height);
+            var dst = new Rectangle(View.X, View.Y, View.Width, View.Height);
+            Raylib.DrawTexturePro(tex, src, dst, Vector2.Zero, 0f, RlColor.White);
+        }
+
+        if (notice != null)
+        {
+            Raylib.DrawRectangle((int)View.X, (int)View.Y, (int)MathF.Ceiling(View.Width), (int)MathF.Ceiling(View.Height), Shade);
+            var size = Math.Max(16, (int)(View.Height / 20f));
+            Text.Draw(notice, new Mathematics.Rect(View.X, View.Y, View.Width, View.Height), size, TextAnchor.MiddleCenter, RlColor.White);
+        }
+    }
+
+    public override void Shutdown()
+    {
+        ReleaseTarget();
+        _scene?.Dispose();
+        _scene = null;
+        _meshes.Dispose();
+        _textures.Dispose();
+    }
+
+    private void EnsureTarget()
+    {
+        if (_hasTarget && _target.Texture.Width == View.PixelWidth && _target.Texture.Height == View.PixelHeight)
+        {
+            return;
+        }
+
+        ReleaseTarget();
+        _target = Raylib.LoadRenderTexture(Math.Max(1, View.PixelWidth), Math.Max(1, View.PixelHeight));
+        Raylib.SetTextureFilter(_target.Texture, TextureFilter.Bilinear);
+        _hasTarget = _target.Id != 0;
+    }
+
+    private void ReleaseTarget()
+    {
+        if (_hasTarget)
+        {
+            Raylib.UnloadRenderTexture(_target);
+            _hasTarget = false;
+        }
+    }
+}

@@ -1,0 +1,39 @@
+namespace Tavo.Engine.Desktop.Rendering;
+
+/// <summary>The render items of one frame, refilled every frame without allocating once warm.</summary>
+internal sealed class RenderQueue
+{
+    private RenderItem[] _items = new RenderItem[256];
+
+    public RenderQueue(PrimitiveMeshes meshes, TextureCache textures)
+    {
+        Meshes = meshes;
+        Textures = textures;
+    }
+
+    public PrimitiveMeshes Meshes { get; }
+
+    public TextureCache Textures { get; }
+
+    public SceneLighting Lighting;
+
+    public int Count { get; private set; }
+
+    public ref RenderItem this[int index] => ref _items[index];
+
+    public void Clear()
+    {
+        Count = 0;
+        Lighting = SceneLighting.Default;
+    }
+
+    public void Add(in RenderItem item)
+    {
+        if (Count == _items.Length)
+        {
+            Array.Resize(ref _items, _items.Length * 2);
+        }
+
+        _items[Count++] = item;
+    }
+}

@@ -1,0 +1,247 @@
+using System.Numerics;
+using Raylib_cs;
+using Tavo.Engine.Cameras;
+using EngineColor = Tavo.Engine.Mathematics.Color;
+
+namespace Tavo.Engine.Desktop.Rendering;
+
+/// <summary>
+/// Draws the frame's render items for every camera in depth order: each camera clears its part of
+/// the view as it asks, then draws what its culling mask sees and its frustum holds, opaque items
+/// first, then blended ones. Items that share mesh, colour and texture are drawn instanced in one call.
+/// </summary>
+internal sealed unsafe class SceneRenderer : IDisposable
+{
+    private readonly LitShader _shader = new();
+    private readonly List<Camera> _cameras = new();
+    private readonly Dictionary<BatchKey, Batch> _batches = new();
+    private readonly List<Batch> _active = new();
+    private Material _material;
+
+    public SceneRenderer()
+    {
+        _material = Raylib.LoadMaterialDefault();
+        _material.Shader = _shader.Shader;
+    }
+
+    /// <summary>Draw calls of the last frame (all cameras).</summary>
+    public int DrawCalls { get; private set; }
+
+    /// <summary>Items drawn in the last frame after culling (all cameras).</summary>
+    public int DrawnItems { get; private set; }
+
+    public void Draw(RenderQueue queue, int width, int height)
+    {
+        DrawCalls = 0;
+        DrawnItems = 0;
+        Camera.GetAllCameras(_cameras);
+        if (_cameras.Count == 0)
+        {
+            return;
+        }
+
+        Rlgl.DrawRenderBatchActive();
+        foreach (var camera in _cameras)
+        {
+            DrawCamera(camera, queue, width, height);
+        }
+
+        Rlgl.Viewport(0, 0, width, height);
+        Rlgl.DisableScissorTest();
+        Rlgl.DisableDepthTest();
+        Rlgl.EnableDepthMask();
+        Rlgl.SetCullFace(1);
+    }
+
+    private void DrawCamera(Camera camera, RenderQueue queue, int width, int height)
+    {
+        var r = camera.PixelRect;
+        var x = (int)MathF.Round(r.X);
+        var y = (int)MathF.Round(r.Y);
+        var w = Math.Max(1, (int)MathF.Round(r.Width));
+        var h = Math.Max(1, (int)MathF.Round(r.Height));
+        Rlgl.Viewport(x, y, w, h);
+        Rlgl.EnableScissorTest();
+        Rlgl.Scissor(x, y, w, h);
+        Clear(camera);
+
+        var viewProj = camera.WorldToCameraMatrix * camera.ProjectionMatrix;
+        Span<Vector4> planes = stackalloc Vector4[6];
+        FrustumPlanes(viewProj, planes);
+        Gather(camera, queue, planes);
+
+        Rlgl.EnableDepthTest();
+        Rlgl.EnableBackfaceCulling();
+        Rlgl.SetCullFace(RaylibSpace.CullFace);
+        _shader.SetViewProjection(viewProj);
+        _shader.SetLighting(queue.Lighting);
+
+        Rlgl.EnableDepthMask();
+        Rlgl.DisableColorBlend();
+        DrawBatches(transparent: false);
+        Rlgl.EnableColorBlend();
+        Rlgl.DisableDepthMask();
+        DrawBatches(transparent: true);
+        Rlgl.EnableDepthMask();
+        Rlgl.DisableScissorTest();
+    }
+
+    private static void Clear(Camera camera)
+    {
+        switch (camera.ClearFlags)
+        {
+            case CameraClearFlags.SolidColor:
+            {
+                var c = camera.BackgroundColor;
+                Rlgl.ClearColor(Byte(c.R), Byte(c.G), Byte(c.B), 255);
+                Rlgl.ClearScreenBuffers();
+                break;
+            }
+
+            case CameraClearFlags.Depth:
+                // glClear honours the colour mask: this clears depth alone.
+                Rlgl.ColorMask(false, false, false, false);
+                Rlgl.ClearScreenBuffers();
+                Rlgl.ColorMask(true, true, true, true);
+                break;
+        }
+    }
+
+    private void Gather(Camera camera, RenderQueue queue, ReadOnlySpan<Vector4> planes)
+    {
+        foreach (var b in _active)
+        {
+            b.Count = 0;
+        }
+
+        _active.Clear();
+        for (var i = 0; i < queue.Count; i++)
+        {
+            ref var item = ref queue[i];
+            if (!camera.SeesLayer(item.Layer) || item.Mesh.Disposed || !Visible(item, planes))
+            {
+                continue;
+            }
+
+            var key = new BatchKey(item.Mesh.Id, item.Color, item.Emission, item.Texture, item.Transparent, item.Unlit);
+            if (!_batches.TryGetValue(key, out var batch))
+            {
+                batch = new Batch(key, item.Mesh);
+                _batches.Add(key, batch);
+            }
+
+            if (batch.Count == 0)
+            {
+                batch.Mesh = item.Mesh;
+                _active.Add(batch);
+            }
+
+            batch.Add(RaylibSpace.ToRaylib(item.World));
+        }
+    }
+
+    private void DrawBatches(bool transparent)
+    {
+        var maps = _material.Maps;
+        foreach (var b in _active)
+        {
+            if (b.Key.Transparent != transparent)
+            {
+                continue;
+            }
+
+            var c = b.Key.Color;
+            maps[(int)MaterialMapIndex.Albedo].Color = new Color(Byte(c.R), Byte(c.G), Byte(c.B), Byte(c.A));
+            maps[(int)MaterialMapIndex.Albedo].Texture = b.Key.Texture == 0
+                ? TextureCache.White
+                : new Texture2D { Id = b.Key.Texture, Width = 1, Height = 1, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+            _shader.SetSurface(b.Key.Emission, b.Key.Unlit);
+            fixed (Matrix4x4* m = b.Matrices)
+            {
+                Raylib.DrawMeshInstanced(b.Mesh.Mesh, _material, m, b.Count);
+            }
+
+            DrawCalls++;
+            DrawnItems += b.Count;
+        }
+    }
+
+    private static bool Visible(in RenderItem item, ReadOnlySpan<Vector4> planes)
+    {
+        var m = item.World;
+        var center = Vector3.Transform(item.Mesh.Center, m);
+        var sx = new Vector3(m.M11, m.M12, m.M13).LengthSquared();
+        var sy = new Vector3(m.M21, m.M22, m.M23).LengthSquared();
+        var sz = new Vector3(m.M31, m.M32, m.M33).LengthSquared();
+        var radius = item.Mesh.Radius * MathF.Sqrt(MathF.Max(sx, MathF.Max(sy, sz)));
+        foreach (var p in planes)
+        {
+            if ((p.X * center.X) + (p.Y * center.Y) + (p.Z * center.Z) + p.W < -radius)
+            {
+                return false;
+            }
+        }
+
+        return true;
+    }
+
+    /// <summary>The six planes of a row-vector view-projection, normalised, pointing inwards.</summary>
+    private static void FrustumPlanes(in Matrix4x4 m, Span<Vector4> planes)
+    {
+        var c1 = new Vector4(m.M11, m.M21, m.M31, m.M41);
+        var c2 = new Vector4(m.M12, m.M22, m.M32, m.M42);
+        var c3 = new Vector4(m.M13, m.M23, m.M33, m.M43);
+        var c4 = new Vector4(m.M14, m.M24, m.M34, m.M44);
+        planes[0] = c4 + c1;
+        planes[1] = c4 - c1;
+        planes[2] = c4 + c2;
+        planes[3] = c4 - c2;
+        planes[4] = c4 + c3;
+        planes[5] = c4 - c3;
+        for (var i = 0; i < 6; i++)
+        {
+            var p = planes[i];
+            var len = MathF.Sqrt((p.X * p.X) + (p.Y * p.Y) + (p.Z * p.Z));
+            planes[i] = len > 0f ? p / len : p;
+        }
+    }
+
+    private static byte Byte(float v) => (byte)(Math.Clamp(float.IsFinite(v) ? v : 0f, 0f, 1f) * 255f + 0.5f);
+
+    public void Dispose()
+    {
+        _shader.Dispose();
+        // The material's maps were made by Raylib; its shader is ours and already gone.
+        _material.Shader = new Shader { Id = Rlgl.GetShaderIdDefault(), Locs = Rlgl.GetShaderLocsDefault() };
+        Raylib.UnloadMaterial(_material);
+    }
+
+    private readonly record struct BatchKey(int Mesh, EngineColor Color, Vector3 Emission, uint Texture, bool Transparent, bool Unlit);
+
+    private sealed class Batch
+    {
+        public Batch(BatchKey key, GpuMesh mesh)
+        {
+            Key = key;
+            Mesh = mesh;
+        }
+
+        public BatchKey Key { get; }
+
+        public GpuMesh Mesh { get; set; }
+
+        public Matrix4x4[] Matrices = new Matrix4x4[16];
+
+        public int Count;
+
+        public void Add(in Matrix4x4 m)
+        {
+            if (Count == Matrices.Length)
+            {
+                Array.Resize(ref Matrices, Matrices.Length * 2);
+            }
+
+            Matrices[Count++] = m;
+        }
+    }
+}

@@ -1,0 +1,108 @@
+using System.Numerics;
+using Tavo.Engine.Gui;
+using Tavo.Engine.Input;
+
+namespace Tavo.Engine.Desktop;
+
+/// <summary>
+/// Feeds the window's pointer, touches and keys into the engine: the mouse is finger 0 (a press starts
+/// only inside the game view, then follows the pointer until release), touch points are fingers 1 and
+/// up, positions are game pixels with the origin at the bottom left.
+/// </summary>
+public sealed class WindowInput : IInputSource
+{
+    private const int MaxTouches = 9;
+    private static readonly KeyCode[] _keys = Enum.GetValues<KeyCode>().Where(k => k != KeyCode.None).ToArray();
+    private readonly IWindowDevice _device;
+    private readonly Func<GameView> _view;
+    private readonly DebugGui? _gui;
+    private readonly int[] _touchIds = new int[MaxTouches];
+    private readonly bool[] _touchSeen = new bool[MaxTouches];
+    private readonly Vector2[] _touchLast = new Vector2[MaxTouches];
+    private bool _pressing;
+
+    public WindowInput(IWindowDevice device, Func<GameView> view, DebugGui? gui = null)
+    {
+        _device = device;
+        _view = view;
+        _gui = gui;
+        Array.Fill(_touchIds, -1);
+    }
+
+    /// <summary>Keys the host keeps for itself (pause, screenshot, mute) are still reported to the game.</summary>
+    public void Poll(int frame, InputState input)
+    {
+        var view = _view();
+        var mouse = _device.MousePosition;
+        var point = view.WindowToGame(mouse);
+        var down = _device.MouseDown;
+        var released = false;
+        if (down && !_pressing && view.Contains(mouse))
+        {
+            _pressing = true;
+            input.FingerDown(0, point);
+        }
+        else if (down && _pressing)
+        {
+            input.FingerMove(0, point);
+        }
+        else if (!down && _pressing)
+        {
+            _pressing = false;
+            released = true;
+            input.FingerUp(0, point);
+        }
+        else
+        {
+            input.Hover(point);
+        }
+
+        PollTouches(view, input);
+        foreach (var key in _keys)
+        {
+            input.SetKey(key, _device.IsKeyDown(key));
+        }
+
+        // The debug GUI works in game pixels from the top left.
+        _gui?.SetPointer(new Vector2(point.X, view.PixelHeight - point.Y), _pressing, released);
+    }
+
+    private void PollTouches(GameView view, InputState input)
+    {
+        Array.Clear(_touchSeen);
+        var count = Math.Min(_device.TouchCount, MaxTouches);
+        for (var i = 0; i < count; i++)
+        {
+            var id = _device.GetTouchId(i);
+            var pos = view.WindowToGame(_device.GetTouchPosition(i));
+            var slot = Array.IndexOf(_touchIds, id);
+            if (slot < 0)
+            {
+                slot = Array.IndexOf(_touchIds, -1);
+                if (slot < 0)
+                {
+                    continue;
+                }
+
+                _touchIds[slot] = id;
+                input.FingerDown(slot + 1, pos);
+            }
+            else
+            {
+                input.FingerMove(slot + 1, pos);
+            }
+
+            _touchSeen[slot] = true;
+            _touchLast[slot] = pos;
+        }
+
+        for (var slot = 0; slot < MaxTouches; slot++)
+        {
+            if (_touchIds[slot] >= 0 && !_touchSeen[slot])
+            {
+                _touchIds[slot] = -1;
+                input.FingerUp(slot + 1, _touchLast[slot]);
+            }
+        }
+    }
+}

@@ -1,0 +1,10 @@
+namespace Tavo.Engine.Assets;
+
+/// <summary>Where an <see cref="AssetHandle"/> stands.</summary>
+public enum AssetStatus
+{
+    Loading,
+    Succeeded,
+    Failed,
+    Released,
+}

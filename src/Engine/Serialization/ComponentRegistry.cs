@@ -1,0 +1,172 @@
+using System.Reflection;
+using Tavo.Engine.Assets;
+
+namespace Tavo.Engine.Serialization;
+
+/// <summary>
+/// The component and data-asset types a file may name: public, non-abstract subclasses of
+/// <see cref="Component"/> and <see cref="DataAsset"/> in registered assemblies (the engine's, every
+/// loaded "Tavo…" assembly, and any passed to <see cref="RegisterAssembly"/>). A file can name a type by
+/// its full name, or by its short name when that is unique. No other type name is ever resolved.
+/// </summary>
+public static class ComponentRegistry
+{
+    private static readonly HashSet<Assembly> _assemblies = new();
+    private static readonly Dictionary<string, Type> _byFullName = new(StringComparer.Ordinal);
+    private static readonly Dictionary<string, List<Type>> _byShortName = new(StringComparer.Ordinal);
+    private static int _scannedAssemblyCount;
+
+    /// <summary>Adds the component and data-asset types of <paramref name="assembly"/>.</summary>
+    public static void RegisterAssembly(Assembly assembly)
+    {
+        ArgumentNullException.ThrowIfNull(assembly);
+        if (!_assemblies.Add(assembly))
+        {
+            return;
+        }
+
+        Type[] types;
+        try
+        {
+            types = assembly.GetExportedTypes();
+        }
+        catch (Exception ex) when (ex is ReflectionTypeLoadException or NotSupportedException or FileNotFoundException)
+        {
+            types = ex is ReflectionTypeLoadException rtle ? rtle.Types.Where(t => t != null).Cast<Type>().ToArray() : Array.Empty<Type>();
+        }
+
+        foreach (var t in types)
+        {
+            if (IsRegistrable(t))
+            {
+                Add(t);
+            }
+        }
+    }
+
+    /// <summary>The registered type a file names, or null (with the reason in <paramref name="error"/>).</summary>
+    public static Type? Resolve(string name, out string? error)
+    {
+        error = null;
+        if (string.IsNullOrWhiteSpace(name))
+        {
+            error = "the type name is empty";
+            return null;
+        }
+
+        EnsureScanned();
+        var t = Lookup(name, out error);
+        if (t == null && error == null && RescanIfNew())
+        {
+            t = Lookup(name, out error);
+        }
+
+        error ??= t == null ? $"'{name}' is not a registered component or data asset type" : null;
+        return t;
+    }
+
+    /// <summary>The name a file should use for <paramref name="type"/>: short when unique, else the full name.</summary>
+    public static string NameOf(Type type)
+    {
+        ArgumentNullException.ThrowIfNull(type);
+        EnsureScanned();
+        return _byShortName.TryGetValue(type.Name, out var list) && list.Count == 1 ? type.Name : type.FullName ?? type.Name;
+    }
+
+    /// <summary>True when <paramref name="type"/> may be saved and rebuilt from a file.</summary>
+    public static bool IsRegistered(Type type)
+    {
+        ArgumentNullException.ThrowIfNull(type);
+        EnsureScanned();
+        if (type.FullName != null && _byFullName.TryGetValue(type.FullName, out var t) && t == type)
+        {
+            return true;
+        }
+
+        return RescanIfNew() && type.FullName != null && _byFullName.TryGetValue(type.FullName, out t) && t == type;
+    }
+
+    /// <summary>Every registered type deriving from <typeparamref name="T"/>.</summary>
+    public static IReadOnlyList<Type> TypesOf<T>()
+    {
+        EnsureScanned();
+        return _byFullName.Values.Where(typeof(T).IsAssignableFrom).OrderBy(t => t.FullName, StringComparer.Ordinal).ToArray();
+    }
+
+    private static Type? Lookup(string name, out string? error)
+    {
+        error = null;
+        if (_byFullName.TryGetValue(name, out var t))
+        {
+            return t;
+        }
+
+        if (_byShortName.TryGetValue(name, out var list))
+        {
+            if (list.Count == 1)
+            {
+                return list[0];
+            }
+
+            error = $"'{name}' is ambiguous ({string.Join(", ", list.Select(x => x.FullName))}); use the full name";
+        }
+
+        return null;
+    }
+
+    private static bool IsRegistrable(Type t) =>
+        t is { IsClass: true, IsAbstract: false, IsGenericTypeDefinition: false, ContainsGenericParameters: false }
+        && t != typeof(Transform)
+        && (typeof(Component).IsAssignableFrom(t) || typeof(DataAsset).IsAssignableFrom(t))
+        && t.GetConstructor(Type.EmptyTypes) != null;
+
+    private static void Add(Type t)
+    {
+        var full = t.FullName ?? t.Name;
+        if (_byFullName.ContainsKey(full))
+        {
+            return;
+        }
+
+        _byFullName[full] = t;
+        if (!_byShortName.TryGetValue(t.Name, out var list))
+        {
+            list = new List<Type>(1);
+            _byShortName[t.Name] = list;
+        }
+
+        list.Add(t);
+    }
+
+    private static void EnsureScanned()
+    {
+        if (_scannedAssemblyCount == 0)
+        {
+            RegisterAssembly(typeof(Component).Assembly);
+            RescanIfNew();
+        }
+    }
+
+    /// <summary>Picks up "Tavo…" assemblies loaded since the last look; true when any was new.</summary>
+    private static bool RescanIfNew()
+    {
+        var loaded = AppDomain.CurrentDomain.GetAssemblies();
+        if (loaded.Length == _scannedAssemblyCount)
+        {
+            return false;
+        }
+
+        _scannedAssemblyCount = loaded.Length;
+        var before = _assemblies.Count;
+        foreach (var a in loaded)
+        {
+            var name = a.GetName().Name ?? string.Empty;
+            if (!a.IsDynamic && (name.StartsWith("Tavo", StringComparison.Ordinal) || name == "tavo"))
+            {
+                RegisterAssembly(a);
+            }
+        }
+
+        return _assemblies.Count > before;
+    }
+}

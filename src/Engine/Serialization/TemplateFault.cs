@@ -1,0 +1,13 @@
+namespace Tavo.Engine.Serialization;
+
+/// <summary>A fault in template JSON at a JSON path; caught at the top and logged once.</summary>
+internal sealed class TemplateFault : Exception
+{
+    public TemplateFault(string jsonPath, string problem)
+        : base(problem)
+    {
+        JsonPath = jsonPath;
+    }
+
+    public string JsonPath { get; }
+}

@@ -1,0 +1,451 @@
+using System.Buffers;
+using System.Globalization;
+using System.Text;
+using System.Text.Encodings.Web;
+using System.Text.Json;
+using Tavo.Engine.Diagnostics;
+using Tavo.Engine.Hosting;
+
+namespace Tavo.Engine.Storage;
+
+/// <summary>
+/// The key-value preferences store: typed values kept in memory and mirrored to one JSON object on
+/// disk. The file is replaced atomically at the end of every frame that changed something, on
+/// <see cref="Save"/> and at shutdown, so a crash never costs more than the frame in progress.
+/// Main thread only.
+/// </summary>
+public sealed class PreferencesStore : EngineSystem
+{
+    /// <summary>Suffix of the file a write goes to before it replaces the real one.</summary>
+    public const string TempSuffix = ".tmp";
+
+    /// <summary>Suffix under which an unreadable file is kept aside.</summary>
+    public const string CorruptSuffix = ".corrupt";
+
+    private readonly Dictionary<string, PrefValue> _values = new(StringComparer.Ordinal);
+    private readonly List<string> _keyOrder = new();
+    private readonly ArrayBufferWriter<byte> _buffer = new(1024);
+    private Utf8JsonWriter? _writer;
+
+    // Changed since the last write attempt: write at the end of this frame.
+    private bool _dirty;
+
+    // Memory differs from the file.
+    private bool _unsaved;
+
+    // The last write failed; the error was logged once and stays quiet until a write succeeds.
+    private bool _writeFailing;
+
+    // The old file could be neither read nor moved aside: overwriting it would destroy it.
+    private bool _protectFile;
+
+    private bool _stopped;
+
+    /// <summary>Opens the store on <paramref name="path"/> and reads it at once.</summary>
+    public PreferencesStore(string path)
+    {
+        ArgumentException.ThrowIfNullOrWhiteSpace(path);
+        FilePath = Path.GetFullPath(path);
+        Load();
+    }
+
+    /// <summary>Late in every phase: other systems may still change preferences at the end of a frame.</summary>
+    public override int Order => 1000;
+
+    public string FilePath { get; }
+
+    /// <summary>Number of stored keys.</summary>
+    public int Count => _values.Count;
+
+    /// <summary>True while memory holds changes the file does not.</summary>
+    public bool HasUnsavedChanges => _unsaved;
+
+    /// <summary>The user's configuration folder: …/Tavo/prefs.json.</summary>
+    public static string DefaultPath
+    {
+        get
+        {
+            var root = Environment.GetFolderPath(Environment.SpecialFolder.ApplicationData);
+            if (string.IsNullOrEmpty(root))
+            {
+                // No home folder (a bare service account): keep the file beside the program.
+                root = AppContext.BaseDirectory;
+            }
+
+            return Path.Combine(root, "Tavo", "prefs.json");
+        }
+    }
+
+    /// <summary>The file the engine built with <paramref name="options"/> uses.</summary>
+    public static string ResolvePath(EngineOptions options) =>
+        string.IsNullOrWhiteSpace(options.PreferencesPath) ? DefaultPath : Path.GetFullPath(options.PreferencesPath);
+
+    /// <summary>The store of <paramref name="runtime"/>, opened on first use.</summary>
+    public static PreferencesStore For(EngineRuntime runtime)
+    {
+        ArgumentNullException.ThrowIfNull(runtime);
+        var store = runtime.GetSystem<PreferencesStore>();
+        if (store is null)
+        {
+            store = new PreferencesStore(ResolvePath(runtime.Options));
+            runtime.AddSystem(store);
+        }
+
+        return store;
+    }
+
+    public bool HasKey(string key) => key is not null && _values.ContainsKey(key);
+
+    /// <summary>What <paramref name="key"/> was stored as, or <see cref="PrefKind.None"/>.</summary>
+    public PrefKind KindOf(string key) => key is not null && _values.TryGetValue(key, out var v) ? v.Kind : PrefKind.None;
+
+    /// <summary>The int under <paramref name="key"/>; the default when absent or stored as another type.</summary>
+    public int GetInt(string key, int defaultValue = 0) =>
+        key is not null && _values.TryGetValue(key, out var v) && v.Kind == PrefKind.Int ? v.Int : defaultValue;
+
+    public float GetFloat(string key, float defaultValue = 0f) =>
+        key is not null && _values.TryGetValue(key, out var v) && v.Kind == PrefKind.Float ? v.Float : defaultValue;
+
+    public string GetString(string key, string defaultValue = "") =>
+        key is not null && _values.TryGetValue(key, out var v) && v.Kind == PrefKind.String ? v.String! : defaultValue;
+
+    public void SetInt(string key, int value) => Set(key, PrefValue.FromInt(value));
+
+    /// <summary>Stores a float; NaN and infinities have no JSON form and are refused with an error.</summary>
+    public void SetFloat(string key, float value)
+    {
+        if (!float.IsFinite(value))
+        {
+            EngineLog.LogError($"Preferences: \"{key}\" was not changed: {value.ToString(CultureInfo.InvariantCulture)} cannot be stored.");
+            return;
+        }
+
+        Set(key, PrefValue.FromFloat(value));
+    }
+
+    /// <summary>Stores a string (null stores an empty one).</summary>
+    public void SetString(string key, string? value) => Set(key, PrefValue.FromString(MakeStorable(value ?? string.Empty)));
+
+    public void DeleteKey(string key)
+    {
+        if (key is not null && _values.Remove(key))
+        {
+            Changed();
+        }
+    }
+
+    public void DeleteAll()
+    {
+        if (_values.Count > 0)
+        {
+            _values.Clear();
+            Changed();
+        }
+    }
+
+    /// <summary>Writes pending changes now. True when the file holds every value.</summary>
+    public bool Save() => !_unsaved || Write();
+
+    public override void EndOfFrame()
+    {
+        if (_dirty)
+        {
+            Write();
+        }
+    }
+
+    public override void Shutdown()
+    {
+        if (_unsaved)
+        {
+            Write();
+        }
+
+        _stopped = true;
+    }
+
+    private void Set(string key, PrefValue value)
+    {
+        if (key is null)
+        {
+            EngineLog.LogError("Preferences: a value was given without a key; nothing was stored.");
+            return;
+        }
+
+        if (_values.TryGetValue(key, out var old) && old.SameAs(value))
+        {
+            return;
+        }
+
+        _values[key] = value;
+        Changed();
+    }
+
+    private void Changed()
+    {
+        _dirty = true;
+        _unsaved = true;
+        if (_stopped)
+        {
+            // No more frames will end: keep the change now.
+            Write();
+        }
+    }
+
+    // Lone surrogates cannot be written as UTF-8; store what the file will hold so reads agree across runs.
+    private static string MakeStorable(string value)
+    {
+        foreach (var c in value)
+        {
+            if (char.IsSurrogate(c))
+            {
+                var bytes = new UTF8Encoding(false, false).GetBytes(value);
+                return Encoding.UTF8.GetString(bytes);
+            }
+        }
+
+        return value;
+    }
+
+    private void Load()
+    {
+        RemoveLeftoverTemp();
+        byte[] bytes;
+        try
+        {
+            if (!File.Exists(FilePath))
+            {
+                return;
+            }
+
+            bytes = File.ReadAllBytes(FilePath);
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            SetAside("it could not be read: " + ex.Message);
+            return;
+        }
+
+        string? fault;
+        try
+        {
+            fault = Parse(bytes);
+        }
+        catch (JsonException ex)
+        {
+            fault = "bad JSON: " + ex.Message;
+        }
+
+        if (fault is not null)
+        {
+            _values.Clear();
+            SetAside(fault);
+        }
+    }
+
+    // Null when the file was read whole; otherwise what is wrong with it.
+    private string? Parse(ReadOnlySpan<byte> json)
+    {
+        if (json.StartsWith("\uFEFF"u8))
+        {
+            json = json[3..];
+        }
+
+        var reader = new Utf8JsonReader(json, new JsonReaderOptions { CommentHandling = JsonCommentHandling.Disallow });
+        if (!reader.Read())
+        {
+            return "the file is empty";
+        }
+
+        if (reader.TokenType != JsonTokenType.StartObject)
+        {
+            return "expected a JSON object of key to value, found " + reader.TokenType;
+        }
+
+        while (reader.Read() && reader.TokenType == JsonTokenType.PropertyName)
+        {
+            var key = reader.GetString()!;
+            reader.Read();
+            switch (reader.TokenType)
+            {
+                case JsonTokenType.String:
+                    _values[key] = PrefValue.FromString(reader.GetString()!);
+                    break;
+                case JsonTokenType.Number:
+                    var text = reader.ValueSpan;
+                    if (text.IndexOfAny(".eE"u8) >= 0)
+                    {
+                        if (!float.TryParse(text, NumberStyles.Float, CultureInfo.InvariantCulture, out var f) || !float.IsFinite(f))
+                        {
+                            return $"\"{key}\" holds {Encoding.UTF8.GetString(text)}, which is not a finite float";
+                        }
+
+                        _values[key] = PrefValue.FromFloat(f);
+                    }
+                    else if (reader.TryGetInt32(out var i))
+                    {
+                        _values[key] = PrefValue.FromInt(i);
+                    }
+                    else
+                    {
+                        return $"\"{key}\" holds {Encoding.UTF8.GetString(text)}, which is not a 32-bit integer";
+                    }
+
+                    break;
+                default:
+                    return $"\"{key}\" holds a {reader.TokenType} value; only numbers and strings are stored";
+            }
+        }
+
+        if (reader.TokenType != JsonTokenType.EndObject)
+        {
+            return "the object is not closed";
+        }
+
+        // Anything but white space after the object throws here.
+        reader.Read();
+        return null;
+    }
+
+    private void SetAside(string reason)
+    {
+        var aside = FilePath + CorruptSuffix;
+        try
+        {
+            File.Move(FilePath, aside, overwrite: true);
+            EngineLog.LogWarning($"Preferences file '{FilePath}' was unusable ({reason}); it was kept as '{aside}' and the preferences start empty.");
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            _protectFile = true;
+            EngineLog.LogWarning($"Preferences file '{FilePath}' was unusable ({reason}) and could not be moved aside ({ex.Message}); the preferences start empty and will not be written this session.");
+        }
+    }
+
+    private void RemoveLeftoverTemp()
+    {
+        // A temp file only outlives a write that was interrupted before its rename: the real file is intact.
+        var temp = FilePath + TempSuffix;
+        try
+        {
+            if (File.Exists(temp))
+            {
+                File.Delete(temp);
+            }
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            // Harmless: the next write truncates it.
+        }
+    }
+
+    private bool Write()
+    {
+        _dirty = false;
+        if (_protectFile)
+        {
+            return false;
+        }
+
+        var temp = FilePath + TempSuffix;
+        try
+        {
+            var bytes = Serialize();
+            var folder = Path.GetDirectoryName(FilePath);
+            if (!string.IsNullOrEmpty(folder))
+            {
+                Directory.CreateDirectory(folder);
+            }
+
+            using (var stream = new FileStream(temp, FileMode.Create, FileAccess.Write, FileShare.None, bufferSize: 1))
+            {
+                stream.Write(bytes);
+                // On the disk before the rename, or a power cut could leave an empty file behind the new name.
+                stream.Flush(flushToDisk: true);
+            }
+
+            File.Move(temp, FilePath, overwrite: true);
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or NotSupportedException)
+        {
+            TryDelete(temp);
+            if (!_writeFailing)
+            {
+                _writeFailing = true;
+                EngineLog.LogError($"Preferences could not be written to '{FilePath}': {ex.Message}. The values are kept and written again at the next change.");
+            }
+
+            return false;
+        }
+
+        _unsaved = false;
+        if (_writeFailing)
+        {
+            _writeFailing = false;
+            EngineLog.Log($"Preferences written to '{FilePath}' again.");
+        }
+
+        return true;
+    }
+
+    private ReadOnlySpan<byte> Serialize()
+    {
+        _buffer.ResetWrittenCount();
+        if (_writer is null)
+        {
+            // The file is never embedded in HTML, so non-ASCII text stays readable.
+            _writer = new Utf8JsonWriter(_buffer, new JsonWriterOptions { Indented = true, Encoder = JavaScriptEncoder.UnsafeRelaxedJsonEscaping });
+        }
+        else
+        {
+            _writer.Reset(_buffer);
+        }
+
+        // Sorted, so that the same values always give the same file.
+        _keyOrder.Clear();
+        _keyOrder.AddRange(_values.Keys);
+        _keyOrder.Sort(StringComparer.Ordinal);
+        _writer.WriteStartObject();
+        foreach (var key in _keyOrder)
+        {
+            var value = _values[key];
+            _writer.WritePropertyName(key);
+            switch (value.Kind)
+            {
+                case PrefKind.Int:
+                    _writer.WriteNumberValue(value.Int);
+                    break;
+                case PrefKind.Float:
+                    _writer.WriteRawValue(FormatFloat(value.Float));
+                    break;
+                default:
+                    _writer.WriteStringValue(value.String);
+                    break;
+            }
+        }
+
+        _writer.WriteEndObject();
+        _writer.Flush();
+        _buffer.Write("\n"u8);
+        return _buffer.WrittenSpan;
+    }
+
+    /// <summary>Shortest text that reads back as the same float, always marked as a float (1 → "1.0").</summary>
+    internal static string FormatFloat(float value)
+    {
+        var text = value.ToString("R", CultureInfo.InvariantCulture);
+        return text.AsSpan().IndexOfAny('.', 'E', 'e') >= 0 ? text : text + ".0";
+    }
+
+    private static void TryDelete(string path)
+    {
+        try
+        {
+            File.Delete(path);
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            // Nothing more to do; the next load removes it.
+        }
+    }
+}

@@ -1,0 +1,28 @@
+namespace Tavo.Engine.Storage;
+
+/// <summary>Static view of the running engine's <see cref="PreferencesStore"/>.</summary>
+public static class Prefs
+{
+    public static PreferencesStore Store => PreferencesStore.For(EngineRuntime.Require());
+
+    public static bool HasKey(string key) => Store.HasKey(key);
+
+    public static int GetInt(string key, int defaultValue = 0) => Store.GetInt(key, defaultValue);
+
+    public static float GetFloat(string key, float defaultValue = 0f) => Store.GetFloat(key, defaultValue);
+
+    public static string GetString(string key, string defaultValue = "") => Store.GetString(key, defaultValue);
+
+    public static void SetInt(string key, int value) => Store.SetInt(key, value);
+
+    public static void SetFloat(string key, float value) => Store.SetFloat(key, value);
+
+    public static void SetString(string key, string? value) => Store.SetString(key, value);
+
+    public static void DeleteKey(string key) => Store.DeleteKey(key);
+
+    public static void DeleteAll() => Store.DeleteAll();
+
+    /// <summary>Writes pending changes now; true when the file holds every value.</summary>
+    public static bool Save() => Store.Save();
+}

@@ -1,0 +1,4 @@
+namespace MirnBasic.FSM;
+
+/// <summary>Update handler.</summary>
+public delegate void StateEmptyEventHandle();

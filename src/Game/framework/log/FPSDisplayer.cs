@@ -1,0 +1,73 @@
+using System.Globalization;
+using Tavo.Engine;
+using Tavo.Engine.Gui;
+using Tavo.Engine.Hosting;
+using Tavo.Engine.Mathematics;
+using Tavo.Engine.Timing;
+
+/// <summary>Debug overlay: memory in use at the top left, smoothed frame time and rate at the bottom right.</summary>
+public class FPSDisplayer : Behaviour
+{
+    /// <summary>Smoothed frame time in seconds.</summary>
+    public float deltaTime;
+
+    private readonly GuiStyle _fpsStyle = new() { Alignment = TextAnchor.LowerRight, TextColor = new Color(0f, 0f, 0.5f, 1f) };
+
+    // Texts are rebuilt only when what they show changes, so a steady frame allocates nothing.
+    private long _shownTotal = -1;
+    private long _shownHeap = -1;
+    private long _shownMs = long.MinValue;
+    private long _shownFps = long.MinValue;
+    private string _totalText = string.Empty;
+    private string _heapText = string.Empty;
+    private string _fpsText = string.Empty;
+
+    public static float ByteToM(uint byteCount) => byteCount / 1048576f;
+
+    protected override void Update()
+    {
+        deltaTime += (Time.DeltaTime - deltaTime) * 0.1f;
+    }
+
+    protected override void OnGUI()
+    {
+        var total = ByteToM(ClampToUInt(ProcessMemory.ResidentBytes()));
+        var heap = ByteToM(ClampToUInt(GC.GetTotalMemory(false)));
+        var totalKey = (long)MathF.Round(total * 100f);
+        if (totalKey != _shownTotal)
+        {
+            _shownTotal = totalKey;
+            _totalText = "总内存：" + total.ToString("F", CultureInfo.InvariantCulture) + "M";
+        }
+
+        var heapKey = (long)MathF.Round(heap * 100f);
+        if (heapKey != _shownHeap)
+        {
+            _shownHeap = heapKey;
+            _heapText = "堆内存：" + heap.ToString("F", CultureInfo.InvariantCulture) + "M";
+        }
+
+        DebugOverlay.BeginVertical(0f, 0f, Screen.Width);
+        DebugOverlay.LayoutLabel(_totalText);
+        DebugOverlay.LayoutLabel(_heapText);
+        DebugOverlay.EndVertical();
+
+        var w = Screen.Width;
+        var h = Screen.Height;
+        var ms = deltaTime * 1000f;
+        var fps = 1f / deltaTime;
+        var msKey = float.IsFinite(ms) ? (long)MathF.Round(ms * 10f, MidpointRounding.AwayFromZero) : long.MaxValue;
+        var fpsKey = float.IsFinite(fps) ? (long)MathF.Round(fps, MidpointRounding.AwayFromZero) : long.MaxValue;
+        if (msKey != _shownMs || fpsKey != _shownFps)
+        {
+            _shownMs = msKey;
+            _shownFps = fpsKey;
+            _fpsText = string.Format(CultureInfo.InvariantCulture, "{0:0.0} ms ({1:0.} fps)", ms, fps);
+        }
+
+        _fpsStyle.FontSize = h * 2 / 100;
+        DebugOverlay.Label(new Rect(-0.02f * w, 0.96f * h, w, 0.02f * h), _fpsText, _fpsStyle);
+    }
+
+    private static uint ClampToUInt(long bytes) => (uint)Math.Clamp(bytes, 0L, uint.MaxValue);
+}

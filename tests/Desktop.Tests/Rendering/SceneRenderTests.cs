@@ -1,0 +1,88 @@
+using System.Numerics;
+using Tavo.Desktop.Tests.Support;
+using Tavo.Engine;
+using Tavo.Engine.Cameras;
+using Tavo.Engine.Desktop.Rendering;
+using Tavo.Engine.Imaging;
+using Tavo.Engine.Mathematics;
+
+namespace Tavo.Desktop.Tests.Rendering;
+
+public sealed class SceneRenderTests : WindowTestBase
+{
+    private static readonly Color Sky = new(0.2f, 0.4f, 0.8f);
+
+    [DisplayTheory]
+    [InlineData(2f, 1f, 0f)]
+    [InlineData(-1.5f, -2f, 4f)]
+    public void ARedCubeIsRedWhereTheCameraMapsIt(float x, float y, float z)
+    {
+        var host = Open();
+        var camera = MakeCamera(new Vector3(0f, 0f, -10f));
+        var cube = new SceneObject("cube");
+        cube.Transform.Position = new Vector3(x, y, z);
+        host.Renderer.Collectors.Add(new Cubes(cube));
+        var image = host.StepAndRead();
+
+        var p = camera.WorldToScreenPoint(cube.Transform.Position);
+        var px = Pixel(image, p);
+        Assert.True(px.R > 0.4f && px.G < 0.15f && px.B < 0.15f, $"pixel at {p} is {px}");
+        // Two cube widths to the side is sky again.
+        var beside = Pixel(image, camera.WorldToScreenPoint(cube.Transform.Position + new Vector3(2f, 0f, 0f)));
+        Assert.True(Near(Sky, beside), $"beside the cube: {beside}");
+    }
+
+    [DisplayFact]
+    public void TheCullingMaskHidesOtherLayersAndDepthOrderDrawsLaterCamerasOver()
+    {
+        var host = Open();
+        var camera = MakeCamera(new Vector3(0f, 0f, -10f));
+        camera.CullingMask = ~(1 << 8);
+        var cube = new SceneObject("cube") { Layer = 8 };
+        host.Renderer.Collectors.Add(new Cubes(cube));
+        var image = host.StepAndRead();
+        var centre = Pixel(image, camera.WorldToScreenPoint(Vector3.Zero));
+        Assert.True(Near(Sky, centre), $"hidden cube shows {centre}");
+
+        // A second camera, drawn later, that clears depth only and sees layer 8.
+        var over = MakeCamera(new Vector3(0f, 0f, -10f));
+        over.Depth = 5f;
+        over.ClearFlags = CameraClearFlags.Depth;
+        over.CullingMask = 1 << 8;
+        image = host.StepAndRead();
+        centre = Pixel(image, camera.WorldToScreenPoint(Vector3.Zero));
+        Assert.True(centre.R > 0.4f && centre.B < 0.15f, $"cube of the later camera shows {centre}");
+        Assert.True(Near(Sky, Pixel(image, new Vector3(20f, 20f, 0f))), "the later camera kept the earlier one's sky");
+    }
+
+    private static Camera MakeCamera(Vector3 position)
+    {
+        var o = new SceneObject("camera");
+        o.Transform.Position = position;
+        var c = o.AddComponent<Camera>();
+        c.BackgroundColor = Sky;
+        return c;
+    }
+
+    /// <summary>Screen point (bottom-left origin) to the pixel of a top-row-first image.</summary>
+    private static Color Pixel(CpuImage image, Vector3 screen) =>
+        image.GetPixel((int)screen.X, image.Height - 1 - (int)screen.Y);
+
+    private static bool Near(Color a, Color b) =>
+        MathF.Abs(a.R - b.R) < 0.02f && MathF.Abs(a.G - b.G) < 0.02f && MathF.Abs(a.B - b.B) < 0.02f;
+
+    private sealed class Cubes : ISceneCollector
+    {
+        private readonly SceneObject _cube;
+
+        public Cubes(SceneObject cube) => _cube = cube;
+
+        public void Collect(RenderQueue queue) => queue.Add(new RenderItem
+        {
+            Mesh = queue.Meshes.Get(PrimitiveShape.Cube),
+            World = _cube.Transform.LocalToWorld,
+            Color = Color.Red,
+            Layer = _cube.Layer,
+        });
+    }
+}

@@ -1,0 +1,72 @@
+using System.Buffers.Binary;
+using Tavo.Desktop.Tests.Support;
+
+namespace Tavo.Desktop.Tests.Window;
+
+public sealed class CommandLineTests
+{
+    [Fact]
+    public void WithoutADisplayTheWindowExitsThreeWithOneLine()
+    {
+        var (code, stdout, stderr) = TavoProcess.Run(new[] { "--frames", "5" }, env =>
+        {
+            env.Remove("DISPLAY");
+            env.Remove("WAYLAND_DISPLAY");
+        });
+
+        Assert.Equal(3, code);
+        Assert.Equal(string.Empty, stdout);
+        var line = Assert.Single(stderr.Split('\n', StringSplitOptions.RemoveEmptyEntries));
+        Assert.StartsWith("tavo: no display available", line);
+    }
+
+    [Fact]
+    public void HeadlessNeedsNoDisplay()
+    {
+        var (code, stdout, stderr) = TavoProcess.Run(new[] { "--headless", "--frames", "3", "--summary" }, env => env.Remove("DISPLAY"));
+        Assert.True(code == 0, stderr);
+        Assert.StartsWith("{\"frames\":3", stdout.Trim());
+    }
+
+    [DisplayTheory]
+    [InlineData(540, 960)]
+    [InlineData(360, 640)]
+    public void ScreenshotIsAPngOfTheWindowSize(int width, int height)
+    {
+        var file = Path.Combine(Path.GetTempPath(), $"tavo-shot-{Guid.NewGuid():N}", "shot.png");
+        try
+        {
+            var (code, _, stderr) = TavoProcess.Run(new[] { "--size", $"{width}x{height}", "--frames", "10", "--screenshot", file });
+            Assert.True(code == 0, stderr);
+            var png = File.ReadAllBytes(file);
+            Assert.True(png.AsSpan(0, 8).SequenceEqual(new byte[] { 0x89, (byte)'P', (byte)'N', (byte)'G', 0x0D, 0x0A, 0x1A, 0x0A }));
+            Assert.Equal(width, BinaryPrimitives.ReadInt32BigEndian(png.AsSpan(16, 4)));
+            Assert.Equal(height, BinaryPrimitives.ReadInt32BigEndian(png.AsSpan(20, 4)));
+        }
+        finally
+        {
+            var dir = Path.GetDirectoryName(file)!;
+            if (Directory.Exists(dir))
+            {
+                Directory.Delete(dir, true);
+            }
+        }
+    }
+
+    [DisplayFact]
+    public void AScreenshotThatCannotBeWrittenFailsTheRun()
+    {
+        // A folder where the file should be: the picture cannot be saved.
+        var dir = Directory.CreateTempSubdirectory("tavo-shot-").FullName;
+        try
+        {
+            var (code, _, stderr) = TavoProcess.Run(new[] { "--frames", "2", "--screenshot", dir });
+            Assert.Equal(1, code);
+            Assert.Contains("could not be written", stderr);
+        }
+        finally
+        {
+            Directory.Delete(dir, true);
+        }
+    }
+}

@@ -1,0 +1,100 @@
+using System.Numerics;
+using Tavo.Desktop.Tests.Support;
+using Tavo.Engine;
+using Tavo.Engine.Audio;
+using Tavo.Engine.Gui;
+using Tavo.Engine.Input;
+using Tavo.Engine.Mathematics;
+
+namespace Tavo.Desktop.Tests.Window;
+
+public sealed class WindowHostTests : WindowTestBase
+{
+    [DisplayTheory]
+    [InlineData(540, 960, 150f, 200f, 150f, 760f)]
+    [InlineData(640, 960, 150f, 200f, 100f, 760f)] // 50 px bars left and right
+    [InlineData(540, 1060, 150f, 250f, 150f, 760f)] // 50 px bars above and below
+    public void MousePressAtAWindowPixelIsFingerZeroAtTheBottomLeftPoint(int ww, int wh, float mx, float my, float gx, float gy)
+    {
+        var host = Open();
+        host.Resize(ww, wh);
+        host.Step(3);
+        Assert.Equal(540, host.Runtime.Screen.Width);
+        Assert.Equal(960, host.Runtime.Screen.Height);
+
+        Device.MousePosition = new Vector2(mx, my);
+        Device.MouseDown = true;
+        host.Step();
+        var touch = host.Runtime.Input.GetTouch(0);
+        Assert.Equal(0, touch.FingerId);
+        Assert.Equal(TouchPhase.Began, touch.Phase);
+        Assert.Equal(new Vector2(gx, gy), touch.Position);
+
+        Device.MouseDown = false;
+        host.Step();
+        Assert.Equal(TouchPhase.Ended, host.Runtime.Input.GetTouch(0).Phase);
+    }
+
+    [DisplayFact]
+    public void DebugGuiIsDrawnFromTheTopLeftOfTheGameView()
+    {
+        var host = Open();
+        host.Resize(640, 960);
+        host.Step(3);
+        new SceneObject("gui").AddComponent<WhiteBox>();
+        var image = host.StepAndRead();
+        Assert.Equal(640, image.Width);
+        // The box covers game (20..220, 30..130) from the top left over a black frame; the game starts 50 px in.
+        Assert.True(image.GetPixel(50 + 120, 80).B > 0.05f);
+        Assert.Equal(Color.Black, image.GetPixel(50 + 10, 80));
+        Assert.Equal(Color.Black, image.GetPixel(50 + 120, 140));
+    }
+
+    [DisplayFact]
+    public void EscapePausesAndResumes()
+    {
+        var host = Open();
+        var probe = new SceneObject("probe").AddComponent<PauseProbe>();
+        host.Step(2);
+        var frames = host.Frames;
+        Device.SetKey(KeyCode.Escape, true);
+        host.Step(3);
+        Assert.True(host.Paused);
+        Assert.Equal(frames, host.Frames);
+        Assert.Equal(new[] { true }, probe.Seen);
+        Device.SetKey(KeyCode.Escape, false);
+        host.Step();
+        Device.SetKey(KeyCode.Escape, true);
+        host.Step(2);
+        Assert.False(host.Paused);
+        Assert.True(host.Frames > frames);
+        Assert.Equal(new[] { true, false }, probe.Seen);
+    }
+
+    [DisplayFact]
+    public void MTogglesMute()
+    {
+        var host = Open();
+        host.Step();
+        Device.SetKey(KeyCode.M, true);
+        host.Step(2);
+        Assert.True(AudioSystem.Current!.Muted);
+        Device.SetKey(KeyCode.M, false);
+        host.Step();
+        Device.SetKey(KeyCode.M, true);
+        host.Step();
+        Assert.False(AudioSystem.Current!.Muted);
+    }
+
+    private sealed class WhiteBox : Behaviour
+    {
+        protected override void OnGUI() => DebugOverlay.Box(new Rect(20f, 30f, 200f, 100f), string.Empty);
+    }
+
+    private sealed class PauseProbe : Behaviour
+    {
+        public List<bool> Seen { get; } = new();
+
+        protected override void OnApplicationPause(bool paused) => Seen.Add(paused);
+    }
+}

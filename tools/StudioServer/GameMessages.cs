@@ -1,0 +1,147 @@
+using System.Buffers;
+using System.Buffers.Binary;
+using System.Text.Json;
+
+namespace Tavo.StudioServer;
+
+/// <summary>
+/// The game server's messages: 20005 score, 20006 leaderboard, 20007 country, 20008 nickname. A body is
+/// UTF-8 JSON after the decode table; an answer is the wire id (4 bytes, little-endian) and UTF-8 JSON,
+/// through the encode table.
+/// </summary>
+public sealed class GameMessages
+{
+    public const uint RankSend = 20005;
+    public const uint RankQuest = 20006;
+    public const uint RankSendCountryID = 20007;
+    public const uint RankSendNickName = 20008;
+
+    private const int MaxKind = 1_000_000;
+    private const int MaxCountry = 9999;
+
+    private readonly LeaderboardStore _store;
+    private readonly int _boardSize;
+
+    public GameMessages(LeaderboardStore store, int boardSize)
+    {
+        _store = store;
+        _boardSize = boardSize;
+    }
+
+    public static bool IsKnown(uint id) => id is RankSend or RankQuest or RankSendCountryID or RankSendNickName;
+
+    /// <summary>Handles one decoded body; returns the JSON payload of the answer, or null when the message has none.</summary>
+    public byte[]? Handle(uint id, ReadOnlyMemory<byte> body)
+    {
+        JsonDocument doc;
+        try
+        {
+            doc = JsonDocument.Parse(body, new JsonDocumentOptions { MaxDepth = 8 });
+        }
+        catch (JsonException ex)
+        {
+            throw new BadRequestException($"body is not valid JSON after substitution ({ex.Message})");
+        }
+
+        using (doc)
+        {
+            var f = new MessageFields(doc.RootElement);
+            var kind = f.Int("KindID", 1, MaxKind);
+            var machine = f.Machine();
+            switch (id)
+            {
+                case RankSend:
+                {
+                    var nick = f.NickName(allowNull: true);
+                    var type = f.Int("RankType", 1, 2);
+                    var num = f.Number("Num");
+                    _store.AddScore(kind, machine, nick, type, num);
+                    return null;
+                }
+
+                case RankQuest:
+                {
+                    var type = f.Int("rankType", 1, 2);
+                    return BoardAnswer(kind, machine, type);
+                }
+
+                case RankSendCountryID:
+                {
+                    var country = f.Int("CountryID", 0, MaxCountry);
+                    _store.SetCountry(kind, machine, country);
+                    return Write(w =>
+                    {
+                        w.WriteNumber("KindID", kind);
+                        w.WriteString("Machine", machine);
+                        w.WriteNumber("CountryID", country);
+                    });
+                }
+
+                case RankSendNickName:
+                {
+                    var nick = f.NickName(allowNull: false)!;
+                    _store.SetNickName(kind, machine, nick);
+                    return Write(w =>
+                    {
+                        w.WriteNumber("KindID", kind);
+                        w.WriteString("Machine", machine);
+                        w.WriteString("NickName", nick);
+                    });
+                }
+
+                default:
+                    throw new BadRequestException($"unknown message id {id}");
+            }
+        }
+    }
+
+    /// <summary>The answer frame: id, then payload, both through the encode table.</summary>
+    public static byte[] Frame(uint id, ReadOnlySpan<byte> payload, byte[] encode)
+    {
+        var bytes = new byte[4 + payload.Length];
+        BinaryPrimitives.WriteUInt32LittleEndian(bytes, id);
+        payload.CopyTo(bytes.AsSpan(4));
+        ByteMaps.Apply(encode, bytes);
+        return bytes;
+    }
+
+    private byte[] BoardAnswer(int kind, string machine, int type)
+    {
+        var rows = _store.Board(kind, type, _boardSize);
+        var me = _store.Player(kind, type, machine);
+        return Write(w =>
+        {
+            w.WriteStartArray("list");
+            foreach (var r in rows)
+            {
+                w.WriteStartObject();
+                w.WriteNumber("Rank", r.Rank);
+                w.WriteString("NickName", r.NickName);
+                w.WriteNumber("Num", (float)r.Num);
+                w.WriteNumber("CountryID", r.CountryID);
+                w.WriteString("Machine", r.Machine);
+                w.WriteEndObject();
+            }
+
+            w.WriteEndArray();
+            w.WriteNumber("UserRank", me.Rank);
+            w.WriteString("UserNickName", me.NickName);
+            w.WriteNumber("UserNum", (float)me.Num);
+            w.WriteNumber("UserCountryID", me.CountryID);
+            w.WriteNumber("RankType", type);
+        });
+    }
+
+    private static byte[] Write(Action<Utf8JsonWriter> fields)
+    {
+        var buffer = new ArrayBufferWriter<byte>(256);
+        using (var w = new Utf8JsonWriter(buffer))
+        {
+            w.WriteStartObject();
+            fields(w);
+            w.WriteEndObject();
+        }
+
+        return buffer.WrittenSpan.ToArray();
+    }
+}

@@ -1,0 +1,35 @@
+namespace Tavo.StudioServer;
+
+public static class Program
+{
+    public static int Main(string[] args)
+    {
+        var options = StudioServerOptions.Parse(args, out var error, out var help);
+        if (options == null)
+        {
+            Console.Error.WriteLine($"StudioServer: {error}");
+            Console.Error.WriteLine("Try 'StudioServer --help'.");
+            return 2;
+        }
+
+        if (help)
+        {
+            Console.Out.WriteLine(StudioServerOptions.Usage);
+            return 0;
+        }
+
+        try
+        {
+            using var app = StudioServerApp.Build(options);
+            app.Lifetime.ApplicationStarted.Register(() =>
+                Console.Out.WriteLine($"StudioServer listening on {string.Join(", ", app.Urls)} (leaderboard: {options.DbPath ?? "in memory"})"));
+            app.Run();
+            return 0;
+        }
+        catch (StudioServerSetupException ex)
+        {
+            Console.Error.WriteLine($"StudioServer: {ex.Message}");
+            return 1;
+        }
+    }
+}

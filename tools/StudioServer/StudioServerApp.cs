@@ -1,0 +1,355 @@
+using System.Diagnostics;
+using System.Globalization;
+using System.Text;
+using System.Text.Json;
+using System.Text.RegularExpressions;
+using Microsoft.AspNetCore.Http.Features;
+using Microsoft.Data.Sqlite;
+
+namespace Tavo.StudioServer;
+
+/// <summary>Builds the studio server: game server, configuration server and house-ad service in one app.</summary>
+public static partial class StudioServerApp
+{
+    private const string ReasonKey = "studio.reason";
+
+    /// <summary>Builds the app with its data loaded and checked; throws <see cref="StudioServerSetupException"/> on bad data.</summary>
+    public static WebApplication Build(StudioServerOptions options)
+    {
+        ArgumentNullException.ThrowIfNull(options);
+        var maps = ByteMaps.Load(options.ResolvedByteMapPath);
+        var builder = WebApplication.CreateSlimBuilder(new WebApplicationOptions
+        {
+            Args = Array.Empty<string>(),
+            ContentRootPath = AppContext.BaseDirectory,
+        });
+        builder.Logging.ClearProviders();
+        builder.Logging.AddSimpleConsole(o => o.SingleLine = true);
+        builder.Logging.SetMinimumLevel(LogLevel.Warning);
+        builder.WebHost.UseUrls(options.Urls.Split(';', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries));
+        builder.WebHost.ConfigureKestrel(k =>
+        {
+            // The handlers enforce the real limit; this hard cap only ends what is not worth reading.
+            k.Limits.MaxRequestBodySize = DrainCap(options.MaxBodyBytes);
+            k.Limits.MaxRequestHeadersTotalSize = 16 * 1024;
+            k.Limits.MaxRequestLineSize = 4 * 1024;
+        });
+
+        var store = new LeaderboardStore(options.DbPath);
+        builder.Services.AddSingleton(options);
+        builder.Services.AddSingleton(maps);
+        builder.Services.AddSingleton(store);
+        builder.Services.AddSingleton(new FaultTable());
+        builder.Services.AddSingleton(new GameMessages(store, options.BoardSize));
+
+        var app = builder.Build();
+        var log = options.RequestLog ?? (line => Console.Out.WriteLine(line));
+        app.Lifetime.ApplicationStopped.Register(store.Dispose);
+        app.Use(async (ctx, next) =>
+        {
+            var sw = Stopwatch.StartNew();
+            try
+            {
+                await next(ctx);
+            }
+            finally
+            {
+                var reason = ctx.Items.TryGetValue(ReasonKey, out var r) ? " (" + r + ")" : string.Empty;
+                log(string.Create(CultureInfo.InvariantCulture,
+                    $"{DateTime.UtcNow:HH:mm:ss.fff} {ctx.Connection.RemoteIpAddress} {ctx.Request.Method} {Printable(ctx.Request.Path.Value)} {ctx.Response.StatusCode} {ctx.Request.ContentLength ?? 0}B {sw.Elapsed.TotalMilliseconds:0.0}ms{reason}"));
+            }
+        });
+
+        app.MapGet("/", () => Results.Text("studio server: game messages POST /{id}, GET /Config/{kind}/{platform}/ADRuleCfg_{name}.json, POST /ads/list, GET /ads/img/{file}\n"));
+        app.MapPost("/{id}", GameMessage);
+        app.MapGet("/Config/{kind}/{platform}/{file}", ConfigDocument);
+        app.MapPost("/ads/list", AdvertList);
+        app.MapGet("/ads/img/{file}", AdvertImage);
+        if (options.EnableTestControl)
+        {
+            app.MapPost("/_test/fault/{id}", SetFault);
+            app.MapDelete("/_test/fault", (FaultTable f) =>
+            {
+                f.ClearAll();
+                return Results.Ok();
+            });
+        }
+
+        return app;
+    }
+
+    private static async Task<IResult> GameMessage(string id, HttpContext ctx, ByteMaps maps, GameMessages messages, FaultTable faults, StudioServerOptions options)
+    {
+        if (!TryParseId(id, out var wire) || !GameMessages.IsKnown(wire))
+        {
+            return Refuse(ctx, StatusCodes.Status404NotFound, $"unknown message id '{id}'");
+        }
+
+        var body = await ReadBody(ctx, options.MaxBodyBytes);
+        if (body == null)
+        {
+            return Refuse(ctx, StatusCodes.Status413PayloadTooLarge, $"body over {options.MaxBodyBytes} bytes");
+        }
+
+        var fault = faults.Take(wire);
+        if (fault is { Kind: FaultKind.Status })
+        {
+            return Refuse(ctx, fault.Status, "scripted status");
+        }
+
+        ByteMaps.Apply(maps.Decode, body);
+        byte[]? payload;
+        try
+        {
+            payload = messages.Handle(wire, body);
+        }
+        catch (BadRequestException ex)
+        {
+            return Refuse(ctx, StatusCodes.Status400BadRequest, ex.Message);
+        }
+        catch (SqliteException ex)
+        {
+            return Refuse(ctx, StatusCodes.Status500InternalServerError, "database: " + ex.Message);
+        }
+
+        if (fault != null)
+        {
+            try
+            {
+                if (fault.Kind == FaultKind.Nothing)
+                {
+                    await Task.Delay(Timeout.Infinite, ctx.RequestAborted);
+                }
+                else if (fault.DelayMs > 0)
+                {
+                    await Task.Delay(fault.DelayMs, ctx.RequestAborted);
+                }
+            }
+            catch (OperationCanceledException)
+            {
+                return Results.Empty;
+            }
+        }
+
+        if (payload == null)
+        {
+            return Results.Ok();
+        }
+
+        byte[] reply = fault?.Kind switch
+        {
+            FaultKind.Short => GameMessages.Frame(wire, ReadOnlySpan<byte>.Empty, maps.Encode)[..2],
+            FaultKind.OtherId => GameMessages.Frame(fault.OtherId, payload, maps.Encode),
+            FaultKind.BadJson => GameMessages.Frame(wire, "{\"list\":[{\"Rank\":"u8, maps.Encode),
+            FaultKind.NoPayload => GameMessages.Frame(wire, ReadOnlySpan<byte>.Empty, maps.Encode),
+            _ => GameMessages.Frame(wire, payload, maps.Encode),
+        };
+        return Results.Bytes(reply, "application/octet-stream");
+    }
+
+    private static IResult ConfigDocument(string kind, string platform, string file, HttpContext ctx, StudioServerOptions options)
+    {
+        if (!NumberSegment().IsMatch(kind) || !NumberSegment().IsMatch(platform) || !RuleFileName().IsMatch(file))
+        {
+            return Refuse(ctx, StatusCodes.Status404NotFound, "no such document");
+        }
+
+        var path = Inside(options.ResolvedConfigDir, kind, platform, file);
+        if (path == null || !File.Exists(path))
+        {
+            return Refuse(ctx, StatusCodes.Status404NotFound, "no such document");
+        }
+
+        var bytes = File.ReadAllBytes(path);
+        try
+        {
+            using var _ = JsonDocument.Parse(bytes);
+        }
+        catch (JsonException ex)
+        {
+            // Better no document than a broken one: the game falls back to its local copy.
+            return Refuse(ctx, StatusCodes.Status500InternalServerError, $"{file} is not valid JSON: {ex.Message}");
+        }
+
+        return Results.Bytes(bytes, "application/json");
+    }
+
+    private static async Task<IResult> AdvertList(HttpContext ctx, StudioServerOptions options)
+    {
+        var body = await ReadBody(ctx, options.MaxBodyBytes);
+        if (body == null)
+        {
+            return Refuse(ctx, StatusCodes.Status413PayloadTooLarge, $"body over {options.MaxBodyBytes} bytes");
+        }
+
+        string package;
+        try
+        {
+            using var doc = JsonDocument.Parse(body);
+            if (doc.RootElement.ValueKind != JsonValueKind.Object || !doc.RootElement.TryGetProperty("PackageName", out var p) || p.ValueKind != JsonValueKind.String)
+            {
+                return Refuse(ctx, StatusCodes.Status400BadRequest, "field 'PackageName' must be a string");
+            }
+
+            package = p.GetString()!;
+        }
+        catch (JsonException ex)
+        {
+            return Refuse(ctx, StatusCodes.Status400BadRequest, "body is not valid JSON: " + ex.Message);
+        }
+
+        if (!PackageName().IsMatch(package))
+        {
+            return Refuse(ctx, StatusCodes.Status400BadRequest, "field 'PackageName' must be 1 to 128 letters, digits, '.', '_' or '-'");
+        }
+
+        var listPath = Path.Combine(options.ResolvedAdsDir, "adverts.json");
+        List<HouseAdvert> adverts;
+        try
+        {
+            adverts = HouseAdvert.Load(listPath);
+        }
+        catch (StudioServerSetupException ex)
+        {
+            return Refuse(ctx, StatusCodes.Status500InternalServerError, ex.Message);
+        }
+
+        var baseUrl = $"{ctx.Request.Scheme}://{ctx.Request.Host}/ads/img/";
+        using var ms = new MemoryStream();
+        using (var w = new Utf8JsonWriter(ms))
+        {
+            w.WriteStartObject();
+            w.WriteStartArray("list");
+            foreach (var a in adverts)
+            {
+                // Never advertise an app to itself.
+                if (string.Equals(a.Package, package, StringComparison.Ordinal))
+                {
+                    continue;
+                }
+
+                w.WriteStartObject();
+                w.WriteNumber("ClientType", a.ClientType);
+                w.WriteString("ImgUrl", a.Image.Contains("://", StringComparison.Ordinal) ? a.Image : baseUrl + Uri.EscapeDataString(a.Image));
+                w.WriteString("LinkUrl", a.LinkUrl);
+                w.WriteEndObject();
+            }
+
+            w.WriteEndArray();
+            w.WriteEndObject();
+        }
+
+        return Results.Bytes(ms.ToArray(), "application/json");
+    }
+
+    private static IResult AdvertImage(string file, HttpContext ctx, StudioServerOptions options)
+    {
+        var path = ImageFileName().IsMatch(file) ? Inside(options.ResolvedAdsDir, file) : null;
+        if (path == null || !File.Exists(path))
+        {
+            return Refuse(ctx, StatusCodes.Status404NotFound, "no such image");
+        }
+
+        return Results.File(path, file.EndsWith(".png", StringComparison.Ordinal) ? "image/png" : "image/jpeg");
+    }
+
+    private static IResult SetFault(string id, HttpContext ctx, FaultTable faults)
+    {
+        var q = ctx.Request.Query;
+        if (!TryParseId(id, out var wire) || !Enum.TryParse<FaultKind>(q["kind"].ToString(), ignoreCase: true, out var kind) || !Enum.IsDefined(kind))
+        {
+            return Refuse(ctx, StatusCodes.Status400BadRequest, "expects /_test/fault/{id}?kind=Delay|Status|Short|OtherId|BadJson|NoPayload|Nothing");
+        }
+
+        static int Int(string? s, int fallback) => int.TryParse(s, NumberStyles.Integer, CultureInfo.InvariantCulture, out var v) ? v : fallback;
+        _ = TryParseId(q["otherId"].ToString(), out var other);
+        var status = Math.Clamp(Int(q["status"], 500), 400, 599);
+        faults.Set(wire, new Fault(kind, Math.Max(0, Int(q["delayMs"], 0)), status, other), Math.Max(1, Int(q["times"], int.MaxValue)));
+        return Results.Ok();
+    }
+
+    /// <summary>
+    /// The body, or null when it is over the limit. A body somewhat over the limit is read to its end
+    /// and dropped, so the client gets a clean 413 instead of a reset connection while it still writes.
+    /// </summary>
+    private static async Task<byte[]?> ReadBody(HttpContext ctx, long max)
+    {
+        var drainCap = DrainCap(max);
+        if (ctx.Request.ContentLength > drainCap)
+        {
+            return null;
+        }
+
+        using var ms = new MemoryStream(ctx.Request.ContentLength is { } n && n <= max ? (int)n : 256);
+        var buffer = new byte[4096];
+        long total = 0;
+        try
+        {
+            int read;
+            while ((read = await ctx.Request.Body.ReadAsync(buffer, ctx.RequestAborted)) > 0)
+            {
+                total += read;
+                if (total > drainCap)
+                {
+                    return null;
+                }
+
+                if (total <= max)
+                {
+                    ms.Write(buffer, 0, read);
+                }
+            }
+        }
+        catch (BadHttpRequestException ex) when (ex.StatusCode == StatusCodes.Status413PayloadTooLarge)
+        {
+            return null;
+        }
+
+        return total > max ? null : ms.ToArray();
+    }
+
+    private static long DrainCap(long max) => Math.Max(1024 * 1024, max * 4);
+
+    private static IResult Refuse(HttpContext ctx, int status, string reason)
+    {
+        ctx.Items[ReasonKey] = reason;
+        return Results.Text(reason + "\n", "text/plain", Encoding.UTF8, status);
+    }
+
+    private static bool TryParseId(string? s, out uint id)
+    {
+        id = 0;
+        return !string.IsNullOrEmpty(s) && s.Length <= 10 && s.All(char.IsAsciiDigit) && uint.TryParse(s, NumberStyles.None, CultureInfo.InvariantCulture, out id);
+    }
+
+    /// <summary>The file under <paramref name="root"/>, or null if the parts lead outside it.</summary>
+    private static string? Inside(string root, params string[] parts)
+    {
+        var full = Path.GetFullPath(Path.Combine(root, Path.Combine(parts)));
+        var rootFull = Path.GetFullPath(root).TrimEnd(Path.DirectorySeparatorChar) + Path.DirectorySeparatorChar;
+        return full.StartsWith(rootFull, StringComparison.Ordinal) ? full : null;
+    }
+
+    private static string Printable(string? s)
+    {
+        if (string.IsNullOrEmpty(s))
+        {
+            return "/";
+        }
+
+        s = s.Length > 200 ? s[..200] + "…" : s;
+        return s.Any(char.IsControl) ? new string(s.Select(c => char.IsControl(c) ? '?' : c).ToArray()) : s;
+    }
+
+    [GeneratedRegex("^[0-9]{1,9}$")]
+    private static partial Regex NumberSegment();
+
+    [GeneratedRegex("^ADRuleCfg_[A-Za-z0-9]{1,32}\\.json$")]
+    private static partial Regex RuleFileName();
+
+    [GeneratedRegex("^[A-Za-z0-9_-]{1,64}\\.(png|jpg)$")]
+    private static partial Regex ImageFileName();
+
+    [GeneratedRegex("^[A-Za-z0-9._-]{1,128}$")]
+    private static partial Regex PackageName();
+}

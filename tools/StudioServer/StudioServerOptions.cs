@@ -1,0 +1,156 @@
+namespace Tavo.StudioServer;
+
+/// <summary>How one studio server is set up (the command line fills it; tests build it directly).</summary>
+public sealed class StudioServerOptions
+{
+    public const string DefaultUrl = "http://127.0.0.1:5180";
+
+    /// <summary>Addresses to listen on, separated by ';'.</summary>
+    public string Urls { get; set; } = DefaultUrl;
+
+    /// <summary>SQLite file of the leaderboard; null keeps it in memory for the life of the server.</summary>
+    public string? DbPath { get; set; }
+
+    /// <summary>Folder with the server's data (bytemap.json, Config/, Ads/).</summary>
+    public string DataDir { get; set; } = Path.Combine(AppContext.BaseDirectory, "Data");
+
+    /// <summary>Substitution tables; null uses bytemap.json in <see cref="DataDir"/>.</summary>
+    public string? ByteMapPath { get; set; }
+
+    /// <summary>Folder of the ad rule documents; null uses Config/ in <see cref="DataDir"/>.</summary>
+    public string? ConfigDir { get; set; }
+
+    /// <summary>Folder of the house-ad list and images; null uses Ads/ in <see cref="DataDir"/>.</summary>
+    public string? AdsDir { get; set; }
+
+    /// <summary>Largest request body accepted, in bytes.</summary>
+    public long MaxBodyBytes { get; set; } = 16 * 1024;
+
+    /// <summary>Rows of a leaderboard answer.</summary>
+    public int BoardSize { get; set; } = 100;
+
+    /// <summary>Serves /_test/fault so that a test in another process can script faulty answers.</summary>
+    public bool EnableTestControl { get; set; }
+
+    /// <summary>Where the one line per request goes; null writes to standard output.</summary>
+    public Action<string>? RequestLog { get; set; }
+
+    public string ResolvedByteMapPath => ByteMapPath ?? Path.Combine(DataDir, "bytemap.json");
+
+    public string ResolvedConfigDir => ConfigDir ?? Path.Combine(DataDir, "Config");
+
+    public string ResolvedAdsDir => AdsDir ?? Path.Combine(DataDir, "Ads");
+
+    public const string Usage = """
+        StudioServer - local game server (leaderboard), configuration server and house-ad service
+
+        usage: StudioServer [options]
+
+          --urls URLS         listen addresses, ';'-separated (default http://127.0.0.1:5180)
+          --db FILE           SQLite file of the leaderboard (default: in memory, lost at exit)
+          --data DIR          data folder (bytemap.json, Config/, Ads/; default: Data beside the program)
+          --bytemap FILE      substitution tables (default: DIR/bytemap.json)
+          --config DIR        ad rule documents (default: DIR/Config)
+          --ads DIR           house-ad list and images (default: DIR/Ads)
+          --max-body BYTES    largest request body (default 16384)
+          --test-control      serve /_test/fault for scripted faulty answers (tests only)
+          --help              this text
+        """;
+
+    /// <summary>Parses the command line; on a mistake returns null and a message.</summary>
+    public static StudioServerOptions? Parse(IReadOnlyList<string> args, out string? error, out bool help)
+    {
+        error = null;
+        help = false;
+        var o = new StudioServerOptions();
+        for (var i = 0; i < args.Count; i++)
+        {
+            var a = args[i];
+            string? Next()
+            {
+                if (i + 1 >= args.Count)
+                {
+                    return null;
+                }
+
+                return args[++i];
+            }
+
+            string? v;
+            switch (a)
+            {
+                case "--help":
+                case "-h":
+                    help = true;
+                    break;
+                case "--urls":
+                    v = Next();
+                    if (string.IsNullOrWhiteSpace(v))
+                    {
+                        error = "--urls needs a value";
+                        return null;
+                    }
+
+                    foreach (var u in v.Split(';', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries))
+                    {
+                        if (!Uri.TryCreate(u, UriKind.Absolute, out var uri) || (uri.Scheme != Uri.UriSchemeHttp && uri.Scheme != Uri.UriSchemeHttps))
+                        {
+                            error = $"--urls expects http:// addresses, got '{u}'";
+                            return null;
+                        }
+                    }
+
+                    o.Urls = v;
+                    break;
+                case "--db":
+                    v = Next();
+                    if (string.IsNullOrWhiteSpace(v))
+                    {
+                        error = "--db needs a file";
+                        return null;
+                    }
+
+                    o.DbPath = v;
+                    break;
+                case "--data":
+                case "--bytemap":
+                case "--config":
+                case "--ads":
+                    v = Next();
+                    if (string.IsNullOrWhiteSpace(v))
+                    {
+                        error = $"{a} needs a path";
+                        return null;
+                    }
+
+                    switch (a)
+                    {
+                        case "--data": o.DataDir = v; break;
+                        case "--bytemap": o.ByteMapPath = v; break;
+                        case "--config": o.ConfigDir = v; break;
+                        default: o.AdsDir = v; break;
+                    }
+
+                    break;
+                case "--max-body":
+                    v = Next();
+                    if (!long.TryParse(v, System.Globalization.NumberStyles.None, System.Globalization.CultureInfo.InvariantCulture, out var max) || max < 64 || max > 64L * 1024 * 1024)
+                    {
+                        error = $"--max-body expects a byte count from 64 to 67108864, got '{v}'";
+                        return null;
+                    }
+
+                    o.MaxBodyBytes = max;
+                    break;
+                case "--test-control":
+                    o.EnableTestControl = true;
+                    break;
+                default:
+                    error = $"unknown option '{a}'";
+                    return null;
+            }
+        }
+
+        return o;
+    }
+}
