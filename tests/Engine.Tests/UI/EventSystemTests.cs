@@ -202,3 +202,40 @@ public sealed class EventSystemTests : UITestBase
         }
     }
 }
+
+public sealed class PhysicsRaycasterTests : UITestBase
+{
+    [Fact]
+    public void A_tap_on_a_3d_collider_reaches_its_handler_but_ui_in_front_blocks_it()
+    {
+        var camObj = Create("Camera");
+        camObj.Transform.Position = new System.Numerics.Vector3(0, 0, -10);
+        camObj.AddComponent<Tavo.Engine.Cameras.Camera>();
+        camObj.AddComponent<PhysicsRaycaster>();
+        var cube = Create("cube");
+        cube.AddComponent<Tavo.Engine.Physics.BoxCollider>();
+        cube.AddComponent<ClickCounter>();
+        Tick(2);
+        var center = new Vector2(270, 480);
+        Tap(center);
+        Assert.Equal(1, cube.GetComponent<ClickCounter>()!.Clicks);
+
+        var data = new PointerEventData(Events) { Position = center };
+        var results = new List<RaycastResult>();
+        Events.RaycastAll(data, results);
+        Assert.False(results[0].IsUI);
+        Assert.Equal(-0.5f, results[0].WorldPosition.Z, 3);
+
+        Add<Image>(Rect("panel", null, Vector2.Zero, new Vector2(100, 100)));
+        Tick(1);
+        Tap(center);
+        Assert.Equal(1, cube.GetComponent<ClickCounter>()!.Clicks);
+    }
+
+    private sealed class ClickCounter : Behaviour, IPointerClickHandler
+    {
+        public int Clicks { get; private set; }
+
+        public void OnPointerClick(PointerEventData eventData) => Clicks++;
+    }
+}
