@@ -19,10 +19,11 @@ internal sealed class DesktopRenderer : EngineSystem
     private static readonly RlColor Shade = new(0, 0, 0, 140);
     private readonly EngineRuntime _runtime;
     private readonly DebugGuiPainter _gui;
-    private readonly PrimitiveMeshes _meshes = new();
+    private readonly GpuMeshCache _meshes = new();
     private readonly TextureCache _textures = new();
     private RenderTexture2D _target;
     private bool _hasTarget;
+    private readonly SceneCollector _sceneCollector = new();
     private SceneRenderer? _scene;
 
     public DesktopRenderer(EngineRuntime runtime, FontLibrary fonts)
@@ -32,6 +33,7 @@ internal sealed class DesktopRenderer : EngineSystem
         Text = new TextPainter(fonts);
         _gui = new DebugGuiPainter(Text);
         Queue = new RenderQueue(_meshes, _textures);
+        Collectors.Add(_sceneCollector);
     }
 
     /// <summary>What turns scene components into render items, in order.</summary>
@@ -106,6 +108,7 @@ internal sealed class DesktopRenderer : EngineSystem
         ReleaseTarget();
         _scene?.Dispose();
         _scene = null;
+        _sceneCollector.Dispose();
         _meshes.Dispose();
         _textures.Dispose();
     }
