@@ -1,6 +1,7 @@
 using System.Collections;
 using System.Reflection;
 using Tavo.Engine.Diagnostics;
+using Tavo.Engine.Physics;
 using Tavo.Engine.Routines;
 
 namespace Tavo.Engine;
@@ -65,6 +66,34 @@ public abstract class Behaviour : Component
     }
 
     protected virtual void FixedUpdate()
+    {
+    }
+
+    /// <summary>A solid collider of this object (or of its body) started touching another.</summary>
+    protected virtual void OnCollisionEnter(Collision collision)
+    {
+    }
+
+    /// <summary>Once per physics step while the contact lasts.</summary>
+    protected virtual void OnCollisionStay(Collision collision)
+    {
+    }
+
+    protected virtual void OnCollisionExit(Collision collision)
+    {
+    }
+
+    /// <summary>A collider entered a trigger, or this object's collider entered another's trigger.</summary>
+    protected virtual void OnTriggerEnter(Collider other)
+    {
+    }
+
+    /// <summary>Once per physics step while the overlap lasts.</summary>
+    protected virtual void OnTriggerStay(Collider other)
+    {
+    }
+
+    protected virtual void OnTriggerExit(Collider other)
     {
     }
 
@@ -162,6 +191,78 @@ public abstract class Behaviour : Component
         }
     }
 
+    internal void CallOnCollisionEnter(Collision c)
+    {
+        try
+        {
+            OnCollisionEnter(c);
+        }
+        catch (Exception ex)
+        {
+            EngineLog.LogException(ex);
+        }
+    }
+
+    internal void CallOnCollisionStay(Collision c)
+    {
+        try
+        {
+            OnCollisionStay(c);
+        }
+        catch (Exception ex)
+        {
+            EngineLog.LogException(ex);
+        }
+    }
+
+    internal void CallOnCollisionExit(Collision c)
+    {
+        try
+        {
+            OnCollisionExit(c);
+        }
+        catch (Exception ex)
+        {
+            EngineLog.LogException(ex);
+        }
+    }
+
+    internal void CallOnTriggerEnter(Collider other)
+    {
+        try
+        {
+            OnTriggerEnter(other);
+        }
+        catch (Exception ex)
+        {
+            EngineLog.LogException(ex);
+        }
+    }
+
+    internal void CallOnTriggerStay(Collider other)
+    {
+        try
+        {
+            OnTriggerStay(other);
+        }
+        catch (Exception ex)
+        {
+            EngineLog.LogException(ex);
+        }
+    }
+
+    internal void CallOnTriggerExit(Collider other)
+    {
+        try
+        {
+            OnTriggerExit(other);
+        }
+        catch (Exception ex)
+        {
+            EngineLog.LogException(ex);
+        }
+    }
+
     internal void CallUpdate()
     {
         try
@@ -241,6 +342,8 @@ public abstract class Behaviour : Component
         Pause = 16,
         Quit = 32,
         Focus = 64,
+        Collision = 128,
+        Trigger = 256,
     }
 
     private static readonly Dictionary<Type, HookMask> _hookCache = new();
@@ -290,6 +393,16 @@ public abstract class Behaviour : Component
             if (Overrides(type, nameof(OnApplicationQuit)))
             {
                 mask |= HookMask.Quit;
+            }
+
+            if (Overrides(type, nameof(OnCollisionEnter)) || Overrides(type, nameof(OnCollisionStay)) || Overrides(type, nameof(OnCollisionExit)))
+            {
+                mask |= HookMask.Collision;
+            }
+
+            if (Overrides(type, nameof(OnTriggerEnter)) || Overrides(type, nameof(OnTriggerStay)) || Overrides(type, nameof(OnTriggerExit)))
+            {
+                mask |= HookMask.Trigger;
             }
 
             _hookCache[type] = mask;

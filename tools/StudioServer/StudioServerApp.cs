@@ -29,7 +29,8 @@ public static partial class StudioServerApp
         builder.WebHost.UseUrls(options.Urls.Split(';', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries));
         builder.WebHost.ConfigureKestrel(k =>
         {
-            k.Limits.MaxRequestBodySize = options.MaxBodyBytes;
+            // The handlers enforce the real limit; this hard cap only ends what is not worth reading.
+            k.Limits.MaxRequestBodySize = DrainCap(options.MaxBodyBytes);
             k.Limits.MaxRequestHeadersTotalSize = 16 * 1024;
             k.Limits.MaxRequestLineSize = 4 * 1024;
         });
@@ -267,27 +268,36 @@ public static partial class StudioServerApp
         return Results.Ok();
     }
 
-    /// <summary>The body, or null when it is over the limit.</summary>
+    /// <summary>
+    /// The body, or null when it is over the limit. A body somewhat over the limit is read to its end
+    /// and dropped, so the client gets a clean 413 instead of a reset connection while it still writes.
+    /// </summary>
     private static async Task<byte[]?> ReadBody(HttpContext ctx, long max)
     {
-        if (ctx.Request.ContentLength > max)
+        var drainCap = DrainCap(max);
+        if (ctx.Request.ContentLength > drainCap)
         {
             return null;
         }
 
-        using var ms = new MemoryStream(ctx.Request.ContentLength is { } n ? (int)n : 256);
+        using var ms = new MemoryStream(ctx.Request.ContentLength is { } n && n <= max ? (int)n : 256);
         var buffer = new byte[4096];
+        long total = 0;
         try
         {
             int read;
             while ((read = await ctx.Request.Body.ReadAsync(buffer, ctx.RequestAborted)) > 0)
             {
-                if (ms.Length + read > max)
+                total += read;
+                if (total > drainCap)
                 {
                     return null;
                 }
 
-                ms.Write(buffer, 0, read);
+                if (total <= max)
+                {
+                    ms.Write(buffer, 0, read);
+                }
             }
         }
         catch (BadHttpRequestException ex) when (ex.StatusCode == StatusCodes.Status413PayloadTooLarge)
@@ -295,8 +305,10 @@ public static partial class StudioServerApp
             return null;
         }
 
-        return ms.ToArray();
+        return total > max ? null : ms.ToArray();
     }
+
+    private static long DrainCap(long max) => Math.Max(1024 * 1024, max * 4);
 
     private static IResult Refuse(HttpContext ctx, int status, string reason)
     {

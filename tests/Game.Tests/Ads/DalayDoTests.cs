@@ -1,9 +1,9 @@
 using MirnBasic.AD;
-using Tavo.Engine.Tests.Support;
+using Tavo.Game.Tests.Support;
 
 namespace Tavo.Game.Tests.Ads;
 
-public sealed class DalayDoTests : EngineTestBase
+public sealed class DalayDoTests : GameTestBase
 {
     [Theory]
     [InlineData(0, 1)]

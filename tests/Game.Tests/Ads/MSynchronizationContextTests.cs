@@ -1,10 +1,10 @@
 using System.Collections.Concurrent;
 using MirnBasic.AD;
-using Tavo.Engine.Tests.Support;
+using Tavo.Game.Tests.Support;
 
 namespace Tavo.Game.Tests.Ads;
 
-public sealed class MSynchronizationContextTests : EngineTestBase
+public sealed class MSynchronizationContextTests : GameTestBase
 {
     public MSynchronizationContextTests()
     {

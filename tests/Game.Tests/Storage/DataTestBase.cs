@@ -8,6 +8,7 @@ namespace Tavo.Game.Tests.Storage;
 /// </summary>
 public abstract class DataTestBase : GameTestBase
 {
+    private readonly string _folder = Path.Combine(Path.GetTempPath(), "tavo-data-" + Guid.NewGuid().ToString("N"));
     private double _real;
 
     protected DataTestBase()
@@ -18,7 +19,14 @@ public abstract class DataTestBase : GameTestBase
     /// <summary>Real seconds since start-up as the engine sees them.</summary>
     protected double RealNow => _real;
 
-    protected override EngineOptions CreateOptions() => new() { Seed = 1, RealTime = () => _real };
+    /// <summary>The preferences file of this test's engine, in a temporary folder of its own.</summary>
+    protected string PrefsPath => Path.Combine(_folder, "prefs.json");
+
+    protected override EngineOptions CreateOptions()
+    {
+        Directory.CreateDirectory(_folder);
+        return new() { Seed = 1, RealTime = () => _real, PreferencesPath = PrefsPath };
+    }
 
     /// <summary>One frame of <paramref name="seconds"/>: real time and (scaled) game time move together.</summary>
     protected void Step(float seconds, int frames = 1)
@@ -34,6 +42,14 @@ public abstract class DataTestBase : GameTestBase
     {
         base.Dispose();
         ResetStatics();
+        try
+        {
+            Directory.Delete(_folder, recursive: true);
+        }
+        catch (IOException)
+        {
+            // Left for the system's temp cleanup.
+        }
     }
 
     private static void ResetStatics()

@@ -1,0 +1,8 @@
+namespace Tavo.Engine.Physics;
+
+internal enum PairEvent
+{
+    Enter,
+    Stay,
+    Exit,
+}

@@ -1,0 +1,273 @@
+using System.Buffers.Binary;
+using System.Globalization;
+using System.Reflection;
+using Tavo.Engine;
+using Tavo.Engine.Diagnostics;
+
+namespace MirnBasic.Common;
+
+/// <summary>
+/// The game's JSON-over-HTTP message channel: one POST per message to the base URL followed by the
+/// message's wire id, bodies through a byte substitution, replies routed by the id in their first
+/// four bytes. The owner calls <see cref="OnUpdate"/> once per frame.
+/// </summary>
+public class NetMgr
+{
+    public const uint MAINNUM = 10000;
+
+    /// <summary>The substitution tables' file, under the content folder's Resources.</summary>
+    public const string ByteMapResource = "Resources/NetByteMap.json";
+
+    private static byte[] g_SendByteMap = NetByteMap.Identity();
+    private static byte[] g_RecvByteMap = NetByteMap.Identity();
+    private static bool s_mapsLoaded;
+
+    private readonly Dictionary<uint, Action<byte[]?>> callBackLiseners = new();
+    private readonly WebChannel webchannel;
+    private readonly string? url;
+    private readonly Action<string?, byte[]?> _onDataCallBack;
+    private Action<string>? ErrorCall;
+
+    public NetMgr(string? url)
+    {
+        EnsureByteMaps();
+        this.url = url;
+        webchannel = new WebChannel();
+        _onDataCallBack = OnDataCallBack;
+    }
+
+    /// <summary>The game's own manager, for clients that use "the game's NetMgr"; set by whoever creates it.</summary>
+    public static NetMgr? Main { get; set; }
+
+    public string? Url => url;
+
+    public WebChannel Channel => webchannel;
+
+    internal static byte[] SendByteMap => g_SendByteMap;
+
+    internal static byte[] RecvByteMap => g_RecvByteMap;
+
+    /// <summary>Sends a message without expecting a reply; nobody learns whether it arrived.</summary>
+    public void Send(IMessage data)
+    {
+        if (Prepare(data, out var main, out var sub, out var body))
+        {
+            Send(main, sub, body);
+        }
+    }
+
+    /// <summary>Sends a message and routes its reply by the reply's id.</summary>
+    public void Quest(IMessage data)
+    {
+        if (Prepare(data, out var main, out var sub, out var body))
+        {
+            Quest(main, sub, body);
+        }
+    }
+
+    public void RegisterListener(uint main, uint sub, Action<byte[]?> call)
+    {
+        var key = main * MAINNUM + sub;
+        if (call == null)
+        {
+            return;
+        }
+
+        if (!callBackLiseners.TryAdd(key, call))
+        {
+            // The first listener stays.
+            XDebug.LogErrorFormat(LogHelper.Net, "RegisterListener refused: main {0} sub {1} already has a listener; refused {2}", main, sub, Describe(call));
+        }
+    }
+
+    public void UnRegisterListener(uint main, uint sub) => callBackLiseners.Remove(main * MAINNUM + sub);
+
+    /// <summary>Removes the listener of an id only if it is <paramref name="call"/>, so a client never drops another's.</summary>
+    public void UnRegisterListener(uint main, uint sub, Action<byte[]?> call)
+    {
+        var key = main * MAINNUM + sub;
+        if (callBackLiseners.TryGetValue(key, out var current) && current == call)
+        {
+            callBackLiseners.Remove(key);
+        }
+    }
+
+    /// <summary>True if <paramref name="call"/> is the listener of the id.</summary>
+    public bool IsListener(uint main, uint sub, Action<byte[]?> call) =>
+        callBackLiseners.TryGetValue(main * MAINNUM + sub, out var current) && current == call;
+
+    public void ResisterErrorListener(Action<string> call) => ErrorCall += call;
+
+    public void UnResisterErrorListener(Action<string> call) => ErrorCall -= call;
+
+    /// <summary>Delivers finished requests; call once per frame.</summary>
+    public void OnUpdate() => webchannel.OnUpdate();
+
+    /// <summary>Drops every request in flight without calling back and every id listener; error listeners stay.</summary>
+    public void Clear()
+    {
+        webchannel.Clear();
+        callBackLiseners.Clear();
+    }
+
+    /// <summary>Tells every error listener, in order; one that throws does not silence the rest.</summary>
+    public void ReportError(string error)
+    {
+        var handlers = ErrorCall;
+        if (handlers == null)
+        {
+            return;
+        }
+
+        foreach (var h in handlers.GetInvocationList())
+        {
+            try
+            {
+                ((Action<string>)h)(error);
+            }
+            catch (Exception ex)
+            {
+                EngineLog.LogException(ex);
+            }
+        }
+    }
+
+    /// <summary>Replaces the substitution tables (both must be permutations of 0..255); false and a logged error otherwise.</summary>
+    public static bool SetByteMaps(byte[] send, byte[] recv)
+    {
+        if (!NetByteMap.IsPermutation(send) || !NetByteMap.IsPermutation(recv))
+        {
+            EngineLog.LogError("NetMgr: substitution tables must be two permutations of 0..255; kept the current ones");
+            return false;
+        }
+
+        g_SendByteMap = (byte[])send.Clone();
+        g_RecvByteMap = (byte[])recv.Clone();
+        s_mapsLoaded = true;
+        return true;
+    }
+
+    /// <summary>Loads the tables from a file of the form {"send":[…256], "recv":[…256]}; false (logged) if it is missing or wrong.</summary>
+    public static bool LoadByteMaps(string path)
+    {
+        if (!NetByteMap.TryLoad(path, out var send, out var recv, out var error))
+        {
+            EngineLog.LogError($"NetMgr: {error}");
+            return false;
+        }
+
+        return SetByteMaps(send!, recv!);
+    }
+
+    /// <summary>Every byte b becomes table[b], in place.</summary>
+    public static void MapperBuffer(byte[] table, Span<byte> data)
+    {
+        for (var i = 0; i < data.Length; i++)
+        {
+            data[i] = table[data[i]];
+        }
+    }
+
+    /// <summary>Every byte b becomes the receive table's entry, in place.</summary>
+    public static void UnmapperBuffer(Span<byte> data) => MapperBuffer(g_RecvByteMap, data);
+
+    /// <summary>The substituted body: none becomes empty; every byte goes through the send table, in place.</summary>
+    public static byte[] HandleSendData(byte[]? data)
+    {
+        data ??= Array.Empty<byte>();
+        MapperBuffer(g_SendByteMap, data);
+        return data;
+    }
+
+    /// <summary>The address of a message: the base URL with the decimal wire id appended directly.</summary>
+    public string MessageUrl(uint main, uint sub) => (url ?? string.Empty) + (main * MAINNUM + sub).ToString(CultureInfo.InvariantCulture);
+
+    private void Send(uint main, uint sub, byte[]? data) => webchannel.Send(MessageUrl(main, sub), HandleSendData(data), null);
+
+    private void Quest(uint main, uint sub, byte[]? data) => webchannel.Send(MessageUrl(main, sub), HandleSendData(data), _onDataCallBack);
+
+    private void OnDataCallBack(string? erro, byte[]? data)
+    {
+        if (!string.IsNullOrEmpty(erro))
+        {
+            ReportError(erro);
+            return;
+        }
+
+        data ??= Array.Empty<byte>();
+        UnmapperBuffer(data);
+        if (data.Length < 4)
+        {
+            // Nothing to route by: the question got no usable answer.
+            ReportError($"Reply of {data.Length} bytes carries no message id");
+            return;
+        }
+
+        var id = BinaryPrimitives.ReadUInt32LittleEndian(data);
+        if (!callBackLiseners.TryGetValue(id, out var listener))
+        {
+            return;
+        }
+
+        var payload = data.Length == 4 ? null : data[4..];
+        try
+        {
+            listener(payload);
+        }
+        catch (Exception ex)
+        {
+            EngineLog.LogException(ex);
+        }
+    }
+
+    private static bool Prepare(IMessage? data, out uint main, out uint sub, out byte[]? body)
+    {
+        main = 0;
+        sub = 0;
+        body = null;
+        if (data == null)
+        {
+            EngineLog.LogError("NetMgr: no message given; nothing sent");
+            return false;
+        }
+
+        var id = data.GetType().GetCustomAttribute<MessageIDAttribute>(inherit: false);
+        if (id == null)
+        {
+            EngineLog.LogError($"NetMgr: {data.GetType().Name} declares no MessageID; nothing sent");
+            return false;
+        }
+
+        try
+        {
+            data.ToData(out body);
+        }
+        catch (Exception ex)
+        {
+            EngineLog.LogError($"NetMgr: {data.GetType().Name} could not be written ({ex.Message}); nothing sent");
+            return false;
+        }
+
+        main = id.main;
+        sub = id.sub;
+        return true;
+    }
+
+    private static void EnsureByteMaps()
+    {
+        if (s_mapsLoaded)
+        {
+            return;
+        }
+
+        s_mapsLoaded = true;
+        var root = EngineRuntime.Current?.Options.ContentRoot ?? Path.Combine(AppContext.BaseDirectory, "content");
+        var path = Path.Combine(root, ByteMapResource);
+        if (!LoadByteMaps(path))
+        {
+            EngineLog.LogError($"NetMgr: messages go out unsubstituted until valid tables are given ({path})");
+        }
+    }
+
+    private static string Describe(Delegate call) => (call.Target?.GetType().Name ?? "static") + "." + call.Method.Name;
+}

@@ -1,0 +1,156 @@
+using MirnBasic.Common;
+using MirnGame.Base;
+using Tavo.Engine.Diagnostics;
+
+/// <summary>
+/// The leaderboard client: submits scores, asks for boards, sets country and nickname, and passes the
+/// server's answers to its callbacks. Answers go to the first client of a <see cref="NetMgr"/> only;
+/// disposing a client removes only the listeners it holds.
+/// </summary>
+public class RankConnect : IDisposable
+{
+    public string? nickName;
+
+    public int countryID;
+
+    public Action<GameRankList?>? afterGetResult;
+
+    public Action<int>? changeCountry;
+
+    public Action<string?>? changeNickName;
+
+    private readonly NetMgr? _net;
+    private readonly Action<byte[]?> _onRank;
+    private readonly Action<byte[]?> _onCountry;
+    private readonly Action<byte[]?> _onNickName;
+    private bool _disposed;
+
+    /// <summary>A client of the game's <see cref="NetMgr.Main"/>.</summary>
+    public RankConnect(int country, string? nick)
+        : this(country, nick, NetMgr.Main)
+    {
+    }
+
+    public RankConnect(int country, string? nick, NetMgr? net)
+    {
+        countryID = country;
+        nickName = nick;
+        _net = net;
+        _onRank = OnRankBack;
+        _onCountry = OnCountryBack;
+        _onNickName = OnNickNameBack;
+        if (net == null)
+        {
+            EngineLog.LogError("RankConnect: no NetMgr to talk through; nothing will be sent");
+            return;
+        }
+
+        net.RegisterListener(MessageID.MainID_Game, MessageID.SubID_RankQuest, _onRank);
+        net.RegisterListener(MessageID.MainID_Game, MessageID.SubID_RankSendCountryID, _onCountry);
+        net.RegisterListener(MessageID.MainID_Game, MessageID.SubID_RankSendNickName, _onNickName);
+    }
+
+    /// <summary>True while this client receives the answers (false for a second client of the same manager).</summary>
+    public bool Connected => _net != null && !_disposed && _net.IsListener(MessageID.MainID_Game, MessageID.SubID_RankQuest, _onRank);
+
+    /// <summary>Submits a score with the current nickname; no answer comes.</summary>
+    public void SendRequest(float value, RankType type)
+    {
+        if (!float.IsFinite(value))
+        {
+            EngineLog.LogError($"RankConnect.SendRequest: score {value} is not a finite number; not sent");
+            return;
+        }
+
+        _net?.Send(new GameRank { NickName = nickName, RankType = (int)type, Num = value });
+    }
+
+    /// <summary>Asks for a leaderboard; the answer reaches <see cref="afterGetResult"/>.</summary>
+    public void SendQuest(RankType type) => _net?.Quest(new PlayerRankDataQuest { rankType = (int)type });
+
+    public void SendCountryID(int countryID)
+    {
+        this.countryID = countryID;
+        _net?.Quest(new GameRankCountry { CountryID = countryID });
+    }
+
+    public void SendNickname(string? nickName)
+    {
+        this.nickName = nickName;
+        _net?.Quest(new GameRankNickName { NickName = nickName });
+    }
+
+    /// <summary>Stops receiving answers; another client's listeners stay.</summary>
+    public void Dispose()
+    {
+        if (_disposed)
+        {
+            return;
+        }
+
+        _disposed = true;
+        _net?.UnRegisterListener(MessageID.MainID_Game, MessageID.SubID_RankQuest, _onRank);
+        _net?.UnRegisterListener(MessageID.MainID_Game, MessageID.SubID_RankSendCountryID, _onCountry);
+        _net?.UnRegisterListener(MessageID.MainID_Game, MessageID.SubID_RankSendNickName, _onNickName);
+        GC.SuppressFinalize(this);
+    }
+
+    private void OnRankBack(byte[]? payload)
+    {
+        // No payload is a valid "no board"; bytes that are not a board are a failure.
+        if (!JsonMessage.TryDeserialize<GameRankList>(payload, out var list, out var error))
+        {
+            Fail("leaderboard", error!);
+            return;
+        }
+
+        afterGetResult?.Invoke(list);
+    }
+
+    private void OnCountryBack(byte[]? payload)
+    {
+        if (!Read<CountryBack>(payload, "country", out var back))
+        {
+            return;
+        }
+
+        countryID = back!.CountryID;
+        changeCountry?.Invoke(countryID);
+    }
+
+    private void OnNickNameBack(byte[]? payload)
+    {
+        if (!Read<NickNameBack>(payload, "nickname", out var back))
+        {
+            return;
+        }
+
+        nickName = back!.NickName;
+        changeNickName?.Invoke(nickName);
+    }
+
+    private bool Read<T>(byte[]? payload, string what, out T? value) where T : class
+    {
+        if (payload == null)
+        {
+            value = null;
+            Fail(what, "the answer has no payload");
+            return false;
+        }
+
+        if (!JsonMessage.TryDeserialize(payload, out value, out var error) || value == null)
+        {
+            Fail(what, error ?? "the answer is empty");
+            return false;
+        }
+
+        return true;
+    }
+
+    private void Fail(string what, string error)
+    {
+        var text = $"RankConnect: bad {what} answer ({error})";
+        EngineLog.LogWarning(text);
+        _net?.ReportError(text);
+    }
+}
