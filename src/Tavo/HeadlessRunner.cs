@@ -12,7 +12,6 @@ public static class HeadlessRunner
         using var host = new HeadlessHost(new EngineOptions
         {
             Seed = options.Seed,
-            PreferencesPath = options.PrefsPath,
             ScreenWidth = options.Width,
             ScreenHeight = options.Height,
             PreferencesPath = options.PrefsPath,
