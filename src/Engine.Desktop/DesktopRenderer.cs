@@ -83,7 +83,7 @@ internal sealed class DesktopRenderer : EngineSystem
     }
 
     /// <summary>Puts the last drawn frame in the window; call between BeginDrawing and EndDrawing.</summary>
-    public void Present(string? notice)
+    public void Present(string? notice, bool muted = false)
     {
         Raylib.ClearBackground(Bars);
         if (_hasTarget)
@@ -93,6 +93,15 @@ internal sealed class DesktopRenderer : EngineSystem
             var src = new Rectangle(0, 0, tex.Width, -tex.Height);
             var dst = new Rectangle(View.X, View.Y, View.Width, View.Height);
             Raylib.DrawTexturePro(tex, src, dst, Vector2.Zero, 0f, RlColor.White);
+        }
+
+        if (muted)
+        {
+            // A small badge in the corner says why the game is silent.
+            var size = Math.Max(12, (int)(View.Height / 48f));
+            var badge = new Mathematics.Rect(View.X + View.Width - (size * 6.5f), View.Y + (size * 0.5f), size * 6f, size * 1.6f);
+            Raylib.DrawRectangleRounded(new Rectangle(badge.X, badge.Y, badge.Width, badge.Height), 0.5f, 8, Shade);
+            Text.Draw("Sound off (M)", badge, size, TextAnchor.MiddleCenter, RlColor.White);
         }
 
         if (notice != null)
