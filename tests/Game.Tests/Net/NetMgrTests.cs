@@ -208,7 +208,7 @@ public sealed class NetMgrTests : NetTestBase
         Tick(12);
         net.OnUpdate();
         Assert.Single(errors);
-        Assert.Contains("timeout", errors[0], StringComparison.OrdinalIgnoreCase);
+        Assert.Contains("Timed out after 15 s", errors[0]);
         Assert.Equal(0, net.Channel.InFlight);
     }
 
@@ -307,6 +307,7 @@ public sealed class NetMgrTests : NetTestBase
         var errors = new List<string>();
         net.ResisterErrorListener(errors.Add);
         net.Quest(Board());
+        Tick();
         net.OnUpdate();
         Assert.Single(errors);
         Assert.Contains("Malformed address", errors[0]);
