@@ -321,5 +321,36 @@ public sealed class NetMgrTests : NetTestBase
         Assert.Contains(Errors, e => e.Contains("handler fault"));
     }
 
+    [Theory]
+    [InlineData(null, "cannot read")]
+    [InlineData("{\"send\":[1,2,3],\"recv\":[]}", "field 'send' must be an array of 256 numbers")]
+    [InlineData("{\"send\":SEVENS,\"recv\":IDENTITY}", "repeats a value")]
+    [InlineData("{\"send\":IDENTITY,\"recv\":WORDS}", "recv[0] must be a whole number")]
+    [InlineData("{\"send\":", "not valid JSON")]
+    public void Bad_table_files_are_refused_by_name_and_the_current_tables_stay(string? content, string expected)
+    {
+        var path = Path.Combine(Path.GetTempPath(), "netmap-" + Guid.NewGuid().ToString("N") + ".json");
+        if (content != null)
+        {
+            File.WriteAllText(path, content
+                .Replace("SEVENS", "[" + string.Join(",", Enumerable.Repeat(7, 256)) + "]")
+                .Replace("IDENTITY", "[" + string.Join(",", Enumerable.Range(0, 256)) + "]")
+                .Replace("WORDS", "[" + string.Join(",", Enumerable.Repeat("\"a\"", 256)) + "]"));
+        }
+
+        var before = NetMgr.SendByteMap;
+        try
+        {
+            Assert.False(NetMgr.LoadByteMaps(path));
+        }
+        finally
+        {
+            File.Delete(path);
+        }
+
+        Assert.Same(before, NetMgr.SendByteMap);
+        Assert.Contains(Errors, e => e.Contains(path) && e.Contains(expected));
+    }
+
     private static byte[] Identity() => Enumerable.Range(0, 256).Select(i => (byte)i).ToArray();
 }
