@@ -1,6 +1,8 @@
 using System.Buffers.Binary;
 using System.Globalization;
 using System.Reflection;
+using System.Runtime.CompilerServices;
+using System.Runtime.InteropServices;
 using Tavo.Engine;
 using Tavo.Engine.Assets;
 using Tavo.Engine.Diagnostics;
@@ -163,9 +165,17 @@ public class NetMgr
     /// <summary>Every byte b becomes table[b], in place.</summary>
     public static void MapperBuffer(byte[] table, Span<byte> data)
     {
-        for (var i = 0; i < data.Length; i++)
+        if (table is not { Length: 256 })
         {
-            data[i] = table[data[i]];
+            EngineLog.LogError("NetMgr.MapperBuffer: a substitution table needs 256 entries; bytes left as they are");
+            return;
+        }
+
+        // Every byte indexes a 256-entry table, so the per-byte bounds check can go.
+        ref var t = ref MemoryMarshal.GetArrayDataReference(table);
+        foreach (ref var b in data)
+        {
+            b = Unsafe.Add(ref t, b);
         }
     }
 
