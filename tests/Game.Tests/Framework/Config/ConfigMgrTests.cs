@@ -39,7 +39,7 @@ public sealed class ConfigMgrTests : DataTestBase
     }
 
     [Cfg("Assets/Cfg/Tuning.asset")]
-    public sealed class TuningCfg : DataAsset
+    public sealed class CfgMgrTuning : DataAsset
     {
         public int speed;
         public string? mode;
@@ -79,7 +79,7 @@ public sealed class ConfigMgrTests : DataTestBase
             <?xml version="1.0" encoding="utf-8"?>
             <XmlCfg><price>40</price><item>hat</item><tags><string>a</string><string>b</string></tags><inner><depth>1</depth></inner></XmlCfg>
             """.Trim());
-        WriteContent("Assets/Cfg/Tuning.asset", """{"type": "TuningCfg", "speed": 25, "mode": "fast", "steps": [4, 5], "inner": {"depth": 9}}""");
+        WriteContent("Assets/Cfg/Tuning.asset", """{"type": "CfgMgrTuning", "speed": 25, "mode": "fast", "steps": [4, 5], "inner": {"depth": 9}}""");
     }
 
     [Fact]
@@ -105,14 +105,14 @@ public sealed class ConfigMgrTests : DataTestBase
     public void A_data_asset_configuration_is_a_copy_that_leaves_the_loaded_asset_untouched()
     {
         var mgr = Make();
-        var cfg = mgr.Get<TuningCfg>()!;
+        var cfg = mgr.Get<CfgMgrTuning>()!;
         Assert.Equal((25, "fast", 9), (cfg.speed, cfg.mode, cfg.inner.depth));
         Assert.Equal(new[] { 4, 5 }, cfg.steps);
         cfg.speed = 0;
         cfg.steps.Add(6);
         cfg.inner.depth = 0;
 
-        var handle = AssetLoader.Instance.Load<TuningCfg>("Assets/Cfg/Tuning.asset");
+        var handle = AssetLoader.Instance.Load<CfgMgrTuning>("Assets/Cfg/Tuning.asset");
         var loaded = handle.Asset!;
         Assert.Equal((25, 9, 2), (loaded.speed, loaded.inner.depth, loaded.steps.Count));
         handle.Release();
@@ -140,7 +140,7 @@ public sealed class ConfigMgrTests : DataTestBase
     [Fact]
     public void Preloads_are_cached_and_their_handles_released_at_the_end()
     {
-        var mgr = Make(typeof(JsonCfg), typeof(XmlCfg), typeof(TuningCfg));
+        var mgr = Make(typeof(JsonCfg), typeof(XmlCfg), typeof(CfgMgrTuning));
         Assert.Equal(1, JsonCfg.Inits);
         Assert.Equal(0, AssetLoader.Instance.ReferenceCount("Assets/Cfg/Game.json"));
         Assert.Equal(0, AssetLoader.Instance.ReferenceCount("Assets/Cfg/Tuning.asset"));
@@ -163,14 +163,14 @@ public sealed class ConfigMgrTests : DataTestBase
     [InlineData("Assets/Cfg/Game.json", "{\"lives\": \"three\"}")]
     [InlineData("Assets/Cfg/Shop.xml", "<XmlCfg><price>40</XmlCfg>")]
     [InlineData("Assets/Cfg/Shop.xml", "<!DOCTYPE x [<!ENTITY e \"boom\">]><XmlCfg><item>&e;</item></XmlCfg>")]
-    [InlineData("Assets/Cfg/Tuning.asset", "{\"type\": \"TuningCfg\", \"speed\": \"fast\"}")]
+    [InlineData("Assets/Cfg/Tuning.asset", "{\"type\": \"CfgMgrTuning\", \"speed\": \"fast\"}")]
     [InlineData("Assets/Cfg/Tuning.asset", "{\"type\": \"System.Diagnostics.Process\"}")]
     public void A_bad_file_gives_the_default_object_and_an_error_naming_the_file(string path, string content)
     {
         WriteContent(path, content);
         var mgr = Make();
         object? cfg = path.EndsWith(".json", StringComparison.Ordinal) ? mgr.Get<JsonCfg>()
-            : path.EndsWith(".xml", StringComparison.Ordinal) ? mgr.Get<XmlCfg>() : mgr.Get<TuningCfg>();
+            : path.EndsWith(".xml", StringComparison.Ordinal) ? mgr.Get<XmlCfg>() : mgr.Get<CfgMgrTuning>();
         Assert.NotNull(cfg);
         Assert.Contains(Errors, e => e.Contains(path, StringComparison.Ordinal));
         if (cfg is JsonCfg j)
@@ -184,7 +184,7 @@ public sealed class ConfigMgrTests : DataTestBase
         }
         else
         {
-            Assert.Equal(0, ((TuningCfg)cfg).speed);
+            Assert.Equal(0, ((CfgMgrTuning)cfg).speed);
         }
     }
 
