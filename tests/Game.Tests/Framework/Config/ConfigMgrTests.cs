@@ -42,6 +42,7 @@ public sealed class ConfigMgrTests : DataTestBase
     public sealed class CfgMgrTuning : DataAsset
     {
         public int speed;
+        public float rate;
         public string? mode;
         public List<int> steps = new();
         public Inner inner = new();
@@ -79,7 +80,7 @@ public sealed class ConfigMgrTests : DataTestBase
             <?xml version="1.0" encoding="utf-8"?>
             <XmlCfg><price>40</price><item>hat</item><tags><string>a</string><string>b</string></tags><inner><depth>1</depth></inner></XmlCfg>
             """.Trim());
-        WriteContent("Assets/Cfg/Tuning.asset", """{"type": "CfgMgrTuning", "speed": 25, "mode": "fast", "steps": [4, 5], "inner": {"depth": 9}}""");
+        WriteContent("Assets/Cfg/Tuning.asset", """{"type": "CfgMgrTuning", "speed": 25, "rate": 2.5, "mode": "fast", "steps": [4, 5], "inner": {"depth": 9}}""");
     }
 
     [Fact]
@@ -106,7 +107,7 @@ public sealed class ConfigMgrTests : DataTestBase
     {
         var mgr = Make();
         var cfg = mgr.Get<CfgMgrTuning>()!;
-        Assert.Equal((25, "fast", 9), (cfg.speed, cfg.mode, cfg.inner.depth));
+        Assert.Equal((25, 2.5f, "fast", 9), (cfg.speed, cfg.rate, cfg.mode, cfg.inner.depth));
         Assert.Equal(new[] { 4, 5 }, cfg.steps);
         cfg.speed = 0;
         cfg.steps.Add(6);
