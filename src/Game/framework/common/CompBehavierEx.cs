@@ -27,6 +27,7 @@ public static partial class CompBehavierEx
     public static Matrix4x4 YZeroMatrix4x4;
 
     private static readonly List<RaycastResult> _raycastResults = new();
+    private static PointerEventData? _pointerData;
 
     /// <summary>Calls <paramref name="func"/> after <paramref name="delayTime"/> seconds of game time, unless
     /// <paramref name="comp"/> is destroyed or deactivated first.</summary>
@@ -156,7 +157,15 @@ public static partial class CompBehavierEx
         }
 
         var position = GameInput.MousePosition;
-        var data = new PointerEventData(events) { Position = position, PressPosition = position };
+        // Reused while the event system stays the same: callers may ask every frame.
+        if (_pointerData is null || !ReferenceEquals(_pointerData.EventSystem, events))
+        {
+            _pointerData = new PointerEventData(events);
+        }
+
+        var data = _pointerData;
+        data.Position = position;
+        data.PressPosition = position;
         events.RaycastAll(data, _raycastResults);
         var overUi = false;
         foreach (var r in _raycastResults)
