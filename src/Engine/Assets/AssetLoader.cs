@@ -43,6 +43,7 @@ public sealed class AssetLoader : EngineSystem
         RegisterImporter(".ogg", typeof(AudioClip), ImportAudio);
         RegisterImporter(".prefab", typeof(Template), ImportTemplate);
         RegisterImporter(".asset", typeof(DataAsset), ImportDataAsset);
+        RegisterImporter(".mat", typeof(MaterialAsset), ImportMaterial);
         foreach (var ext in _textExtensions)
         {
             RegisterImporter(ext, typeof(TextAsset), c => new TextAsset(c.Bytes));
@@ -736,6 +737,10 @@ public sealed class AssetLoader : EngineSystem
 
         asset.ProjectPath = entry.Path;
         asset.Name = Asset.NameFromPath(entry.Path);
+        if (asset is MaterialAsset m)
+        {
+            ValueCodec.RememberShared(m.Material, m);
+        }
         foreach (var d in ctx.Dependencies)
         {
             asset.AddDependency(d);
@@ -874,6 +879,18 @@ public sealed class AssetLoader : EngineSystem
         }
 
         return asset;
+    }
+
+    private static Asset? ImportMaterial(AssetImportContext c)
+    {
+        var material = TemplateReader.ReadMaterial(c.Text, c.ProjectPath, c.Loader);
+        if (material == null)
+        {
+            c.Reported = true;
+            c.Error = "the material is not valid";
+        }
+
+        return material;
     }
 
     internal sealed record ImporterInfo(Type AssetType, AssetImporter Import);

@@ -96,6 +96,57 @@ internal static class TemplateReader
         }
     }
 
+    public static MaterialAsset? ReadMaterial(string json, string sourceName, AssetLoader? loader)
+    {
+        var ctx = new ReadContext(sourceName, loader);
+        try
+        {
+            using var doc = Parse(json);
+            var root = doc.RootElement;
+            if (root.ValueKind != JsonValueKind.Object)
+            {
+                throw new TemplateFault("$", $"expected an object of material fields, found {ValueCodec.Describe(root)}");
+            }
+
+            var type = SerializedType.For(typeof(Rendering.Material));
+            var members = ValueCodec.ReadMembers(type, root, "$", ctx, static k => k == "colors");
+            var material = new Rendering.Material();
+            var build = new InstanceBuild(Array.Empty<SceneObject>());
+            foreach (var m in members)
+            {
+                m.Member.Set(material, m.Value.Materialize(build));
+            }
+
+            if (root.TryGetProperty("colors", out var colors))
+            {
+                if (colors.ValueKind != JsonValueKind.Object)
+                {
+                    throw new TemplateFault("$.colors", $"expected an object of named colours, found {ValueCodec.Describe(colors)}");
+                }
+
+                var codec = ValueCodec.For(typeof(Mathematics.Color))!;
+                foreach (var c in colors.EnumerateObject())
+                {
+                    material.SetColor(c.Name, (Mathematics.Color)((LeafValue)codec.Read(c.Value, "$.colors." + c.Name, ctx)).Value!);
+                }
+            }
+
+            var asset = new MaterialAsset(material);
+            foreach (var h in ctx.Dependencies)
+            {
+                asset.AddDependency(h);
+            }
+
+            return asset;
+        }
+        catch (Exception ex) when (ex is TemplateFault or JsonException or System.Reflection.TargetInvocationException or ArgumentException)
+        {
+            ctx.ReleaseDependencies();
+            Report("Material", sourceName, ex);
+            return null;
+        }
+    }
+
     private static TemplateBlueprint? ReadBlueprint(string json, string sourceName, AssetLoader? loader, bool scene, out ReadContext? context)
     {
         var ctx = new ReadContext(sourceName, loader);

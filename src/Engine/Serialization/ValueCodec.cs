@@ -15,6 +15,13 @@ namespace Tavo.Engine.Serialization;
 internal sealed class ValueCodec
 {
     private static readonly Dictionary<Type, ValueCodec?> _cache = new();
+
+    // Plain values that come from an asset file (a ".mat" material) and are shared, not copied.
+    private static readonly System.Runtime.CompilerServices.ConditionalWeakTable<object, Asset> _shared = new();
+    private static readonly Dictionary<Type, Type> _assetForms = new()
+    {
+        [typeof(Rendering.Material)] = typeof(MaterialAsset),
+    };
     private SerializedType? _plain;
 
     private ValueCodec(Type type, ValueKind kind, Type? elementType = null)
@@ -147,6 +154,15 @@ internal sealed class ValueCodec
         return codec.Element == null ? null : codec;
     }
 
+    /// <summary>Marks <paramref name="value"/> as the shared content of <paramref name="asset"/>.</summary>
+    internal static void RememberShared(object value, Asset asset) => _shared.AddOrUpdate(value, asset);
+
+    private static bool IsShared(object? value, out Asset? asset)
+    {
+        asset = null;
+        return value != null && _shared.TryGetValue(value, out asset) && asset;
+    }
+
     public object ListFromArray(Array array)
     {
         var list = (IList)Activator.CreateInstance(Type, array.Length)!;
@@ -173,7 +189,7 @@ internal sealed class ValueCodec
         ValueKind.Color => "an array of 3 or 4 numbers or a \"#RRGGBB[AA]\" string",
         ValueKind.Rect => "an array of 4 numbers (x, y, width, height)",
         ValueKind.Array or ValueKind.List => $"an array of {Element!.Expected}",
-        ValueKind.Plain => $"an object ({Type.Name})",
+        ValueKind.Plain => _assetForms.TryGetValue(Type, out var form) ? $"an object ({Type.Name}) or the project path of a {form.Name}" : $"an object ({Type.Name})",
         ValueKind.ObjectReference => "a path in this tree or null",
         ValueKind.ComponentReference => $"a path in this tree to an object with a {Type.Name}, or null",
         ValueKind.AssetReference => $"a project path of a {Type.Name}, or null",
@@ -213,6 +229,13 @@ internal sealed class ValueCodec
                         return LeafValue.Null;
                     }
 
+                    if (e.ValueKind == JsonValueKind.String && _assetForms.TryGetValue(Type, out var assetType))
+                    {
+                        // A path to the value's asset file: every user shares the one value.
+                        var shared = ReadAsset(e.GetString()!, assetType, path, ctx);
+                        return new LeafValue(shared is MaterialAsset m ? m.Material : null);
+                    }
+
                     Expect(e, JsonValueKind.Object, path);
                     return new PlainValue(Plain, ReadMembers(Plain, e, path, ctx, null));
                 }
@@ -239,25 +262,29 @@ internal sealed class ValueCodec
                     }
 
                     Expect(e, JsonValueKind.String, path);
-                    var assetPath = e.GetString()!;
-                    if (ctx.Loader == null)
-                    {
-                        throw new TemplateFault(path, $"asset '{assetPath}' cannot be loaded: no asset loader is running");
-                    }
-
-                    var handle = ctx.Loader.LoadQuiet(assetPath, Type, out var error);
-                    if (handle.Asset == null)
-                    {
-                        throw new TemplateFault(path, $"expected {Expected}: {error}");
-                    }
-
-                    ctx.Dependencies.Add(handle);
-                    return new LeafValue(handle.Asset);
+                    return new LeafValue(ReadAsset(e.GetString()!, Type, path, ctx));
                 }
 
             default:
                 return new LeafValue(ReadScalar(e, path));
         }
+    }
+
+    private Asset ReadAsset(string assetPath, Type assetType, string path, ReadContext ctx)
+    {
+        if (ctx.Loader == null)
+        {
+            throw new TemplateFault(path, $"asset '{assetPath}' cannot be loaded: no asset loader is running");
+        }
+
+        var handle = ctx.Loader.LoadQuiet(assetPath, assetType, out var error);
+        if (handle.Asset == null)
+        {
+            throw new TemplateFault(path, $"expected {Expected}: {error}");
+        }
+
+        ctx.Dependencies.Add(handle);
+        return handle.Asset;
     }
 
     /// <summary>Reads the members of a plain object, component or data record; unknown keys are faults.</summary>
@@ -597,6 +624,12 @@ internal sealed class ValueCodec
                     break;
                 }
 
+                if (IsShared(value, out var sharedAsset) && sharedAsset!.ProjectPath.Length > 0)
+                {
+                    w.WriteStringValue(sharedAsset.ProjectPath);
+                    break;
+                }
+
                 ctx.Depth++;
                 w.WriteStartObject();
                 WriteMembers(w, Plain, value, ctx);
@@ -720,7 +753,7 @@ internal sealed class ValueCodec
 
             case ValueKind.Plain:
                 {
-                    if (value is null || ctx.Depth > MaxDepth)
+                    if (value is null || ctx.Depth > MaxDepth || IsShared(value, out _))
                     {
                         return value;
                     }
