@@ -88,7 +88,7 @@ internal static class TemplateReader
 
             return asset;
         }
-        catch (Exception ex) when (ex is TemplateFault or JsonException or System.Reflection.TargetInvocationException or ArgumentException)
+        catch (Exception ex)
         {
             ctx.ReleaseDependencies();
             Report("Data asset", sourceName, ex);
@@ -139,7 +139,7 @@ internal static class TemplateReader
 
             return asset;
         }
-        catch (Exception ex) when (ex is TemplateFault or JsonException or System.Reflection.TargetInvocationException or ArgumentException)
+        catch (Exception ex)
         {
             ctx.ReleaseDependencies();
             Report("Material", sourceName, ex);
@@ -192,7 +192,7 @@ internal static class TemplateReader
 
             return bp;
         }
-        catch (Exception ex) when (ex is TemplateFault or JsonException or ArgumentException)
+        catch (Exception ex)
         {
             ctx.ReleaseDependencies();
             context = null;
@@ -435,7 +435,7 @@ internal static class TemplateReader
             TemplateFault f => $"{kind} '{sourceName}': {f.JsonPath}: {f.Message}.",
             JsonException j => $"{kind} '{sourceName}': {j.Path ?? "$"} (line {(j.LineNumber ?? 0) + 1}, byte {(j.BytePositionInLine ?? 0) + 1}): expected valid JSON: {FirstSentence(j.Message)}",
             System.Reflection.TargetInvocationException t => $"{kind} '{sourceName}': a field could not be set: {t.InnerException?.Message ?? t.Message}",
-            _ => $"{kind} '{sourceName}': {ex.Message}",
+            _ => $"{kind} '{sourceName}': could not be read ({ex.GetType().Name}: {ex.Message})",
         };
         EngineLog.LogError(text);
     }

@@ -14,7 +14,7 @@ namespace Tavo.Engine.Serialization;
 /// </summary>
 internal sealed class ValueCodec
 {
-    private static readonly Dictionary<Type, ValueCodec?> _cache = new();
+    private static readonly System.Collections.Concurrent.ConcurrentDictionary<Type, ValueCodec?> _cache = new();
 
     // Plain values that come from an asset file (a ".mat" material) and are shared, not copied.
     private static readonly System.Runtime.CompilerServices.ConditionalWeakTable<object, Asset> _shared = new();
@@ -50,8 +50,7 @@ internal sealed class ValueCodec
         }
 
         codec = Create(type);
-        _cache[type] = codec;
-        return codec;
+        return _cache.GetOrAdd(type, codec);
     }
 
     private static ValueCodec? Create(Type type)
@@ -149,7 +148,6 @@ internal sealed class ValueCodec
         }
 
         var codec = new ValueCodec(type, kind, elementType);
-        _cache[type] = codec;
         codec.Element = For(elementType);
         return codec.Element == null ? null : codec;
     }
