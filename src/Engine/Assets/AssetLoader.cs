@@ -858,7 +858,7 @@ public sealed class AssetLoader : EngineSystem
 
     private static Asset? ImportTemplate(AssetImportContext c)
     {
-        var template = TemplateReader.ReadTemplate(c.Text, c.ProjectPath, c.Loader);
+        var template = TemplateReader.ReadTemplate(c.Bytes, c.ProjectPath, c.Loader);
         if (template == null)
         {
             c.Reported = true;
@@ -871,7 +871,7 @@ public sealed class AssetLoader : EngineSystem
     private static Asset? ImportDataAsset(AssetImportContext c)
     {
         var expected = typeof(DataAsset).IsAssignableFrom(c.RequestedType) ? c.RequestedType : null;
-        var asset = TemplateReader.ReadDataAsset(c.Text, c.ProjectPath, c.Loader, expected);
+        var asset = TemplateReader.ReadDataAsset(c.Bytes, c.ProjectPath, c.Loader, expected);
         if (asset == null)
         {
             c.Reported = true;
@@ -883,7 +883,7 @@ public sealed class AssetLoader : EngineSystem
 
     private static Asset? ImportMaterial(AssetImportContext c)
     {
-        var material = TemplateReader.ReadMaterial(c.Text, c.ProjectPath, c.Loader);
+        var material = TemplateReader.ReadMaterial(c.Bytes, c.ProjectPath, c.Loader);
         if (material == null)
         {
             c.Reported = true;

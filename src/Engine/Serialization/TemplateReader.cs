@@ -25,7 +25,7 @@ internal static class TemplateReader
         "name", "active", "layer", "tag", "position", "rotation", "scale", "components", "children",
     };
 
-    public static Template? ReadTemplate(string json, string sourceName, AssetLoader? loader)
+    public static Template? ReadTemplate(ReadOnlyMemory<byte> json, string sourceName, AssetLoader? loader)
     {
         var bp = ReadBlueprint(json, sourceName, loader, scene: false, out var ctx);
         if (bp == null)
@@ -43,14 +43,14 @@ internal static class TemplateReader
     }
 
     /// <summary>A scene's roots; <paramref name="dependencies"/> are the assets it holds.</summary>
-    public static TemplateBlueprint? ReadScene(string json, string sourceName, AssetLoader? loader, out List<AssetHandle> dependencies)
+    public static TemplateBlueprint? ReadScene(ReadOnlyMemory<byte> json, string sourceName, AssetLoader? loader, out List<AssetHandle> dependencies)
     {
         var bp = ReadBlueprint(json, sourceName, loader, scene: true, out var ctx);
         dependencies = ctx?.Dependencies ?? new List<AssetHandle>();
         return bp;
     }
 
-    public static DataAsset? ReadDataAsset(string json, string sourceName, AssetLoader? loader, Type? expected = null)
+    public static DataAsset? ReadDataAsset(ReadOnlyMemory<byte> json, string sourceName, AssetLoader? loader, Type? expected = null)
     {
         var ctx = new ReadContext(sourceName, loader);
         try
@@ -62,13 +62,13 @@ internal static class TemplateReader
                 throw new TemplateFault("$", $"expected an object with a \"type\", found {ValueCodec.Describe(root)}");
             }
 
-            var type = ReadType(root, "$", typeof(DataAsset));
+            var type = ReadType(root, JsonPath.Root, typeof(DataAsset));
             if (expected != null && !expected.IsAssignableFrom(type.Type))
             {
                 throw new TemplateFault("$.type", $"expected a {expected.Name}, found a {type.Type.Name}");
             }
 
-            var members = ValueCodec.ReadMembers(type, root, "$", ctx, static k => k == "type");
+            var members = ValueCodec.ReadMembers(type, root, JsonPath.Root, ctx, static k => k == "type");
             if (ctx.References.Count > 0)
             {
                 throw new TemplateFault(ctx.References[0].JsonPath, "a data asset cannot refer to scene objects");
@@ -96,7 +96,7 @@ internal static class TemplateReader
         }
     }
 
-    public static MaterialAsset? ReadMaterial(string json, string sourceName, AssetLoader? loader)
+    public static MaterialAsset? ReadMaterial(ReadOnlyMemory<byte> json, string sourceName, AssetLoader? loader)
     {
         var ctx = new ReadContext(sourceName, loader);
         try
@@ -109,7 +109,7 @@ internal static class TemplateReader
             }
 
             var type = SerializedType.For(typeof(Rendering.Material));
-            var members = ValueCodec.ReadMembers(type, root, "$", ctx, static k => k == "colors");
+            var members = ValueCodec.ReadMembers(type, root, JsonPath.Root, ctx, static k => k == "colors");
             var material = new Rendering.Material();
             var build = new InstanceBuild(Array.Empty<SceneObject>());
             foreach (var m in members)
@@ -127,7 +127,7 @@ internal static class TemplateReader
                 var codec = ValueCodec.For(typeof(Mathematics.Color))!;
                 foreach (var c in colors.EnumerateObject())
                 {
-                    material.SetColor(c.Name, (Mathematics.Color)((LeafValue)codec.Read(c.Value, "$.colors." + c.Name, ctx)).Value!);
+                    material.SetColor(c.Name, (Mathematics.Color)((LeafValue)codec.Read(c.Value, JsonPath.Root.Child("colors").Child(c.Name), ctx)).Value!);
                 }
             }
 
@@ -147,7 +147,7 @@ internal static class TemplateReader
         }
     }
 
-    private static TemplateBlueprint? ReadBlueprint(string json, string sourceName, AssetLoader? loader, bool scene, out ReadContext? context)
+    private static TemplateBlueprint? ReadBlueprint(ReadOnlyMemory<byte> json, string sourceName, AssetLoader? loader, bool scene, out ReadContext? context)
     {
         var ctx = new ReadContext(sourceName, loader);
         context = ctx;
@@ -175,13 +175,13 @@ internal static class TemplateReader
                 var i = 0;
                 foreach (var r in list.EnumerateArray())
                 {
-                    roots.Add(ReadNode(r, "$.roots[" + i.ToString(CultureInfo.InvariantCulture) + "]", -1, nodes, ctx));
+                    roots.Add(ReadNode(r, JsonPath.Root.Child("roots").Item(i), -1, nodes, ctx));
                     i++;
                 }
             }
             else
             {
-                roots.Add(ReadNode(root, "$", -1, nodes, ctx));
+                roots.Add(ReadNode(root, JsonPath.Root, -1, nodes, ctx));
             }
 
             var bp = new TemplateBlueprint(nodes.ToArray(), roots.ToArray());
@@ -201,9 +201,16 @@ internal static class TemplateReader
         }
     }
 
-    private static JsonDocument Parse(string json)
+    private static JsonDocument Parse(ReadOnlyMemory<byte> json)
     {
-        if (string.IsNullOrWhiteSpace(json))
+        var span = json.Span;
+        if (span.Length >= 3 && span[0] == 0xEF && span[1] == 0xBB && span[2] == 0xBF)
+        {
+            json = json[3..];
+            span = json.Span;
+        }
+
+        if (span.Trim(" \t\r\n"u8).IsEmpty)
         {
             throw new TemplateFault("$", "expected JSON, found an empty file");
         }
@@ -211,7 +218,7 @@ internal static class TemplateReader
         return JsonDocument.Parse(json, _options);
     }
 
-    private static int ReadNode(JsonElement e, string path, int parent, List<NodeBlueprint> nodes, ReadContext ctx)
+    private static int ReadNode(JsonElement e, JsonPath path, int parent, List<NodeBlueprint> nodes, ReadContext ctx)
     {
         if (e.ValueKind != JsonValueKind.Object)
         {
@@ -224,7 +231,7 @@ internal static class TemplateReader
         JsonElement components = default, children = default;
         foreach (var prop in e.EnumerateObject())
         {
-            var p = path + "." + prop.Name;
+            var p = path.Child(prop.Name);
             var v = prop.Value;
             switch (prop.Name)
             {
@@ -268,7 +275,7 @@ internal static class TemplateReader
             var i = 0;
             foreach (var c in components.EnumerateArray())
             {
-                list[i] = ReadComponent(c, path + ".components[" + i.ToString(CultureInfo.InvariantCulture) + "]", ctx);
+                list[i] = ReadComponent(c, path.Child("components").Item(i), ctx);
                 i++;
             }
 
@@ -280,7 +287,7 @@ internal static class TemplateReader
             var i = 0;
             foreach (var c in children.EnumerateArray())
             {
-                node.Children.Add(ReadNode(c, path + ".children[" + i.ToString(CultureInfo.InvariantCulture) + "]", index, nodes, ctx));
+                node.Children.Add(ReadNode(c, path.Child("children").Item(i), index, nodes, ctx));
                 i++;
             }
         }
@@ -288,7 +295,7 @@ internal static class TemplateReader
         return index;
     }
 
-    private static ComponentBlueprint ReadComponent(JsonElement e, string path, ReadContext ctx)
+    private static ComponentBlueprint ReadComponent(JsonElement e, JsonPath path, ReadContext ctx)
     {
         if (e.ValueKind != JsonValueKind.Object)
         {
@@ -301,12 +308,12 @@ internal static class TemplateReader
         {
             if (en.ValueKind is not (JsonValueKind.True or JsonValueKind.False))
             {
-                throw new TemplateFault(path + ".enabled", $"expected true or false, found {ValueCodec.Describe(en)}");
+                throw new TemplateFault(path.Child("enabled"), $"expected true or false, found {ValueCodec.Describe(en)}");
             }
 
             if (!type.IsBehaviour)
             {
-                throw new TemplateFault(path + ".enabled", $"{type.Type.Name} cannot be disabled (it is not a behaviour)");
+                throw new TemplateFault(path.Child("enabled"), $"{type.Type.Name} cannot be disabled (it is not a behaviour)");
             }
 
             enabled = en.GetBoolean();
@@ -316,11 +323,11 @@ internal static class TemplateReader
         return new ComponentBlueprint(type, enabled, members);
     }
 
-    private static SerializedType ReadType(JsonElement e, string path, Type baseType)
+    private static SerializedType ReadType(JsonElement e, JsonPath path, Type baseType)
     {
         if (!e.TryGetProperty("type", out var t) || t.ValueKind != JsonValueKind.String)
         {
-            throw new TemplateFault(path + ".type", t.ValueKind == JsonValueKind.Undefined
+            throw new TemplateFault(path.Child("type"), t.ValueKind == JsonValueKind.Undefined
                 ? "expected a \"type\" naming a registered type, found none"
                 : $"expected a type name, found {ValueCodec.Describe(t)}");
         }
@@ -329,12 +336,12 @@ internal static class TemplateReader
         var type = ComponentRegistry.Resolve(name, out var error);
         if (type == null)
         {
-            throw new TemplateFault(path + ".type", $"expected a registered {(baseType == typeof(Component) ? "component" : "data asset")} type: {error}");
+            throw new TemplateFault(path.Child("type"), $"expected a registered {(baseType == typeof(Component) ? "component" : "data asset")} type: {error}");
         }
 
         if (!baseType.IsAssignableFrom(type))
         {
-            throw new TemplateFault(path + ".type", $"expected a {(baseType == typeof(Component) ? "component" : "data asset")} type, found '{name}' which is not one");
+            throw new TemplateFault(path.Child("type"), $"expected a {(baseType == typeof(Component) ? "component" : "data asset")} type, found '{name}' which is not one");
         }
 
         return SerializedType.For(type);

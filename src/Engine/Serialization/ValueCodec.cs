@@ -196,7 +196,7 @@ internal sealed class ValueCodec
 
     // ---- reading ----
 
-    public BlueprintValue Read(JsonElement e, string path, ReadContext ctx)
+    public BlueprintValue Read(JsonElement e, JsonPath path, ReadContext ctx)
     {
         switch (Kind)
         {
@@ -213,7 +213,7 @@ internal sealed class ValueCodec
                     var i = 0;
                     foreach (var item in e.EnumerateArray())
                     {
-                        items[i] = Element!.Read(item, path + "[" + i.ToString(CultureInfo.InvariantCulture) + "]", ctx);
+                        items[i] = Element!.Read(item, path.Item(i), ctx);
                         i++;
                     }
 
@@ -268,7 +268,7 @@ internal sealed class ValueCodec
         }
     }
 
-    private Asset ReadAsset(string assetPath, Type assetType, string path, ReadContext ctx)
+    private Asset ReadAsset(string assetPath, Type assetType, JsonPath path, ReadContext ctx)
     {
         if (ctx.Loader == null)
         {
@@ -286,7 +286,7 @@ internal sealed class ValueCodec
     }
 
     /// <summary>Reads the members of a plain object, component or data record; unknown keys are faults.</summary>
-    public static MemberValue[] ReadMembers(SerializedType type, JsonElement obj, string path, ReadContext ctx, Func<string, bool>? reserved)
+    public static MemberValue[] ReadMembers(SerializedType type, JsonElement obj, JsonPath path, ReadContext ctx, Func<string, bool>? reserved)
     {
         var list = new List<MemberValue>();
         foreach (var prop in obj.EnumerateObject())
@@ -297,7 +297,7 @@ internal sealed class ValueCodec
             }
 
             var member = type.Find(prop.Name);
-            var memberPath = path + "." + prop.Name;
+            var memberPath = path.Child(prop.Name);
             if (member == null)
             {
                 var known = type.Members.Count == 0 ? "none" : string.Join(", ", type.Members.Select(m => m.Name));
@@ -310,7 +310,7 @@ internal sealed class ValueCodec
         return list.ToArray();
     }
 
-    private object? ReadScalar(JsonElement e, string path)
+    private object? ReadScalar(JsonElement e, JsonPath path)
     {
         switch (Kind)
         {
@@ -411,7 +411,7 @@ internal sealed class ValueCodec
         }
     }
 
-    private object ReadInteger(JsonElement e, string path)
+    private object ReadInteger(JsonElement e, JsonPath path)
     {
         if (e.ValueKind == JsonValueKind.Number)
         {
@@ -436,7 +436,7 @@ internal sealed class ValueCodec
         throw Mismatch(e, path);
     }
 
-    private float[] Floats(JsonElement e, string path, int min, int max)
+    private float[] Floats(JsonElement e, JsonPath path, int min, int max)
     {
         if (e.ValueKind != JsonValueKind.Array)
         {
@@ -455,7 +455,7 @@ internal sealed class ValueCodec
         {
             if (item.ValueKind != JsonValueKind.Number)
             {
-                throw new TemplateFault(path + "[" + i.ToString(CultureInfo.InvariantCulture) + "]", $"expected a number, found {Describe(item)}");
+                throw new TemplateFault(path.Item(i), $"expected a number, found {Describe(item)}");
             }
 
             result[i++] = item.GetSingle();
@@ -464,7 +464,7 @@ internal sealed class ValueCodec
         return result;
     }
 
-    private void Expect(JsonElement e, JsonValueKind kind, string path)
+    private void Expect(JsonElement e, JsonValueKind kind, JsonPath path)
     {
         if (e.ValueKind != kind)
         {
@@ -472,7 +472,7 @@ internal sealed class ValueCodec
         }
     }
 
-    private TemplateFault Mismatch(JsonElement e, string path) => new(path, $"expected {Expected}, found {Describe(e)}");
+    private TemplateFault Mismatch(JsonElement e, JsonPath path) => new(path, $"expected {Expected}, found {Describe(e)}");
 
     public static string Describe(JsonElement e) => e.ValueKind switch
     {
