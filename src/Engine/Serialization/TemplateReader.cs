@@ -25,6 +25,9 @@ internal static class TemplateReader
         "name", "active", "layer", "tag", "position", "rotation", "scale", "components", "children",
     };
 
+    public static Template? ReadTemplate(string json, string sourceName, AssetLoader? loader) =>
+        ReadTemplate(System.Text.Encoding.UTF8.GetBytes(json ?? string.Empty), sourceName, loader);
+
     public static Template? ReadTemplate(ReadOnlyMemory<byte> json, string sourceName, AssetLoader? loader)
     {
         var bp = ReadBlueprint(json, sourceName, loader, scene: false, out var ctx);
