@@ -63,6 +63,17 @@ public abstract class UIGameTestBase : GameTestBase
 
     protected AssetLoader Assets => AssetLoader.Instance;
 
+    /// <summary>Steps frames until <paramref name="done"/> holds; background loads need wall time, so give them up to 10 s.</summary>
+    protected void WaitFor(Func<bool> done)
+    {
+        var sw = System.Diagnostics.Stopwatch.StartNew();
+        while (!done() && sw.Elapsed < TimeSpan.FromSeconds(10))
+        {
+            Tick(1);
+            Thread.Sleep(1);
+        }
+    }
+
     public override void Dispose()
     {
         base.Dispose();

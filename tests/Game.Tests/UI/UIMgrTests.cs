@@ -164,7 +164,7 @@ public sealed class UIMgrTests : UIGameTestBase
         mgr.CreateUIByPathAsync(Hall, o => { calls.Add("first"); first = o; });
         mgr.CreateUIByPathAsync<TestWindowScreen>(Hall, s => { calls.Add("second"); second = s; }, onlyOne: false);
         Assert.Empty(calls);
-        Host.RunUntil(() => calls.Count == 2, 120);
+        WaitFor(() => calls.Count == 2);
         Assert.Equal(new[] { "first", "second" }, calls);
         Assert.Same(first, second!.SceneObject);
         Assert.Equal(1, second.GUID);
@@ -183,12 +183,12 @@ public sealed class UIMgrTests : UIGameTestBase
         const string path = "Assets/Test/Late.prefab";
         var answers = new List<SceneObject?>();
         mgr.CreateUIByPathAsync(path, o => answers.Add(o));
-        Host.RunUntil(() => answers.Count == 1, 120);
+        WaitFor(() => answers.Count == 1);
         Assert.Null(Assert.Single(answers));
 
         WriteScreen(path, "Late", """{ "type": "TestWindowScreen" }""");
         mgr.CreateUIByPathAsync(path, o => answers.Add(o));
-        Host.RunUntil(() => answers.Count == 2, 120);
+        WaitFor(() => answers.Count == 2);
         Assert.NotNull(answers[1]);
     }
 
