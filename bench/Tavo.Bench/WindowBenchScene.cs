@@ -3,18 +3,21 @@ using Tavo.Engine;
 using Tavo.Engine.Cameras;
 using Tavo.Engine.Gui;
 using Tavo.Engine.Mathematics;
+using Tavo.Engine.Particles;
 using Tavo.Engine.Rendering;
 
 namespace Tavo.Bench;
 
 /// <summary>
 /// The scene of the window benchmarks: a camera over a ground, a light, the backdrop, 300 mesh
-/// renderers in a grid (boxes, spheres, cylinders in six materials), and 50 UI elements.
+/// renderers in a grid (boxes, spheres, cylinders in six materials), a fountain of 200 particles and
+/// 50 UI elements.
 /// </summary>
 internal static class WindowBenchScene
 {
     public const int Meshes = 300;
     public const int UiElements = 50;
+    public const int Particles = 200;
 
     public static readonly PrimitiveType[] Shapes = { PrimitiveType.Box, PrimitiveType.Sphere, PrimitiveType.Cylinder };
 
@@ -56,8 +59,21 @@ internal static class WindowBenchScene
             o.AddComponent<MeshRenderer>().SharedMaterial = materials[i % materials.Length];
         }
 
+        var fountain = new SceneObject("Fountain");
+        fountain.Transform.Position = new Vector3(0f, 1f, 4f);
+        var fx = fountain.AddComponent<ParticleEmitter>();
+        fx.MaxParticles = Particles;
+        fx.Rate = Particles / 2f;
+        fx.Lifetime = new Vector2(2f, 2f);
+        fx.StartSpeed = new Vector2(2f, 4f);
+        fx.StartSize = new Vector2(0.2f, 0.4f);
+        fx.ConeAngle = 30f;
+        fx.StartColorChoices = Palette;
         new SceneObject("HUD").AddComponent<Hud>();
     }
+
+    /// <summary>Where particle <paramref name="i"/> of the bare loop hangs (still, in the fountain's place).</summary>
+    public static Vector3 ParticlePosition(int i) => new(MathF.Sin(i * 1.7f) * 1.5f, 1f + ((i % 40) * 0.1f), 4f + (MathF.Cos(i * 1.3f) * 1.5f));
 
     /// <summary>Fifty UI elements drawn every frame: boxes with labels in a panel.</summary>
     private sealed class Hud : Behaviour
