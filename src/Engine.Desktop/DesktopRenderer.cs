@@ -72,6 +72,13 @@ internal sealed class DesktopRenderer : EngineSystem
         {
             Raylib.ClearBackground(RlColor.Black);
             _scene.Draw(Queue, _target.Texture.Width, _target.Texture.Height);
+            if (_scene.CameraCount == 0)
+            {
+                // As an editor would: say why the picture is empty rather than show plain black.
+                var size = Math.Max(12, _target.Texture.Height / 40);
+                Text.Draw("No camera renders this scene", new Mathematics.Rect(0, 0, _target.Texture.Width, _target.Texture.Height), size, TextAnchor.MiddleCenter, new RlColor(150, 150, 160, 255));
+            }
+
             _gui.Draw(_runtime.DebugGui.Commands);
         }
         finally

@@ -25,6 +25,9 @@ internal sealed unsafe class SceneRenderer : IDisposable
         _material.Shader = _shader.Shader;
     }
 
+    /// <summary>Cameras drawn in the last frame.</summary>
+    public int CameraCount => _cameras.Count;
+
     /// <summary>Draw calls of the last frame (all cameras).</summary>
     public int DrawCalls { get; private set; }
 
