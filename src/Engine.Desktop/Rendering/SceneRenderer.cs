@@ -122,8 +122,9 @@ internal sealed unsafe class SceneRenderer : IDisposable
         var right = camera.Transform.Right;
         var up = camera.Transform.Up;
         var tex = ParticleTexture();
-        Rlgl.SetTexture(tex.Id);
+        // Mode first, then texture: a mode change would reset the texture of the batch.
         Rlgl.Begin(DrawMode.Quads);
+        Rlgl.SetTexture(tex.Id);
         for (var e = 0; e < emitters.Count; e++)
         {
             var emitter = emitters[e];
@@ -134,11 +135,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
             foreach (ref readonly var p in emitter.Particles)
             {
-                if (Rlgl.CheckRenderBatchLimit(4))
-                {
-                    Rlgl.SetTexture(tex.Id);
-                    Rlgl.Begin(DrawMode.Quads);
-                }
+                // A full batch is drawn and started again with the same mode and texture.
+                Rlgl.CheckRenderBatchLimit(4);
 
                 var c = emitter.ToWorld(p.Position);
                 var r = right * (p.Size * 0.5f);
