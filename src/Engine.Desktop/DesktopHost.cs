@@ -6,6 +6,7 @@ using Tavo.Engine.Audio;
 using Tavo.Engine.Diagnostics;
 using Tavo.Engine.Imaging;
 using Tavo.Engine.Input;
+using Tavo.Engine.Storage;
 using RlColor = Raylib_cs.Color;
 
 namespace Tavo.Engine.Desktop;
@@ -50,8 +51,14 @@ public sealed class DesktopHost : IDisposable
         UpdateView();
         Runtime.InputSource = new WindowInput(_device, () => View, Runtime.DebugGui);
         var audio = options.Audio ? (IAudioBackend)RaylibAudioBackend.Open() : new NullAudioBackend();
-        Runtime.GetOrAddSystem(() => new AudioSystem(audio)).Backend = audio;
+        var audioSystem = Runtime.GetOrAddSystem(() => new AudioSystem(audio));
+        audioSystem.Backend = audio;
+        // The player's mute choice outlives the session.
+        audioSystem.Muted = PreferencesStore.For(Runtime).GetInt(MutedKey) == 1;
     }
+
+    /// <summary>Preferences key of the window's mute state (1 muted, 0 sound on).</summary>
+    public const string MutedKey = "Tavo_Muted_";
 
     public EngineRuntime Runtime { get; }
 
@@ -190,7 +197,7 @@ public sealed class DesktopHost : IDisposable
             Runtime.Frame(dt);
         }
 
-        _renderer.Present(Paused ? (_escapePaused ? "Paused\n\nEsc to resume" : "Paused") : null);
+        _renderer.Present(Paused ? (_escapePaused ? "Paused\n\nEsc to resume" : "Paused") : null, AudioSystem.Current?.Muted == true);
         if (capture != null)
         {
             _captureOk = Capture(capture);
@@ -226,6 +233,7 @@ public sealed class DesktopHost : IDisposable
         if (m && !_mWas && AudioSystem.Current is { } audio)
         {
             audio.Muted = !audio.Muted;
+            PreferencesStore.For(Runtime).SetInt(MutedKey, audio.Muted ? 1 : 0);
             EngineLog.Log(audio.Muted ? "Sound off." : "Sound on.");
         }
 

@@ -24,9 +24,10 @@ internal sealed class ObjectRegistry
         }
     }
 
-    public void OnHierarchyChanged()
-    {
-    }
+    /// <summary>Bumped whenever an object changes parent or order, so systems can notice re-parenting.</summary>
+    public int HierarchyVersion { get; private set; }
+
+    public void OnHierarchyChanged() => HierarchyVersion++;
 
     /// <summary>Drops the holes left by destroyed objects; called between frames.</summary>
     public void Compact()

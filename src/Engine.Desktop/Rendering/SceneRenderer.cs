@@ -41,6 +41,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         }
 
         Rlgl.DrawRenderBatchActive();
+        Rlgl.Viewport(0, 0, width, height);
         foreach (var camera in _cameras)
         {
             DrawCamera(camera, queue, width, height);
@@ -60,10 +61,15 @@ internal sealed unsafe class SceneRenderer : IDisposable
         var y = (int)MathF.Round(r.Y);
         var w = Math.Max(1, (int)MathF.Round(r.Width));
         var h = Math.Max(1, (int)MathF.Round(r.Height));
-        Rlgl.Viewport(x, y, w, h);
         Rlgl.EnableScissorTest();
         Rlgl.Scissor(x, y, w, h);
         Clear(camera);
+        if (camera.ClearFlags == CameraClearFlags.SolidColor && queue.Backdrop is { } backdrop)
+        {
+            DrawBackdrop(backdrop, x, height - (y + h), w, h);
+        }
+
+        Rlgl.Viewport(x, y, w, h);
 
         var viewProj = camera.WorldToCameraMatrix * camera.ProjectionMatrix;
         Span<Vector4> planes = stackalloc Vector4[6];
@@ -83,7 +89,20 @@ internal sealed unsafe class SceneRenderer : IDisposable
         Rlgl.DisableDepthMask();
         DrawBatches(transparent: true);
         Rlgl.EnableDepthMask();
+        Rlgl.DisableDepthTest();
+        Rlgl.SetCullFace(1);
         Rlgl.DisableScissorTest();
+        // Back to the whole target, where the 2D passes and the next camera's backdrop draw.
+        Rlgl.Viewport(0, 0, width, height);
+    }
+
+    /// <summary>The gradient over a camera's rectangle, given from its top left in target pixels.</summary>
+    private static void DrawBackdrop(Tavo.Engine.Rendering.GradientBackdrop b, int x, int top, int w, int h)
+    {
+        var horizonRow = top + (int)MathF.Round(h * (1f - b.Horizon));
+        Raylib.DrawRectangleGradientV(x, top, w, horizonRow - top, Colors.ToRaylib(b.Top), Colors.ToRaylib(b.HorizonColor));
+        Raylib.DrawRectangleGradientV(x, horizonRow, w, top + h - horizonRow, Colors.ToRaylib(b.HorizonColor), Colors.ToRaylib(b.Bottom));
+        Rlgl.DrawRenderBatchActive();
     }
 
     private static void Clear(Camera camera)
@@ -123,7 +142,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
                 continue;
             }
 
-            var key = new BatchKey(item.Mesh.Id, item.Color, item.Emission, item.Texture, item.Transparent, item.Unlit);
+            var key = new BatchKey(item.Mesh.Id, item.Color, item.Emission, item.Texture, item.UvRect, item.Transparent, item.Unlit);
             if (!_batches.TryGetValue(key, out var batch))
             {
                 batch = new Batch(key, item.Mesh);
@@ -155,7 +174,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
             maps[(int)MaterialMapIndex.Albedo].Texture = b.Key.Texture == 0
                 ? TextureCache.White
                 : new Texture2D { Id = b.Key.Texture, Width = 1, Height = 1, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
-            _shader.SetSurface(b.Key.Emission, b.Key.Unlit);
+            _shader.SetSurface(b.Key.Emission, b.Key.Unlit, b.Key.UvRect);
             fixed (Matrix4x4* m = b.Matrices)
             {
                 Raylib.DrawMeshInstanced(b.Mesh.Mesh, _material, m, b.Count);
@@ -216,7 +235,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         Raylib.UnloadMaterial(_material);
     }
 
-    private readonly record struct BatchKey(int Mesh, EngineColor Color, Vector3 Emission, uint Texture, bool Transparent, bool Unlit);
+    private readonly record struct BatchKey(int Mesh, EngineColor Color, Vector3 Emission, uint Texture, Vector4 UvRect, bool Transparent, bool Unlit);
 
     private sealed class Batch
     {

@@ -363,8 +363,11 @@ public sealed class AssetLoader : EngineSystem
         files.Sort(StringComparer.Ordinal);
         foreach (var p in files)
         {
-            var asset = HoldResource(p, type, log: true);
-            if (asset != null)
+            // Loaded as the file's own kind (a data asset of any record type), then picked by type, so
+            // records of other types in the folder are skipped rather than reported.
+            var kind = PickImporter(p, type, out _)!.AssetType;
+            var asset = HoldResource(p, kind.IsAssignableFrom(type) ? kind : type, log: true);
+            if (asset != null && type.IsInstanceOfType(asset))
             {
                 result.Add(asset);
             }
@@ -666,7 +669,8 @@ public sealed class AssetLoader : EngineSystem
             }
         }
 
-        if (type == typeof(TextAsset))
+        // Files of no known kind can still be read as raw text or bytes.
+        if (type == typeof(TextAsset) && list == null)
         {
             return _textFallback;
         }

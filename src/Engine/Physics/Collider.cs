@@ -84,6 +84,10 @@ public abstract class Collider : Component
 
     internal Vector3 BuiltScale { get; set; }
 
+    internal Vector3 PoseOnBody { get; set; }
+
+    internal Quaternion RotationOnBody { get; set; } = Quaternion.Identity;
+
     internal bool Dirty { get; set; } = true;
 
     internal bool Removed { get; set; }

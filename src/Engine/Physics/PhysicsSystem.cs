@@ -8,6 +8,7 @@ using Jitter2.Dynamics.Constraints;
 using Jitter2.LinearMath;
 using Tavo.Engine.Diagnostics;
 using Tavo.Engine.Hosting;
+using Tavo.Engine.Mathematics;
 using JBody = Jitter2.Dynamics.RigidBody;
 
 namespace Tavo.Engine.Physics;
@@ -39,6 +40,7 @@ internal sealed class PhysicsSystem : EngineSystem, IBroadPhaseFilter, INarrowPh
     private bool _structureDirty;
     private bool _reattach;
     private int _step;
+    private int _hierarchyVersion;
     private int _rayMask;
     private bool _rayTriggers;
     private Vector3 _gravity = new(0f, -9.81f, 0f);
@@ -190,11 +192,15 @@ internal sealed class PhysicsSystem : EngineSystem, IBroadPhaseFilter, INarrowPh
     /// <summary>Builds, rebuilds and removes physics bodies for components that changed since the last step.</summary>
     public void SyncStructure()
     {
-        if (!_structureDirty)
+        var hierarchy = EngineRuntime.Current?.Objects.HierarchyVersion ?? 0;
+        if (!_structureDirty && hierarchy == _hierarchyVersion)
         {
             return;
         }
 
+        // Re-parenting can hand a collider to another body, or change where it sits on its body.
+        var regroup = hierarchy != _hierarchyVersion;
+        _hierarchyVersion = hierarchy;
         _structureDirty = false;
         var orderChanged = false;
         foreach (var rb in _bodies)
@@ -221,7 +227,8 @@ internal sealed class PhysicsSystem : EngineSystem, IBroadPhaseFilter, INarrowPh
         foreach (var c in _colliders)
         {
             var wanted = c.IsLive ? FindBody(c) : null;
-            if (reattach || c.Dirty || !ReferenceEquals(wanted, c.Attached) || (c.IsLive && c.Shape == null))
+            if (reattach || c.Dirty || !ReferenceEquals(wanted, c.Attached) || (c.IsLive && c.Shape == null) ||
+                (regroup && wanted != null && MovedOnBody(c, wanted)))
             {
                 RebuildShape(c, wanted);
             }
@@ -441,10 +448,9 @@ internal sealed class PhysicsSystem : EngineSystem, IBroadPhaseFilter, INarrowPh
         var shape = c.CreateShape(scale);
         if (body?.Body is { } jb)
         {
-            var bt = body.Transform;
-            var inv = Quaternion.Inverse(bt.Rotation);
-            var relPos = Vector3.Transform(t.TransformPoint(c.Center) - bt.Position, inv);
-            var relRot = Quaternion.Normalize(inv * t.Rotation);
+            var (relPos, relRot) = PoseOnBody(c, body);
+            c.PoseOnBody = relPos;
+            c.RotationOnBody = relRot;
             shape = Offset(shape, relPos, relRot);
             jb.AddShape(shape, MassInertiaUpdateMode.Preserve);
             body.ApplyMass();
@@ -469,6 +475,21 @@ internal sealed class PhysicsSystem : EngineSystem, IBroadPhaseFilter, INarrowPh
         {
             _triggers.Add(c);
         }
+    }
+
+    /// <summary>Where a collider sits on its body, in the body's space.</summary>
+    private static (Vector3 Position, Quaternion Rotation) PoseOnBody(Collider c, Rigidbody body)
+    {
+        var bt = body.Transform;
+        var t = c.Transform;
+        var inv = Quaternion.Inverse(bt.Rotation);
+        return (Vector3.Transform(t.TransformPoint(c.Center) - bt.Position, inv), Quaternion.Normalize(inv * t.Rotation));
+    }
+
+    private static bool MovedOnBody(Collider c, Rigidbody body)
+    {
+        var (p, q) = PoseOnBody(c, body);
+        return Vector3.DistanceSquared(p, c.PoseOnBody) > 1e-8f || Rotation.Angle(q, c.RotationOnBody) > 0.01f;
     }
 
     private static RigidBodyShape Offset(RigidBodyShape shape, Vector3 position, Quaternion rotation)

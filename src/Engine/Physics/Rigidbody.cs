@@ -1,5 +1,6 @@
 using System.Numerics;
 using Tavo.Engine.Diagnostics;
+using Tavo.Engine.Serialization;
 using JBody = Jitter2.Dynamics.RigidBody;
 
 namespace Tavo.Engine.Physics;
@@ -129,6 +130,7 @@ public sealed class Rigidbody : Component
     }
 
     /// <summary>Frozen rotation on all axes (characters that must stay upright).</summary>
+    [DoNotSerialize]
     public bool FreezeRotation
     {
         get => (_constraints & RigidbodyConstraints.FreezeRotation) == RigidbodyConstraints.FreezeRotation;
@@ -136,6 +138,7 @@ public sealed class Rigidbody : Component
     }
 
     /// <summary>World velocity in units per second.</summary>
+    [DoNotSerialize]
     public Vector3 Velocity
     {
         get => Body != null ? Body.Velocity.ToV() : _velocity;
@@ -156,6 +159,7 @@ public sealed class Rigidbody : Component
     }
 
     /// <summary>World angular velocity in radians per second.</summary>
+    [DoNotSerialize]
     public Vector3 AngularVelocity
     {
         get => Body != null ? Body.AngularVelocity.ToV() : _angularVelocity;
@@ -176,6 +180,7 @@ public sealed class Rigidbody : Component
     }
 
     /// <summary>The body's position; setting it teleports the body and its transform.</summary>
+    [DoNotSerialize]
     public Vector3 Position
     {
         get => Body != null ? Body.Position.ToV() : Transform.Position;
@@ -188,9 +193,14 @@ public sealed class Rigidbody : Component
             }
 
             Transform.Position = value;
+            if (Body != null && !_isKinematic)
+            {
+                Body.Position = value.ToJ();
+            }
         }
     }
 
+    [DoNotSerialize]
     public Quaternion Rotation
     {
         get => Body != null ? Body.Orientation.ToQ() : Transform.Rotation;
@@ -203,6 +213,10 @@ public sealed class Rigidbody : Component
             }
 
             Transform.Rotation = value;
+            if (Body != null && !_isKinematic)
+            {
+                Body.Orientation = Transform.Rotation.ToJ();
+            }
         }
     }
 

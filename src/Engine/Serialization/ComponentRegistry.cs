@@ -147,10 +147,39 @@ public static class ComponentRegistry
         }
     }
 
-    /// <summary>Picks up "Tavo…" assemblies loaded since the last look; true when any was new.</summary>
+    /// <summary>
+    /// Picks up "Tavo…" assemblies loaded since the last look, loading the "Tavo…" assemblies they
+    /// reference first (the game's assembly may not be loaded before its first scene is read); true
+    /// when any was new.
+    /// </summary>
     private static bool RescanIfNew()
     {
         var loaded = AppDomain.CurrentDomain.GetAssemblies();
+        var names = new HashSet<string>(loaded.Select(a => a.GetName().Name ?? string.Empty), StringComparer.Ordinal);
+        foreach (var a in loaded)
+        {
+            if (a.IsDynamic || !IsOurs(a.GetName().Name))
+            {
+                continue;
+            }
+
+            foreach (var reference in a.GetReferencedAssemblies())
+            {
+                if (IsOurs(reference.Name) && names.Add(reference.Name!))
+                {
+                    try
+                    {
+                        Assembly.Load(reference);
+                    }
+                    catch (Exception ex) when (ex is FileNotFoundException or FileLoadException or BadImageFormatException)
+                    {
+                        // Not shipped with this program: nothing to register from it.
+                    }
+                }
+            }
+        }
+
+        loaded = AppDomain.CurrentDomain.GetAssemblies();
         if (loaded.Length == _scannedAssemblyCount)
         {
             return false;
@@ -160,8 +189,7 @@ public static class ComponentRegistry
         var before = _assemblies.Count;
         foreach (var a in loaded)
         {
-            var name = a.GetName().Name ?? string.Empty;
-            if (!a.IsDynamic && (name.StartsWith("Tavo", StringComparison.Ordinal) || name == "tavo"))
+            if (!a.IsDynamic && IsOurs(a.GetName().Name))
             {
                 RegisterAssembly(a);
             }
@@ -169,4 +197,7 @@ public static class ComponentRegistry
 
         return _assemblies.Count > before;
     }
+
+    private static bool IsOurs(string? name) =>
+        name != null && (name.StartsWith("Tavo", StringComparison.Ordinal) || name == "tavo");
 }

@@ -303,7 +303,7 @@ internal sealed class ValueCodec
             case ValueKind.Float:
                 if (e.ValueKind == JsonValueKind.Number)
                 {
-                    return Type == typeof(float) ? e.GetSingle() : e.GetDouble();
+                    return Type == typeof(float) ? (object)e.GetSingle() : e.GetDouble();
                 }
 
                 throw Mismatch(e, path);

@@ -14,7 +14,7 @@ public abstract class SStruct : SBase
     // Element fields of a linked list that share a name with its link keys get this key instead.
     private const string LinkSafeFormat = "{0}_#{1}";
 
-    private static readonly Dictionary<Type, FieldInfo[]> _fieldTables = new();
+    private static readonly Dictionary<Type, Field[]> _fieldTables = new();
 
     /// <summary>
     /// Set by <see cref="SLinkList{T}"/> on its elements: a field named "n" or "p" would share its key with
@@ -29,11 +29,10 @@ public abstract class SStruct : SBase
             return;
         }
 
-        foreach (var f in FieldsOf(GetType()))
+        foreach (var (f, attr) in FieldsOf(GetType()))
         {
             var t = f.FieldType;
             SBase? v;
-            var attr = f.GetCustomAttribute<SDefAttribute>();
             if (t == typeof(SInt))
             {
                 v = new SInt { def = attr?.intv ?? 0 };
@@ -72,7 +71,7 @@ public abstract class SStruct : SBase
 
     public override void Delete()
     {
-        foreach (var f in FieldsOf(GetType()))
+        foreach (var (f, _) in FieldsOf(GetType()))
         {
             if (typeof(SBase).IsAssignableFrom(f.FieldType) && f.GetValue(this) is SBase v)
             {
@@ -92,8 +91,8 @@ public abstract class SStruct : SBase
         return (SBase)Activator.CreateInstance(t)!;
     }
 
-    // Public instance fields, base type first, each type's in declaration order.
-    private static FieldInfo[] FieldsOf(Type type)
+    // Public instance fields with their defaults, base type first, each type's in declaration order.
+    private static Field[] FieldsOf(Type type)
     {
         if (_fieldTables.TryGetValue(type, out var table))
         {
@@ -106,14 +105,19 @@ public abstract class SStruct : SBase
             chain.Insert(0, t);
         }
 
-        var list = new List<FieldInfo>();
+        var list = new List<Field>();
         foreach (var t in chain)
         {
-            list.AddRange(t.GetFields(BindingFlags.Public | BindingFlags.Instance | BindingFlags.DeclaredOnly).OrderBy(f => f.MetadataToken));
+            foreach (var f in t.GetFields(BindingFlags.Public | BindingFlags.Instance | BindingFlags.DeclaredOnly).OrderBy(f => f.MetadataToken))
+            {
+                list.Add(new Field(f, f.GetCustomAttribute<SDefAttribute>()));
+            }
         }
 
         table = list.ToArray();
         _fieldTables[type] = table;
         return table;
     }
+
+    private readonly record struct Field(FieldInfo Info, SDefAttribute? Default);
 }

@@ -2,7 +2,7 @@ using System.Numerics;
 using Tavo.Desktop.Tests.Support;
 using Tavo.Engine;
 using Tavo.Engine.Cameras;
-using Tavo.Engine.Desktop.Rendering;
+using Tavo.Engine.Rendering;
 using Tavo.Engine.Imaging;
 using Tavo.Engine.Mathematics;
 
@@ -19,9 +19,8 @@ public sealed class SceneRenderTests : WindowTestBase
     {
         var host = Open();
         var camera = MakeCamera(new Vector3(0f, 0f, -10f));
-        var cube = new SceneObject("cube");
+        var cube = RedCube();
         cube.Transform.Position = new Vector3(x, y, z);
-        host.Renderer.Collectors.Add(new Cubes(cube));
         var image = host.StepAndRead();
 
         var p = camera.WorldToScreenPoint(cube.Transform.Position);
@@ -38,8 +37,7 @@ public sealed class SceneRenderTests : WindowTestBase
         var host = Open();
         var camera = MakeCamera(new Vector3(0f, 0f, -10f));
         camera.CullingMask = ~(1 << 8);
-        var cube = new SceneObject("cube") { Layer = 8 };
-        host.Renderer.Collectors.Add(new Cubes(cube));
+        RedCube().Layer = 8;
         var image = host.StepAndRead();
         var centre = Pixel(image, camera.WorldToScreenPoint(Vector3.Zero));
         Assert.True(Near(Sky, centre), $"hidden cube shows {centre}");
@@ -71,18 +69,11 @@ public sealed class SceneRenderTests : WindowTestBase
     private static bool Near(Color a, Color b) =>
         MathF.Abs(a.R - b.R) < 0.02f && MathF.Abs(a.G - b.G) < 0.02f && MathF.Abs(a.B - b.B) < 0.02f;
 
-    private sealed class Cubes : ISceneCollector
+    private static SceneObject RedCube()
     {
-        private readonly SceneObject _cube;
-
-        public Cubes(SceneObject cube) => _cube = cube;
-
-        public void Collect(RenderQueue queue) => queue.Add(new RenderItem
-        {
-            Mesh = queue.Meshes.Get(PrimitiveShape.Cube),
-            World = _cube.Transform.LocalToWorld,
-            Color = Color.Red,
-            Layer = _cube.Layer,
-        });
+        var o = new SceneObject("cube");
+        o.AddComponent<MeshFilter>().Primitive = PrimitiveType.Box;
+        o.AddComponent<MeshRenderer>().SharedMaterial = new Material("red", Color.Red);
+        return o;
     }
 }

@@ -27,11 +27,14 @@ public abstract class WindowTestBase : IDisposable
             Audio = false,
             VSync = false,
             TargetFps = 0,
-            Engine = new EngineOptions { Seed = 1, ContentRoot = ContentRoot },
+            Engine = new EngineOptions { Seed = 1, ContentRoot = ContentRoot, PreferencesPath = PrefsPath },
         }, out var error);
         Assert.True(_host != null, error);
         return _host!;
     }
+
+    /// <summary>This test's own preferences file.</summary>
+    protected string PrefsPath { get; } = Path.Combine(Path.GetTempPath(), $"tavo-window-{Guid.NewGuid():N}", "prefs.json");
 
     /// <summary>The game's content folder as copied beside the tests.</summary>
     protected static string ContentRoot => Path.Combine(AppContext.BaseDirectory, "content");
@@ -41,6 +44,12 @@ public abstract class WindowTestBase : IDisposable
         _host?.Dispose();
         _host = null;
         EngineLog.Sink = Console.Error;
+        var dir = Path.GetDirectoryName(PrefsPath)!;
+        if (Directory.Exists(dir))
+        {
+            Directory.Delete(dir, true);
+        }
+
         GC.SuppressFinalize(this);
     }
 }

@@ -72,15 +72,18 @@ public sealed class WindowHostTests : WindowTestBase
     }
 
     [DisplayFact]
-    public void MTogglesMute()
+    public void MTogglesMuteAndTheChoiceIsKept()
     {
         var host = Open();
         host.Step();
         Device.SetKey(KeyCode.M, true);
         host.Step(2);
         Assert.True(AudioSystem.Current!.Muted);
+
+        // A new window with the same preferences starts muted.
         Device.SetKey(KeyCode.M, false);
-        host.Step();
+        host = Open();
+        Assert.True(AudioSystem.Current!.Muted);
         Device.SetKey(KeyCode.M, true);
         host.Step();
         Assert.False(AudioSystem.Current!.Muted);

@@ -279,6 +279,30 @@ public sealed class PhysicsScenarioTests : PhysicsTestBase
         Assert.Empty(Errors);
     }
 
+    [Fact]
+    public void A_child_collider_moved_out_from_under_its_body_becomes_static()
+    {
+        Ground();
+        var player = Capsule("Player", new Vector3(0f, 1f, 0f));
+        var level = Create("Level");
+        var holder = Create("Holder", player.SceneObject);
+        holder.Transform.LocalPosition = new Vector3(0f, 0.5f, 1f);
+        var bottle = holder.AddComponent<BoxCollider>();
+        bottle.Size = new Vector3(0.3f, 0.3f, 0.3f);
+        Steps(5);
+        Assert.Same(player, bottle.AttachedRigidbody);
+
+        holder.Transform.SetParent(level.Transform);
+        var left = holder.Transform.Position;
+        player.Velocity = new Vector3(0f, 0f, -3f);
+        Steps(20);
+
+        Assert.Null(bottle.AttachedRigidbody);
+        Assert.True(PhysicsApi.Raycast(left + new Vector3(0f, 3f, 0f), -Vector3.UnitY, out var hit));
+        Assert.Same(bottle, hit.Collider);
+        Assert.True(player.Transform.Position.Z < -0.5f);
+    }
+
     /// <summary>Sets a body's velocity every physics step, as the game's characters do.</summary>
     private sealed class VelocityDriver : Behaviour
     {

@@ -7,14 +7,14 @@ namespace Tavo.Game.Tests.Framework;
 
 public class CompBehavierExTests : GameTestBase
 {
-    private sealed class Waiter : Behaviour
+    private sealed class Runner : Behaviour
     {
     }
 
     [Fact]
     public void Wait_calls_once_after_the_delay_in_game_time()
     {
-        var host = Create().AddComponent<Waiter>();
+        var host = Create().AddComponent<Runner>();
         var calls = new List<int>();
         CompBehavierEx.Wait(host, 1f, () => calls.Add(Runtime.Clock.FrameCount));
 
@@ -29,8 +29,8 @@ public class CompBehavierExTests : GameTestBase
     [Fact]
     public void Wait_dies_with_its_behaviour_or_its_object_going_inactive()
     {
-        var destroyed = Create("a").AddComponent<Waiter>();
-        var deactivated = Create("b").AddComponent<Waiter>();
+        var destroyed = Create("a").AddComponent<Runner>();
+        var deactivated = Create("b").AddComponent<Runner>();
         var fired = 0;
         CompBehavierEx.Wait(destroyed, 0.5f, () => fired++);
         CompBehavierEx.Wait(deactivated, 0.5f, () => fired++);
@@ -47,7 +47,7 @@ public class CompBehavierExTests : GameTestBase
     [Fact]
     public void Wait_with_no_action_just_waits_and_with_no_behaviour_is_dropped_with_a_warning()
     {
-        var host = Create().AddComponent<Waiter>();
+        var host = Create().AddComponent<Runner>();
         var routine = CompBehavierEx.Wait(host, 0.1f, null);
         Tick(10);
         Assert.True(routine!.IsDone);
@@ -62,7 +62,7 @@ public class CompBehavierExTests : GameTestBase
     [InlineData(3, new[] { "00:03", "00:02", "00:01" })]
     public void CountDown_reports_each_second_and_never_zero(int seconds, string[] expected)
     {
-        var host = Create().AddComponent<Waiter>();
+        var host = Create().AddComponent<Runner>();
         var seen = new List<(string Text, int Frame)>();
         CompBehavierEx.CountDown(host, seconds, t => seen.Add((t, Runtime.Clock.FrameCount)));
 

@@ -59,6 +59,6 @@ public abstract class DataTestBase : GameTestBase
         MirnBasic.FSM.ParameterManager.Reset();
         MirnBasic.Common.LogicBlockMgr.Reset();
         // Framework channels on, so their messages can be checked.
-        MirnBasic.Common.FrameworkLog.Mask = uint.MaxValue;
+        LogHelper.Init();
     }
 }

@@ -1,0 +1,136 @@
+using System.Globalization;
+using MirnBasic.Common;
+using Tavo.Engine;
+using Tavo.Engine.Gui;
+using Tavo.Engine.Mathematics;
+using Tavo.Engine.Storage;
+using Tavo.Engine.Timing;
+
+namespace Tavo.Demos;
+
+/// <summary>
+/// A stored record and a stored linked list surviving restarts: each run counts itself in the record
+/// and appends an entry to the list (the oldest drops out past five). Run it twice with the same --prefs.
+/// </summary>
+public sealed class StorageDemo : IDemo
+{
+    public const string RecordKey = "StorageDemo";
+    public const string ListKey = "StorageDemoLog";
+    public const int MaxEntries = 5;
+
+    public string Name => "storage";
+
+    public string Description => "a stored record and linked list that survive a restart (use --prefs FILE)";
+
+    public void Start(GameSession session)
+    {
+        _ = new SceneObject("Main Camera");
+        new SceneObject("StorageDemo").AddComponent<Panel>();
+    }
+
+    /// <summary>The record: how often the demo ran, and when last.</summary>
+    public sealed class DemoRecord : SStruct
+    {
+        [SDef(0)]
+        public SInt? Runs;
+        [SDef("never")]
+        public SString? LastRun;
+        public SFloat? TotalSeconds;
+    }
+
+    /// <summary>One entry of the list.</summary>
+    public sealed class RunEntry : SStruct
+    {
+        public SInt? Run;
+        public SString? Note;
+    }
+
+    private sealed class Panel : Behaviour
+    {
+        private readonly List<string> _lines = new();
+        private readonly GuiStyle _title = new() { FontSize = 22, TextColor = Color.Yellow };
+        private DemoRecord? _record;
+        private float _shownSeconds = -1f;
+        private float _pending;
+        private string _secondsLine = string.Empty;
+
+        protected override void Awake()
+        {
+            var sb = new EngineStorage();
+            _record = new DemoRecord();
+            _record.Init(sb, RecordKey);
+            var runs = new SLinkList<RunEntry>();
+            runs.Init(sb, ListKey);
+
+            Say($"Preferences file: {Prefs.Store.FilePath}");
+            Say($"Loaded record \"{RecordKey}\": runs {_record.Runs!.Value}, last run {_record.LastRun!.Value}, seconds shown {_record.TotalSeconds!.Value.ToString("0.0", CultureInfo.InvariantCulture)}");
+            Say($"Loaded list \"{ListKey}\": {runs.Count} entries");
+            foreach (var e in runs.ToList())
+            {
+                Say($"  [{e.Key}] run {e.Run!.Value}: {e.Note!.Value}");
+            }
+
+            var run = _record.Runs.Value + 1;
+            _record.Runs.Value = run;
+            _record.LastRun.Value = DateTime.UtcNow.ToString("yyyy-MM-dd HH:mm:ss 'UTC'", CultureInfo.InvariantCulture);
+            var entry = runs.AddLast();
+            entry.Run!.Value = run;
+            entry.Note!.Value = $"started at {_record.LastRun.Value}";
+            while (runs.Count > MaxEntries)
+            {
+                runs.Remove(runs.ToList()[0]);
+            }
+
+            _record.Save();
+            Say($"Stored record: runs {run}; list now {runs.Count} entries, newest [{entry.Key}]");
+            Say("Run again with the same --prefs file to see them loaded back.");
+        }
+
+        protected override void Update()
+        {
+            // Stored once a second: every change is a file write at the end of the frame.
+            _pending += Time.UnscaledDeltaTime;
+            if (_pending >= 1f && _record?.TotalSeconds is { } total)
+            {
+                total.Value += _pending;
+                _pending = 0f;
+            }
+        }
+
+        protected override void OnDestroy()
+        {
+            // The store writes once more at shutdown, after the objects are gone.
+            if (_pending > 0f && _record?.TotalSeconds is { } total)
+            {
+                total.Value += _pending;
+                _pending = 0f;
+            }
+        }
+
+        protected override void OnGUI()
+        {
+            DebugOverlay.BeginVertical(12f, 12f, 516f);
+            DebugOverlay.LayoutLabel("Stored values demo", _title);
+            foreach (var line in _lines)
+            {
+                DebugOverlay.LayoutLabel(line);
+            }
+
+            var seconds = _record?.TotalSeconds?.Value ?? 0f;
+            if (MathF.Floor(seconds) != _shownSeconds)
+            {
+                _shownSeconds = MathF.Floor(seconds);
+                _secondsLine = $"Seconds shown over all runs: {_shownSeconds.ToString("0", CultureInfo.InvariantCulture)}";
+            }
+
+            DebugOverlay.LayoutLabel(_secondsLine);
+            DebugOverlay.EndVertical();
+        }
+
+        private void Say(string line)
+        {
+            _lines.Add(line);
+            Console.Out.WriteLine("storage: " + line);
+        }
+    }
+}
