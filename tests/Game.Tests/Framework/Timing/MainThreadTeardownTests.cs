@@ -2,6 +2,7 @@ using System.Reflection;
 
 namespace Tavo.Game.Tests.Framework.Timing;
 
+[Collection("Game")]
 public sealed class MainThreadTeardownTests
 {
     // Finalisers run on the finaliser thread, where touching timer lists, callbacks or the store races
