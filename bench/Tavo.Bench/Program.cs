@@ -5,13 +5,20 @@ namespace Tavo.Bench;
 /// <summary>Runs the benchmarks named on the command line (BenchmarkDotNet switches), or all of them.</summary>
 public static class Program
 {
-    public static void Main(string[] args)
+    public static int Main(string[] args)
     {
+        // "window [frames]": frame times of the real window against a bare Raylib loop.
+        if (args.Length > 0 && args[0] == "window")
+        {
+            return WindowFrameRunner.Run(args[1..]);
+        }
+
         if (args.Length == 0)
         {
             args = new[] { "--filter", "*" };
         }
 
         BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);
+        return 0;
     }
 }

@@ -6,6 +6,8 @@ using Tavo.Engine.Audio;
 using Tavo.Engine.Diagnostics;
 using Tavo.Engine.Imaging;
 using Tavo.Engine.Input;
+using Tavo.Engine.Storage;
+using Tavo.Engine.UI;
 using RlColor = Raylib_cs.Color;
 
 namespace Tavo.Engine.Desktop;
@@ -32,6 +34,7 @@ public sealed class DesktopHost : IDisposable
     private int _appliedFps = int.MinValue;
     private string? _pendingShot;
     private bool _captureOk;
+    private readonly TextMeasure _measure;
     private bool _disposed;
     private bool _readBack;
     private CpuImage? _lastRead;
@@ -47,11 +50,20 @@ public sealed class DesktopHost : IDisposable
         _fonts = new FontLibrary(FindDefaultFont(options.Engine.ContentRoot));
         _renderer = new DesktopRenderer(Runtime, _fonts);
         Runtime.AddSystem(_renderer);
+        // Texts wrap where the real glyphs end.
+        _measure = _renderer.Ui.Measure;
+        Text.Measure = _measure;
         UpdateView();
         Runtime.InputSource = new WindowInput(_device, () => View, Runtime.DebugGui);
         var audio = options.Audio ? (IAudioBackend)RaylibAudioBackend.Open() : new NullAudioBackend();
-        Runtime.GetOrAddSystem(() => new AudioSystem(audio)).Backend = audio;
+        var audioSystem = Runtime.GetOrAddSystem(() => new AudioSystem(audio));
+        audioSystem.Backend = audio;
+        // The player's mute choice outlives the session.
+        audioSystem.Muted = PreferencesStore.For(Runtime).GetInt(MutedKey) == 1;
     }
+
+    /// <summary>Preferences key of the window's mute state (1 muted, 0 sound on).</summary>
+    public const string MutedKey = "Tavo_Muted_";
 
     public EngineRuntime Runtime { get; }
 
@@ -190,7 +202,7 @@ public sealed class DesktopHost : IDisposable
             Runtime.Frame(dt);
         }
 
-        _renderer.Present(Paused ? (_escapePaused ? "Paused\n\nEsc to resume" : "Paused") : null);
+        _renderer.Present(Paused ? (_escapePaused ? "Paused\n\nEsc to resume" : "Paused") : null, AudioSystem.Current?.Muted == true);
         if (capture != null)
         {
             _captureOk = Capture(capture);
@@ -226,6 +238,7 @@ public sealed class DesktopHost : IDisposable
         if (m && !_mWas && AudioSystem.Current is { } audio)
         {
             audio.Muted = !audio.Muted;
+            PreferencesStore.For(Runtime).SetInt(MutedKey, audio.Muted ? 1 : 0);
             EngineLog.Log(audio.Muted ? "Sound off." : "Sound on.");
         }
 
@@ -373,6 +386,11 @@ public sealed class DesktopHost : IDisposable
         try
         {
             Runtime.Dispose();
+            if (Text.Measure == _measure)
+            {
+                Text.Measure = null;
+            }
+
             _fonts.Dispose();
         }
         finally

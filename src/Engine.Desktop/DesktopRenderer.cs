@@ -19,10 +19,11 @@ internal sealed class DesktopRenderer : EngineSystem
     private static readonly RlColor Shade = new(0, 0, 0, 140);
     private readonly EngineRuntime _runtime;
     private readonly DebugGuiPainter _gui;
-    private readonly PrimitiveMeshes _meshes = new();
+    private readonly GpuMeshCache _meshes = new();
     private readonly TextureCache _textures = new();
     private RenderTexture2D _target;
     private bool _hasTarget;
+    private readonly SceneCollector _sceneCollector = new();
     private SceneRenderer? _scene;
 
     public DesktopRenderer(EngineRuntime runtime, FontLibrary fonts)
@@ -32,7 +33,11 @@ internal sealed class DesktopRenderer : EngineSystem
         Text = new TextPainter(fonts);
         _gui = new DebugGuiPainter(Text);
         Queue = new RenderQueue(_meshes, _textures);
+        Collectors.Add(_sceneCollector);
+        Ui = new UiRenderer(_textures, fonts);
     }
+
+    public UiRenderer Ui { get; }
 
     /// <summary>What turns scene components into render items, in order.</summary>
     public List<ISceneCollector> Collectors { get; } = new();
@@ -70,6 +75,14 @@ internal sealed class DesktopRenderer : EngineSystem
         {
             Raylib.ClearBackground(RlColor.Black);
             _scene.Draw(Queue, _target.Texture.Width, _target.Texture.Height);
+            Ui.Draw(_target.Texture.Height);
+            if (_scene.CameraCount == 0 && Ui.Drawn == 0)
+            {
+                // As an editor would: say why the picture is empty rather than show plain black.
+                var size = Math.Max(12, _target.Texture.Height / 40);
+                Text.Draw("No camera renders this scene", new Mathematics.Rect(0, 0, _target.Texture.Width, _target.Texture.Height), size, TextAnchor.MiddleCenter, new RlColor(150, 150, 160, 255));
+            }
+
             _gui.Draw(_runtime.DebugGui.Commands);
         }
         finally
@@ -81,7 +94,7 @@ internal sealed class DesktopRenderer : EngineSystem
     }
 
     /// <summary>Puts the last drawn frame in the window; call between BeginDrawing and EndDrawing.</summary>
-    public void Present(string? notice)
+    public void Present(string? notice, bool muted = false)
     {
         Raylib.ClearBackground(Bars);
         if (_hasTarget)
@@ -91,6 +104,15 @@ internal sealed class DesktopRenderer : EngineSystem
             var src = new Rectangle(0, 0, tex.Width, -tex.Height);
             var dst = new Rectangle(View.X, View.Y, View.Width, View.Height);
             Raylib.DrawTexturePro(tex, src, dst, Vector2.Zero, 0f, RlColor.White);
+        }
+
+        if (muted)
+        {
+            // A small badge in the corner says why the game is silent.
+            var size = Math.Max(12, (int)(View.Height / 48f));
+            var badge = new Mathematics.Rect(View.X + View.Width - (size * 6.5f), View.Y + (size * 0.5f), size * 6f, size * 1.6f);
+            Raylib.DrawRectangleRounded(new Rectangle(badge.X, badge.Y, badge.Width, badge.Height), 0.5f, 8, Shade);
+            Text.Draw("Sound off (M)", badge, size, TextAnchor.MiddleCenter, RlColor.White);
         }
 
         if (notice != null)
@@ -106,6 +128,8 @@ internal sealed class DesktopRenderer : EngineSystem
         ReleaseTarget();
         _scene?.Dispose();
         _scene = null;
+        _sceneCollector.Dispose();
+        Ui.Dispose();
         _meshes.Dispose();
         _textures.Dispose();
     }

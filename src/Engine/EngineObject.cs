@@ -78,6 +78,21 @@ public abstract class EngineObject
         EngineRuntime.Require().Destroyer.DestroyNow(target);
     }
 
+    /// <summary>A deep copy of <paramref name="original"/>'s tree; creation hooks run before it returns.</summary>
+    public static SceneObject? Instantiate(SceneObject original, Transform? parent = null) =>
+        Serialization.Instantiator.Instantiate(original, parent);
+
+    /// <summary>Copies the component's object tree and returns the copy's matching component.</summary>
+    public static T? Instantiate<T>(T original, Transform? parent = null)
+        where T : Component => Serialization.Instantiator.Instantiate(original, parent);
+
+    /// <summary>A new instance of a template; creation hooks run before it returns.</summary>
+    public static SceneObject? Instantiate(Assets.Template template, Transform? parent = null) =>
+        Serialization.Instantiator.Instantiate(template, parent);
+
+    public static SceneObject? Instantiate(Assets.Template template, System.Numerics.Vector3 position, System.Numerics.Quaternion rotation, Transform? parent = null) =>
+        Serialization.Instantiator.Instantiate(template, position, rotation, parent);
+
     /// <summary>Keeps a root object (and its subtree) alive across scene loads.</summary>
     public static void DontDestroyOnLoad(EngineObject target)
     {

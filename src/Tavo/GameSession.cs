@@ -34,8 +34,12 @@ public sealed class GameSession
             return;
         }
 
-        _runtime.UnloadScene("Start");
-        _ = new SceneObject("Main Camera");
+        if (!Tavo.Engine.Serialization.SceneLoader.Load("Start"))
+        {
+            // Without the content folder the game still starts, on an empty scene with its camera.
+            _runtime.UnloadScene("Start");
+            _ = new SceneObject("Main Camera");
+        }
     }
 
     public SessionSummary Summarise(double wallSeconds) => new()

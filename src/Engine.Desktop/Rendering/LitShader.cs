@@ -18,13 +18,14 @@ internal sealed unsafe class LitShader : IDisposable
         in vec3 vertexNormal;
         in mat4 instanceTransform;
         uniform mat4 viewProj;
+        uniform vec4 uvRect;
         out vec3 fragNormal;
         out vec2 fragTexCoord;
         void main()
         {
             vec4 world = instanceTransform * vec4(vertexPosition, 1.0);
             fragNormal = mat3(instanceTransform) * vertexNormal;
-            fragTexCoord = vertexTexCoord;
+            fragTexCoord = uvRect.xy + vertexTexCoord * uvRect.zw;
             gl_Position = viewProj * world;
         }
         """;
@@ -62,6 +63,7 @@ internal sealed unsafe class LitShader : IDisposable
     private readonly int _ground;
     private readonly int _emission;
     private readonly int _unlit;
+    private readonly int _uvRect;
 
     public LitShader()
     {
@@ -80,6 +82,7 @@ internal sealed unsafe class LitShader : IDisposable
         _ground = Raylib.GetShaderLocation(Shader, "groundTint");
         _emission = Raylib.GetShaderLocation(Shader, "emission");
         _unlit = Raylib.GetShaderLocation(Shader, "unlit");
+        _uvRect = Raylib.GetShaderLocation(Shader, "uvRect");
     }
 
     public Shader Shader { get; }
@@ -97,8 +100,14 @@ internal sealed unsafe class LitShader : IDisposable
         Set(_ground, l.GroundTint);
     }
 
-    public void SetSurface(Vector3 emission, bool unlit)
+    public void SetSurface(Vector3 emission, bool unlit, Vector4 uvRect)
     {
+        if (uvRect == Vector4.Zero)
+        {
+            uvRect = new Vector4(0f, 0f, 1f, 1f);
+        }
+
+        Raylib.SetShaderValue(Shader, _uvRect, &uvRect, ShaderUniformDataType.Vec4);
         Set(_emission, emission);
         var u = unlit ? 1f : 0f;
         Raylib.SetShaderValue(Shader, _unlit, &u, ShaderUniformDataType.Float);

@@ -18,6 +18,9 @@ internal struct RenderItem
     /// <summary>The GPU texture id, 0 for plain white.</summary>
     public uint Texture;
 
+    /// <summary>Part of the texture drawn: offset (X, Y) and size (Z, W) in texture coordinates; zero means all of it.</summary>
+    public Vector4 UvRect;
+
     public int Layer;
 
     /// <summary>Drawn after the opaque pass, blended, without writing depth.</summary>

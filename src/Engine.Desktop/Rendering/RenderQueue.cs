@@ -5,17 +5,23 @@ internal sealed class RenderQueue
 {
     private RenderItem[] _items = new RenderItem[256];
 
-    public RenderQueue(PrimitiveMeshes meshes, TextureCache textures)
+    public RenderQueue(GpuMeshCache meshes, TextureCache textures)
     {
         Meshes = meshes;
         Textures = textures;
     }
 
-    public PrimitiveMeshes Meshes { get; }
+    public GpuMeshCache Meshes { get; }
 
     public TextureCache Textures { get; }
 
     public SceneLighting Lighting;
+
+    /// <summary>The backdrop behind the cameras that clear to a colour, or null.</summary>
+    public Tavo.Engine.Rendering.GradientBackdrop? Backdrop;
+
+    /// <summary>Emitters with particles to draw this frame.</summary>
+    public List<Tavo.Engine.Particles.ParticleEmitter> Emitters { get; } = new();
 
     public int Count { get; private set; }
 
@@ -25,6 +31,8 @@ internal sealed class RenderQueue
     {
         Count = 0;
         Lighting = SceneLighting.Default;
+        Backdrop = null;
+        Emitters.Clear();
     }
 
     public void Add(in RenderItem item)

@@ -43,6 +43,7 @@ public sealed class AssetLoader : EngineSystem
         RegisterImporter(".ogg", typeof(AudioClip), ImportAudio);
         RegisterImporter(".prefab", typeof(Template), ImportTemplate);
         RegisterImporter(".asset", typeof(DataAsset), ImportDataAsset);
+        RegisterImporter(".mat", typeof(MaterialAsset), ImportMaterial);
         foreach (var ext in _textExtensions)
         {
             RegisterImporter(ext, typeof(TextAsset), c => new TextAsset(c.Bytes));
@@ -363,8 +364,11 @@ public sealed class AssetLoader : EngineSystem
         files.Sort(StringComparer.Ordinal);
         foreach (var p in files)
         {
-            var asset = HoldResource(p, type, log: true);
-            if (asset != null)
+            // Loaded as the file's own kind (a data asset of any record type), then picked by type, so
+            // records of other types in the folder are skipped rather than reported.
+            var kind = PickImporter(p, type, out _)!.AssetType;
+            var asset = HoldResource(p, kind.IsAssignableFrom(type) ? kind : type, log: true);
+            if (asset != null && type.IsInstanceOfType(asset))
             {
                 result.Add(asset);
             }
@@ -666,7 +670,8 @@ public sealed class AssetLoader : EngineSystem
             }
         }
 
-        if (type == typeof(TextAsset))
+        // Files of no known kind can still be read as raw text or bytes.
+        if (type == typeof(TextAsset) && list == null)
         {
             return _textFallback;
         }
@@ -732,6 +737,10 @@ public sealed class AssetLoader : EngineSystem
 
         asset.ProjectPath = entry.Path;
         asset.Name = Asset.NameFromPath(entry.Path);
+        if (asset is MaterialAsset m)
+        {
+            ValueCodec.RememberShared(m.Material, m);
+        }
         foreach (var d in ctx.Dependencies)
         {
             asset.AddDependency(d);
@@ -849,7 +858,7 @@ public sealed class AssetLoader : EngineSystem
 
     private static Asset? ImportTemplate(AssetImportContext c)
     {
-        var template = TemplateReader.ReadTemplate(c.Text, c.ProjectPath, c.Loader);
+        var template = TemplateReader.ReadTemplate(c.Bytes, c.ProjectPath, c.Loader);
         if (template == null)
         {
             c.Reported = true;
@@ -862,7 +871,7 @@ public sealed class AssetLoader : EngineSystem
     private static Asset? ImportDataAsset(AssetImportContext c)
     {
         var expected = typeof(DataAsset).IsAssignableFrom(c.RequestedType) ? c.RequestedType : null;
-        var asset = TemplateReader.ReadDataAsset(c.Text, c.ProjectPath, c.Loader, expected);
+        var asset = TemplateReader.ReadDataAsset(c.Bytes, c.ProjectPath, c.Loader, expected);
         if (asset == null)
         {
             c.Reported = true;
@@ -870,6 +879,18 @@ public sealed class AssetLoader : EngineSystem
         }
 
         return asset;
+    }
+
+    private static Asset? ImportMaterial(AssetImportContext c)
+    {
+        var material = TemplateReader.ReadMaterial(c.Bytes, c.ProjectPath, c.Loader);
+        if (material == null)
+        {
+            c.Reported = true;
+            c.Error = "the material is not valid";
+        }
+
+        return material;
     }
 
     internal sealed record ImporterInfo(Type AssetType, AssetImporter Import);

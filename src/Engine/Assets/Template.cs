@@ -23,6 +23,7 @@ public sealed class Template : Asset
     /// <summary>Builds an instance under <paramref name="parent"/> (or as a scene root); creation hooks run before it returns; null once released.</summary>
     public SceneObject? Instantiate(Transform? parent = null) => Instantiator.Instantiate(this, parent);
 
-    /// <summary>Parses template JSON; null with one logged message on any fault.</summary>
-    public static Template? FromJson(string json, string sourceName = "template") => TemplateReader.ReadTemplate(json, sourceName, null);
+    /// <summary>Parses template JSON (asset paths load through the running engine's loader); null with one logged message on any fault.</summary>
+    public static Template? FromJson(string json, string sourceName = "template") =>
+        TemplateReader.ReadTemplate(System.Text.Encoding.UTF8.GetBytes(json ?? string.Empty), sourceName, EngineRuntime.Current != null ? AssetLoader.Instance : null);
 }

@@ -52,8 +52,8 @@ public sealed class AudioSource : Behaviour
         }
     }
 
-    /// <summary>Starts the clip when the source is first enabled.</summary>
-    public bool PlayOnAwake { get; set; }
+    /// <summary>Starts the clip whenever the source is enabled (on by default; sources made by code that plays them itself turn it off).</summary>
+    public bool PlayOnAwake { get; set; } = true;
 
     /// <summary>True while the clip or a one-shot is playing.</summary>
     public bool IsPlaying

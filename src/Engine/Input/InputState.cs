@@ -17,7 +17,7 @@ public sealed class InputState
 
     public int TouchCount => _touchCount;
 
-    /// <summary>The last reported pointer position (the mouse, or the most recent finger).</summary>
+    /// <summary>The single pointer: the first finger touching (lowest id), else the last reported position (mouse hover).</summary>
     public Vector2 PointerPosition { get; private set; }
 
     public Touch GetTouch(int index)
@@ -145,6 +145,12 @@ public sealed class InputState
 
             var delta = f.BeganThisFrame ? Vector2.Zero : f.Position - f.FramePrevious;
             _touches[_touchCount++] = new Touch(i, phase, f.Position, delta);
+        }
+
+        if (_touchCount > 0)
+        {
+            // On a touch screen the pointer follows the first finger, not whichever moved last.
+            PointerPosition = _touches[0].Position;
         }
     }
 

@@ -31,6 +31,31 @@ public sealed class ScriptedInput : IInputSource
 
     public void Up(int frame, int finger, Vector2 position) => Add(new InputEvent(frame, InputEventKind.Up, finger, position, KeyCode.None));
 
+    /// <summary>The system takes the finger away (a call, a gesture): the touch ends as canceled.</summary>
+    public void Cancel(int frame, int finger, Vector2 position) => Add(new InputEvent(frame, InputEventKind.Cancel, finger, position, KeyCode.None));
+
+    /// <summary>Moves the mouse without pressing.</summary>
+    public void Hover(int frame, Vector2 position) => Add(new InputEvent(frame, InputEventKind.Hover, 0, position, KeyCode.None));
+
+    /// <summary>
+    /// Presses at <paramref name="from"/> on <paramref name="frame"/>, moves in a straight line to
+    /// <paramref name="to"/> over <paramref name="moveFrames"/> frames, holds there for
+    /// <paramref name="holdFrames"/> frames and lifts; returns the frame of the lift.
+    /// </summary>
+    public int Drag(int frame, int finger, Vector2 from, Vector2 to, int moveFrames, int holdFrames = 0)
+    {
+        moveFrames = Math.Max(1, moveFrames);
+        Down(frame, finger, from);
+        for (var i = 1; i <= moveFrames; i++)
+        {
+            Move(frame + i, finger, Vector2.Lerp(from, to, (float)i / moveFrames));
+        }
+
+        var up = frame + moveFrames + Math.Max(0, holdFrames) + 1;
+        Up(up, finger, to);
+        return up;
+    }
+
     public void KeyDown(int frame, KeyCode key) => Add(new InputEvent(frame, InputEventKind.KeyDown, 0, default, key));
 
     public void KeyUp(int frame, KeyCode key) => Add(new InputEvent(frame, InputEventKind.KeyUp, 0, default, key));

@@ -1,3 +1,4 @@
+using System.Collections.Concurrent;
 using System.Reflection;
 using Tavo.Engine.Assets;
 
@@ -11,16 +12,17 @@ namespace Tavo.Engine.Serialization;
 /// </summary>
 public static class ComponentRegistry
 {
-    private static readonly HashSet<Assembly> _assemblies = new();
-    private static readonly Dictionary<string, Type> _byFullName = new(StringComparer.Ordinal);
-    private static readonly Dictionary<string, List<Type>> _byShortName = new(StringComparer.Ordinal);
+    // Concurrent so that engines in parallel test runs can share the one registry safely.
+    private static readonly ConcurrentDictionary<Assembly, bool> _assemblies = new();
+    private static readonly ConcurrentDictionary<string, Type> _byFullName = new(StringComparer.Ordinal);
+    private static readonly ConcurrentDictionary<string, Type[]> _byShortName = new(StringComparer.Ordinal);
     private static int _scannedAssemblyCount;
 
     /// <summary>Adds the component and data-asset types of <paramref name="assembly"/>.</summary>
     public static void RegisterAssembly(Assembly assembly)
     {
         ArgumentNullException.ThrowIfNull(assembly);
-        if (!_assemblies.Add(assembly))
+        if (!_assemblies.TryAdd(assembly, true))
         {
             return;
         }
@@ -70,7 +72,7 @@ public static class ComponentRegistry
     {
         ArgumentNullException.ThrowIfNull(type);
         EnsureScanned();
-        return _byShortName.TryGetValue(type.Name, out var list) && list.Count == 1 ? type.Name : type.FullName ?? type.Name;
+        return _byShortName.TryGetValue(type.Name, out var list) && list.Length == 1 ? type.Name : type.FullName ?? type.Name;
     }
 
     /// <summary>True when <paramref name="type"/> may be saved and rebuilt from a file.</summary>
@@ -103,7 +105,7 @@ public static class ComponentRegistry
 
         if (_byShortName.TryGetValue(name, out var list))
         {
-            if (list.Count == 1)
+            if (list.Length == 1)
             {
                 return list[0];
             }
@@ -123,34 +125,56 @@ public static class ComponentRegistry
     private static void Add(Type t)
     {
         var full = t.FullName ?? t.Name;
-        if (_byFullName.ContainsKey(full))
+        if (!_byFullName.TryAdd(full, t))
         {
             return;
         }
 
-        _byFullName[full] = t;
-        if (!_byShortName.TryGetValue(t.Name, out var list))
-        {
-            list = new List<Type>(1);
-            _byShortName[t.Name] = list;
-        }
-
-        list.Add(t);
+        _byShortName.AddOrUpdate(t.Name, _ => new[] { t }, (_, old) => old.Contains(t) ? old : old.Append(t).ToArray());
     }
 
     private static void EnsureScanned()
     {
-        if (_scannedAssemblyCount == 0)
+        if (Volatile.Read(ref _scannedAssemblyCount) == 0)
         {
             RegisterAssembly(typeof(Component).Assembly);
             RescanIfNew();
         }
     }
 
-    /// <summary>Picks up "Tavo…" assemblies loaded since the last look; true when any was new.</summary>
+    /// <summary>
+    /// Picks up "Tavo…" assemblies loaded since the last look, loading the "Tavo…" assemblies they
+    /// reference first (the game's assembly may not be loaded before its first scene is read); true
+    /// when any was new.
+    /// </summary>
     private static bool RescanIfNew()
     {
         var loaded = AppDomain.CurrentDomain.GetAssemblies();
+        var names = new HashSet<string>(loaded.Select(a => a.GetName().Name ?? string.Empty), StringComparer.Ordinal);
+        foreach (var a in loaded)
+        {
+            if (a.IsDynamic || !IsOurs(a.GetName().Name))
+            {
+                continue;
+            }
+
+            foreach (var reference in a.GetReferencedAssemblies())
+            {
+                if (IsOurs(reference.Name) && names.Add(reference.Name!))
+                {
+                    try
+                    {
+                        Assembly.Load(reference);
+                    }
+                    catch (Exception ex) when (ex is FileNotFoundException or FileLoadException or BadImageFormatException)
+                    {
+                        // Not shipped with this program: nothing to register from it.
+                    }
+                }
+            }
+        }
+
+        loaded = AppDomain.CurrentDomain.GetAssemblies();
         if (loaded.Length == _scannedAssemblyCount)
         {
             return false;
@@ -160,8 +184,7 @@ public static class ComponentRegistry
         var before = _assemblies.Count;
         foreach (var a in loaded)
         {
-            var name = a.GetName().Name ?? string.Empty;
-            if (!a.IsDynamic && (name.StartsWith("Tavo", StringComparison.Ordinal) || name == "tavo"))
+            if (!a.IsDynamic && IsOurs(a.GetName().Name))
             {
                 RegisterAssembly(a);
             }
@@ -169,4 +192,7 @@ public static class ComponentRegistry
 
         return _assemblies.Count > before;
     }
+
+    private static bool IsOurs(string? name) =>
+        name != null && (name.StartsWith("Tavo", StringComparison.Ordinal) || name == "tavo");
 }

@@ -51,14 +51,21 @@ internal static class NetByteMap
             return false;
         }
 
+        return TryParse(text, path, out send, out recv, out error);
+    }
+
+    /// <summary>Reads {"send":[256 bytes], "recv":[256 bytes]}; <paramref name="source"/> names the file in messages.</summary>
+    public static bool TryParse(string text, string source, out byte[]? send, out byte[]? recv, out string? error)
+    {
+        send = recv = null;
         try
         {
             using var doc = JsonDocument.Parse(text);
-            return Read(doc.RootElement, "send", path, out send, out error) && Read(doc.RootElement, "recv", path, out recv, out error);
+            return Read(doc.RootElement, "send", source, out send, out error) && Read(doc.RootElement, "recv", source, out recv, out error);
         }
         catch (JsonException ex)
         {
-            error = $"substitution tables '{path}' are not valid JSON: {ex.Message}";
+            error = $"substitution tables '{source}' are not valid JSON: {ex.Message}";
             return false;
         }
     }

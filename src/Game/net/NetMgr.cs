@@ -1,7 +1,10 @@
 using System.Buffers.Binary;
 using System.Globalization;
 using System.Reflection;
+using System.Runtime.CompilerServices;
+using System.Runtime.InteropServices;
 using Tavo.Engine;
+using Tavo.Engine.Assets;
 using Tavo.Engine.Diagnostics;
 
 namespace MirnBasic.Common;
@@ -15,8 +18,8 @@ public class NetMgr
 {
     public const uint MAINNUM = 10000;
 
-    /// <summary>The substitution tables' file, under the content folder's Resources.</summary>
-    public const string ByteMapResource = "Resources/NetByteMap.json";
+    /// <summary>The substitution tables, a text resource of the built-in resource folder.</summary>
+    public const string ByteMapResource = "NetByteMap";
 
     private static byte[] g_SendByteMap = NetByteMap.Identity();
     private static byte[] g_RecvByteMap = NetByteMap.Identity();
@@ -162,9 +165,17 @@ public class NetMgr
     /// <summary>Every byte b becomes table[b], in place.</summary>
     public static void MapperBuffer(byte[] table, Span<byte> data)
     {
-        for (var i = 0; i < data.Length; i++)
+        if (table is not { Length: 256 })
         {
-            data[i] = table[data[i]];
+            EngineLog.LogError("NetMgr.MapperBuffer: a substitution table needs 256 entries; bytes left as they are");
+            return;
+        }
+
+        // Every byte indexes a 256-entry table, so the per-byte bounds check can go.
+        ref var t = ref MemoryMarshal.GetArrayDataReference(table);
+        foreach (ref var b in data)
+        {
+            b = Unsafe.Add(ref t, b);
         }
     }
 
@@ -261,11 +272,25 @@ public class NetMgr
         }
 
         s_mapsLoaded = true;
-        var root = EngineRuntime.Current?.Options.ContentRoot ?? Path.Combine(AppContext.BaseDirectory, "content");
-        var path = Path.Combine(root, ByteMapResource);
-        if (!LoadByteMaps(path))
+        string? error;
+        byte[]? send = null;
+        byte[]? recv = null;
+        if (EngineRuntime.Current is { IsRunning: true })
         {
-            EngineLog.LogError($"NetMgr: messages go out unsubstituted until valid tables are given ({path})");
+            var text = Resources.Load<TextAsset>(ByteMapResource);
+            error = text == null
+                ? $"the resource '{ByteMapResource}' is missing"
+                : NetByteMap.TryParse(text.Text, "Resources/" + ByteMapResource + ".json", out send, out recv, out var parseError) ? null : parseError;
+        }
+        else
+        {
+            var path = Path.Combine(AppContext.BaseDirectory, "content", "Resources", ByteMapResource + ".json");
+            error = NetByteMap.TryLoad(path, out send, out recv, out var loadError) ? null : loadError;
+        }
+
+        if (error != null || !SetByteMaps(send!, recv!))
+        {
+            EngineLog.LogError($"NetMgr: {error ?? "bad substitution tables"}; messages go out unsubstituted until valid tables are given (NetMgr.LoadByteMaps)");
         }
     }
 

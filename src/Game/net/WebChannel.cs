@@ -1,11 +1,13 @@
 using Tavo.Engine;
 using Tavo.Engine.Diagnostics;
+using Tavo.Engine.Net;
 
 namespace MirnBasic.Common;
 
 /// <summary>
 /// The HTTP requests in flight, delivered once per frame by <see cref="OnUpdate"/> on the main thread.
-/// Requests are independent: no queueing, ordering or retry.
+/// Requests run on the engine's HTTP service (time-outs on the engine's real-time clock); they are
+/// independent: no queueing, ordering or retry.
 /// </summary>
 public class WebChannel
 {
@@ -13,10 +15,18 @@ public class WebChannel
     public const float SendUntrackedTimeout = 30f;
     public const float GetTimeout = 600f;
 
+    /// <summary>Largest answer to a POST (messages are small).</summary>
+    public const int MaxReplyBytes = 1024 * 1024;
+
+    /// <summary>Largest download (advert images).</summary>
+    public const int MaxDownloadBytes = 8 * 1024 * 1024;
+
+    private const string ContentType = "application/octet-stream";
+
     private readonly List<SendStruct> ssPool = new();
 
-    // Requests nobody waits for still need their time-out and their release.
-    private readonly List<WebRequest> _untracked = new();
+    // Requests nobody waits for, kept only to count and release them.
+    private readonly List<HttpRequest> _untracked = new();
 
     /// <summary>Requests with a callback that have not been delivered.</summary>
     public int InFlight => ssPool.Count;
@@ -27,39 +37,35 @@ public class WebChannel
     /// <summary>POSTs <paramref name="data"/> to <paramref name="url"/>; without a callback nobody learns the outcome.</summary>
     public void Send(string url, byte[]? data, Action<string?, byte[]?>? callback)
     {
-        data ??= Array.Empty<byte>();
-        if (callback == null)
+        var request = new HttpRequest("POST", url ?? string.Empty)
         {
-            _untracked.Add(WebRequest.Post(url, data, SendUntrackedTimeout, Now()));
-            return;
-        }
-
-        ssPool.Add(new SendStruct(WebRequest.Post(url, data, SendTimeout, Now()), callback));
+            Body = data ?? Array.Empty<byte>(),
+            ContentType = ContentType,
+            TimeoutSeconds = callback == null ? SendUntrackedTimeout : SendTimeout,
+            MaxResponseBytes = MaxReplyBytes,
+        };
+        Start(request, callback);
     }
 
     /// <summary>GETs <paramref name="url"/>.</summary>
     public void Get(string url, Action<string?, byte[]?>? callback)
     {
-        var request = WebRequest.Get(url, GetTimeout, Now());
-        if (callback == null)
+        var request = new HttpRequest("GET", url ?? string.Empty)
         {
-            _untracked.Add(request);
-            return;
-        }
-
-        ssPool.Add(new SendStruct(request, callback));
+            TimeoutSeconds = GetTimeout,
+            MaxResponseBytes = MaxDownloadBytes,
+        };
+        Start(request, callback);
     }
 
     /// <summary>Delivers every finished request, in the order the requests were made.</summary>
     public void OnUpdate()
     {
-        var now = Now();
         for (var i = 0; i < ssPool.Count;)
         {
             var s = ssPool[i];
             var r = s.request;
-            r?.CheckTimeout(now);
-            if (r != null && !r.isDone)
+            if (r != null && !r.IsDone)
             {
                 i++;
                 continue;
@@ -67,8 +73,22 @@ public class WebChannel
 
             ssPool.RemoveAt(i);
             var callback = s.callback;
-            var error = r?.error ?? (r == null ? "Request released" : null);
-            var data = error == null ? r!.data : null;
+            string? error;
+            byte[]? data = null;
+            if (r == null)
+            {
+                error = s.failure ?? "Request released";
+            }
+            else if (r.Succeeded)
+            {
+                error = null;
+                data = r.ResponseBytes;
+            }
+            else
+            {
+                error = string.IsNullOrEmpty(r.Error) ? r.Result.ToString() : r.Error;
+            }
+
             s.Dispose();
             try
             {
@@ -84,8 +104,7 @@ public class WebChannel
         for (var i = _untracked.Count - 1; i >= 0; i--)
         {
             var r = _untracked[i];
-            r.CheckTimeout(now);
-            if (r.isDone)
+            if (r.IsDone || r.IsDisposed)
             {
                 _untracked.RemoveAt(i);
                 r.Dispose();
@@ -104,20 +123,46 @@ public class WebChannel
         ssPool.Clear();
     }
 
-    private static double Now() => EngineRuntime.Current?.Clock.RealtimeSinceStartup ?? 0.0;
+    private void Start(HttpRequest request, Action<string?, byte[]?>? callback)
+    {
+        var runtime = EngineRuntime.Current;
+        if (runtime == null || !runtime.IsRunning)
+        {
+            const string NoEngine = "No engine is running: request not sent";
+            EngineLog.LogError($"WebChannel: {NoEngine} ({request.Method} {request.Url})");
+            if (callback != null)
+            {
+                ssPool.Add(new SendStruct(null, callback) { failure = NoEngine });
+            }
+
+            return;
+        }
+
+        HttpService.For(runtime).Send(request);
+        if (callback == null)
+        {
+            _untracked.Add(request);
+            return;
+        }
+
+        ssPool.Add(new SendStruct(request, callback));
+    }
 
     /// <summary>A tracked request and its callback.</summary>
     public sealed class SendStruct : IDisposable
     {
-        internal SendStruct(WebRequest request, Action<string?, byte[]?> callback)
+        internal SendStruct(HttpRequest? request, Action<string?, byte[]?> callback)
         {
             this.request = request;
             this.callback = callback;
         }
 
-        internal WebRequest? request;
+        public HttpRequest? request;
 
         public Action<string?, byte[]?>? callback;
+
+        /// <summary>Why a request could not even be started.</summary>
+        internal string? failure;
 
         /// <summary>Releases the request and drops the callback.</summary>
         public void Dispose()

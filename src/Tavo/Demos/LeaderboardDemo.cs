@@ -48,7 +48,6 @@ public sealed class LeaderboardDemo : IDemo
         private float _score;
         private int _boardTries;
         private float _nextQuestAt = -1f;
-        private bool _done;
         private int _waitedMs;
 
         public void Configure(string? serverUrl, bool headless)
@@ -63,7 +62,6 @@ public sealed class LeaderboardDemo : IDemo
             {
                 _status = "no server: start tools/StudioServer and run with --server http://127.0.0.1:5180";
                 EngineLog.LogWarning("leaderboard demo: " + _status);
-                _done = true;
                 return;
             }
 
@@ -97,9 +95,9 @@ public sealed class LeaderboardDemo : IDemo
                 _rank!.SendQuest(RankType.Score);
             }
 
-            if (_headless && !_done && _waitedMs < HeadlessWaitBudgetMs && _net.Channel.InFlight + _net.Channel.UntrackedInFlight > 0)
+            if (_headless && _waitedMs < HeadlessWaitBudgetMs && _net.Channel.InFlight + _net.Channel.UntrackedInFlight > 0)
             {
-                // Give the local round trip real time to happen within the few frames of a headless run.
+                // Give the round trips (the unanswered score too) real time within the few frames of a headless run.
                 Thread.Sleep(2);
                 _waitedMs += 2;
             }
@@ -171,7 +169,6 @@ public sealed class LeaderboardDemo : IDemo
                 return;
             }
 
-            _done = true;
             _status = seen
                 ? $"board of {board!.list?.Length ?? 0}: you are #{board.UserRank} with {board.UserNum.ToString("0", CultureInfo.InvariantCulture)}"
                 : "the board does not show the score yet";
@@ -181,7 +178,6 @@ public sealed class LeaderboardDemo : IDemo
         private void OnError(string error)
         {
             _lastError = error;
-            _done = _boardTries >= MaxBoardTries;
             EngineLog.LogWarning("leaderboard demo: server error: " + error);
         }
     }

@@ -2,7 +2,8 @@ using System.Numerics;
 using Tavo.Desktop.Tests.Support;
 using Tavo.Engine;
 using Tavo.Engine.Cameras;
-using Tavo.Engine.Desktop.Rendering;
+using Tavo.Engine.Particles;
+using Tavo.Engine.Rendering;
 using Tavo.Engine.Imaging;
 using Tavo.Engine.Mathematics;
 
@@ -19,9 +20,8 @@ public sealed class SceneRenderTests : WindowTestBase
     {
         var host = Open();
         var camera = MakeCamera(new Vector3(0f, 0f, -10f));
-        var cube = new SceneObject("cube");
+        var cube = RedCube();
         cube.Transform.Position = new Vector3(x, y, z);
-        host.Renderer.Collectors.Add(new Cubes(cube));
         var image = host.StepAndRead();
 
         var p = camera.WorldToScreenPoint(cube.Transform.Position);
@@ -38,8 +38,7 @@ public sealed class SceneRenderTests : WindowTestBase
         var host = Open();
         var camera = MakeCamera(new Vector3(0f, 0f, -10f));
         camera.CullingMask = ~(1 << 8);
-        var cube = new SceneObject("cube") { Layer = 8 };
-        host.Renderer.Collectors.Add(new Cubes(cube));
+        RedCube().Layer = 8;
         var image = host.StepAndRead();
         var centre = Pixel(image, camera.WorldToScreenPoint(Vector3.Zero));
         Assert.True(Near(Sky, centre), $"hidden cube shows {centre}");
@@ -53,6 +52,28 @@ public sealed class SceneRenderTests : WindowTestBase
         centre = Pixel(image, camera.WorldToScreenPoint(Vector3.Zero));
         Assert.True(centre.R > 0.4f && centre.B < 0.15f, $"cube of the later camera shows {centre}");
         Assert.True(Near(Sky, Pixel(image, new Vector3(20f, 20f, 0f))), "the later camera kept the earlier one's sky");
+    }
+
+    [DisplayFact]
+    public void ParticlesAreDrawnWhereTheyAreInTheirColour()
+    {
+        var host = Open();
+        var camera = MakeCamera(new Vector3(0f, 0f, -10f));
+        var o = new SceneObject("fx");
+        o.Transform.Position = new Vector3(1f, -1f, 0f);
+        var fx = o.AddComponent<ParticleEmitter>();
+        fx.PlayOnAwake = false;
+        fx.Rate = 0f;
+        fx.StartSpeed = Vector2.Zero;
+        fx.StartSize = new Vector2(1.5f, 1.5f);
+        fx.Lifetime = new Vector2(5f, 5f);
+        fx.Gravity = Vector3.Zero;
+        fx.SpawnRadius = 0f;
+        fx.StartColor = Color.Green;
+        fx.Emit(20);
+        var image = host.StepAndRead();
+        var px = Pixel(image, camera.WorldToScreenPoint(o.Transform.Position));
+        Assert.True(px.G > 0.6f && px.R < 0.3f && px.B < 0.4f, $"particle pixel is {px}");
     }
 
     private static Camera MakeCamera(Vector3 position)
@@ -71,18 +92,11 @@ public sealed class SceneRenderTests : WindowTestBase
     private static bool Near(Color a, Color b) =>
         MathF.Abs(a.R - b.R) < 0.02f && MathF.Abs(a.G - b.G) < 0.02f && MathF.Abs(a.B - b.B) < 0.02f;
 
-    private sealed class Cubes : ISceneCollector
+    private static SceneObject RedCube()
     {
-        private readonly SceneObject _cube;
-
-        public Cubes(SceneObject cube) => _cube = cube;
-
-        public void Collect(RenderQueue queue) => queue.Add(new RenderItem
-        {
-            Mesh = queue.Meshes.Get(PrimitiveShape.Cube),
-            World = _cube.Transform.LocalToWorld,
-            Color = Color.Red,
-            Layer = _cube.Layer,
-        });
+        var o = new SceneObject("cube");
+        o.AddComponent<MeshFilter>().Primitive = PrimitiveType.Box;
+        o.AddComponent<MeshRenderer>().SharedMaterial = new Material("red", Color.Red);
+        return o;
     }
 }

@@ -15,7 +15,7 @@ public abstract class WindowTestBase : IDisposable
 
     internal ScriptedWindowDevice Device { get; } = new();
 
-    protected DesktopHost Open(int width = 540, int height = 960)
+    protected DesktopHost Open(int width = 540, int height = 960, string? screenshotFolder = null)
     {
         EngineLog.Sink = null;
         _host?.Dispose();
@@ -24,14 +24,18 @@ public abstract class WindowTestBase : IDisposable
             Width = width,
             Height = height,
             Device = Device,
+            ScreenshotFolder = screenshotFolder,
             Audio = false,
             VSync = false,
             TargetFps = 0,
-            Engine = new EngineOptions { Seed = 1, ContentRoot = ContentRoot },
+            Engine = new EngineOptions { Seed = 1, ContentRoot = ContentRoot, PreferencesPath = PrefsPath },
         }, out var error);
         Assert.True(_host != null, error);
         return _host!;
     }
+
+    /// <summary>This test's own preferences file.</summary>
+    protected string PrefsPath { get; } = Path.Combine(Path.GetTempPath(), $"tavo-window-{Guid.NewGuid():N}", "prefs.json");
 
     /// <summary>The game's content folder as copied beside the tests.</summary>
     protected static string ContentRoot => Path.Combine(AppContext.BaseDirectory, "content");
@@ -41,6 +45,12 @@ public abstract class WindowTestBase : IDisposable
         _host?.Dispose();
         _host = null;
         EngineLog.Sink = Console.Error;
+        var dir = Path.GetDirectoryName(PrefsPath)!;
+        if (Directory.Exists(dir))
+        {
+            Directory.Delete(dir, true);
+        }
+
         GC.SuppressFinalize(this);
     }
 }

@@ -72,15 +72,39 @@ public sealed class WindowHostTests : WindowTestBase
     }
 
     [DisplayFact]
-    public void MTogglesMute()
+    public void F12SavesAScreenshotOfTheWindow()
+    {
+        var folder = Directory.CreateTempSubdirectory("tavo-f12-").FullName;
+        try
+        {
+            var host = Open(screenshotFolder: folder);
+            host.Resize(600, 960);
+            host.Step(2);
+            Device.SetKey(KeyCode.F12, true);
+            host.Step(2);
+            var file = Assert.Single(Directory.GetFiles(folder, "tavo-*.png"));
+            var png = File.ReadAllBytes(file);
+            Assert.Equal(600, System.Buffers.Binary.BinaryPrimitives.ReadInt32BigEndian(png.AsSpan(16, 4)));
+        }
+        finally
+        {
+            Directory.Delete(folder, true);
+        }
+    }
+
+    [DisplayFact]
+    public void MTogglesMuteAndTheChoiceIsKept()
     {
         var host = Open();
         host.Step();
         Device.SetKey(KeyCode.M, true);
         host.Step(2);
         Assert.True(AudioSystem.Current!.Muted);
+
+        // A new window with the same preferences starts muted.
         Device.SetKey(KeyCode.M, false);
-        host.Step();
+        host = Open();
+        Assert.True(AudioSystem.Current!.Muted);
         Device.SetKey(KeyCode.M, true);
         host.Step();
         Assert.False(AudioSystem.Current!.Muted);

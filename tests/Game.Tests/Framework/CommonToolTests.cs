@@ -10,6 +10,29 @@ namespace Tavo.Game.Tests.Framework;
 
 public class CommonToolTests : GameTestBase
 {
+    private readonly string _folder = Path.Combine(Path.GetTempPath(), "tavo-common-" + Guid.NewGuid().ToString("N"));
+
+    protected override Tavo.Engine.Hosting.EngineOptions CreateOptions() => new() { Seed = 1, PreferencesPath = Path.Combine(_folder, "prefs.json") };
+
+    public override void Dispose()
+    {
+        base.Dispose();
+        if (Directory.Exists(_folder))
+        {
+            Directory.Delete(_folder, true);
+        }
+    }
+
+    [Fact]
+    public void The_machine_id_is_the_digest_of_the_engines_device_identifier()
+    {
+        var id = CommonTool.GetMachineID();
+
+        Assert.Equal(CommonTool.GetMD5String(Tavo.Engine.Platform.DeviceInfo.Current.DeviceUniqueIdentifier), id);
+        Assert.Matches("^[0-9a-f]{32}$", id);
+        Assert.Equal(Tavo.Engine.Platform.DeviceInfo.Current.OperatingSystem, CommonTool.GetOsVersion());
+    }
+
     [Theory]
     [InlineData("", "d41d8cd98f00b204e9800998ecf8427e")]
     [InlineData("abc", "900150983cd24fb0d6963f7d28e17f72")]

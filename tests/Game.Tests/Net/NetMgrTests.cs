@@ -208,7 +208,7 @@ public sealed class NetMgrTests : NetTestBase
         Tick(12);
         net.OnUpdate();
         Assert.Single(errors);
-        Assert.Contains("timeout", errors[0], StringComparison.OrdinalIgnoreCase);
+        Assert.Contains("Timed out after 15 s", errors[0]);
         Assert.Equal(0, net.Channel.InFlight);
     }
 
@@ -307,6 +307,7 @@ public sealed class NetMgrTests : NetTestBase
         var errors = new List<string>();
         net.ResisterErrorListener(errors.Add);
         net.Quest(Board());
+        Tick();
         net.OnUpdate();
         Assert.Single(errors);
         Assert.Contains("Malformed address", errors[0]);
@@ -318,6 +319,63 @@ public sealed class NetMgrTests : NetTestBase
         good.Quest(Board());
         Pump(() => after && good.Channel.InFlight == 0, good);
         Assert.Contains(Errors, e => e.Contains("handler fault"));
+    }
+
+    [Fact]
+    public void Polling_requests_in_flight_allocates_nothing()
+    {
+        var net = Net();
+        Server.Faults.Set(20006, new Fault(FaultKind.Nothing));
+        for (var i = 0; i < 20; i++)
+        {
+            net.Quest(Board());
+        }
+
+        net.Send(new GameRank { Machine = "alloc", RankType = 1, Num = 1 });
+        var http = Tavo.Engine.Net.HttpService.For(Runtime);
+        http.Poll();
+        net.OnUpdate();
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        for (var i = 0; i < 100; i++)
+        {
+            http.Poll();
+            net.OnUpdate();
+        }
+
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(20, net.Channel.InFlight);
+        net.Clear();
+    }
+
+    [Theory]
+    [InlineData(null, "cannot read")]
+    [InlineData("{\"send\":[1,2,3],\"recv\":[]}", "field 'send' must be an array of 256 numbers")]
+    [InlineData("{\"send\":SEVENS,\"recv\":IDENTITY}", "repeats a value")]
+    [InlineData("{\"send\":IDENTITY,\"recv\":WORDS}", "recv[0] must be a whole number")]
+    [InlineData("{\"send\":", "not valid JSON")]
+    public void Bad_table_files_are_refused_by_name_and_the_current_tables_stay(string? content, string expected)
+    {
+        var path = Path.Combine(Path.GetTempPath(), "netmap-" + Guid.NewGuid().ToString("N") + ".json");
+        if (content != null)
+        {
+            File.WriteAllText(path, content
+                .Replace("SEVENS", "[" + string.Join(",", Enumerable.Repeat(7, 256)) + "]")
+                .Replace("IDENTITY", "[" + string.Join(",", Enumerable.Range(0, 256)) + "]")
+                .Replace("WORDS", "[" + string.Join(",", Enumerable.Repeat("\"a\"", 256)) + "]"));
+        }
+
+        var before = NetMgr.SendByteMap;
+        try
+        {
+            Assert.False(NetMgr.LoadByteMaps(path));
+        }
+        finally
+        {
+            File.Delete(path);
+        }
+
+        Assert.Same(before, NetMgr.SendByteMap);
+        Assert.Contains(Errors, e => e.Contains(path) && e.Contains(expected));
     }
 
     private static byte[] Identity() => Enumerable.Range(0, 256).Select(i => (byte)i).ToArray();

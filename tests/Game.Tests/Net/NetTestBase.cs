@@ -1,5 +1,6 @@
 using System.Collections.Concurrent;
 using MirnBasic.Common;
+using Tavo.Engine.Net;
 using Tavo.Game.Tests.Support;
 using Tavo.StudioServer;
 
@@ -38,13 +39,18 @@ public abstract class NetTestBase : GameTestBase, IAsyncLifetime
         await s.DisposeAsync();
     }
 
-    /// <summary>Polls the managers (without stepping frames, so no clock moves) until <paramref name="done"/> holds.</summary>
-    protected static void Pump(Func<bool> done, params NetMgr[] nets)
+    /// <summary>
+    /// Polls the engine's HTTP service and the managers until <paramref name="done"/> holds, without
+    /// stepping frames: no clock moves, so no time-out fires while the test waits on real I/O.
+    /// </summary>
+    protected void Pump(Func<bool> done, params NetMgr[] nets)
     {
         var deadline = Environment.TickCount64 + 10_000;
+        var http = HttpService.For(Runtime);
         while (!done())
         {
             Assert.True(Environment.TickCount64 < deadline, "timed out waiting for the server");
+            http.Poll();
             foreach (var n in nets)
             {
                 n.OnUpdate();
@@ -55,7 +61,7 @@ public abstract class NetTestBase : GameTestBase, IAsyncLifetime
     }
 
     /// <summary>Polls until every request of the managers has finished and been delivered.</summary>
-    protected static void Drain(params NetMgr[] nets) => Pump(() => nets.All(n => n.Channel.InFlight == 0 && n.Channel.UntrackedInFlight == 0), nets);
+    protected void Drain(params NetMgr[] nets) => Pump(() => nets.All(n => n.Channel.InFlight == 0 && n.Channel.UntrackedInFlight == 0), nets);
 
     /// <summary>Waits (polling) until the server has logged a line containing <paramref name="text"/>.</summary>
     protected void WaitForServerLog(string text, params NetMgr[] nets) => Pump(() => ServerLog.Any(l => l.Contains(text, StringComparison.Ordinal)), nets);

@@ -37,7 +37,7 @@ public class CacheCenter
     {
         if (haveData)
         {
-            FrameworkLog.Error("CacheCenter Have Data", FrameworkLog.SYS);
+            XDebug.LogError("CacheCenter Have Data", LogHelper.SYS);
             return;
         }
 
@@ -55,12 +55,12 @@ public class CacheCenter
 
         if (_cacheDic.ContainsKey(item.Key))
         {
-            FrameworkLog.Error("CacheCenter Have Data:" + item.Key, FrameworkLog.SYS);
+            XDebug.LogError("CacheCenter Have Data:" + item.Key, LogHelper.SYS);
         }
 
         if (item.Error != null)
         {
-            FrameworkLog.Error(item.Error + ":" + item.Key, FrameworkLog.SYS);
+            XDebug.LogError(item.Error + ":" + item.Key, LogHelper.SYS);
         }
 
         _cacheDic[item.Key] = item;

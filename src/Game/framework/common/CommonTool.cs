@@ -31,10 +31,24 @@ public static class CommonTool
 
     public static string GetPhoneBrand() => MirnSDK.GetPhoneBrand();
 
-    public static string GetOsVersion() => DeviceIdentity.OperatingSystem();
+    public static string GetOsVersion() => DeviceIdentity.OperatingSystem() ?? string.Empty;
 
-    /// <summary>Lower-case hex MD5 of the device's unique identifier, computed once.</summary>
-    public static string GetMachineID() => __MachineID ??= GetMD5String(DeviceIdentity.UniqueIdentifier());
+    /// <summary>Lower-case hex MD5 of the device's unique identifier, computed once; empty while no engine runs.</summary>
+    public static string GetMachineID()
+    {
+        if (__MachineID is null)
+        {
+            var id = DeviceIdentity.UniqueIdentifier();
+            if (id is null)
+            {
+                return string.Empty;
+            }
+
+            __MachineID = GetMD5String(id);
+        }
+
+        return __MachineID;
+    }
 
     /// <summary>MD5 of the ASCII bytes of <paramref name="strText"/> as 32 lower-case hex digits.</summary>
     public static string GetMD5String(string? strText)

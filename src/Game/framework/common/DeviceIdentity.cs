@@ -1,16 +1,18 @@
-using System.Runtime.InteropServices;
+using Tavo.Engine;
+using Tavo.Engine.Diagnostics;
+using Tavo.Engine.Platform;
 
 namespace MirnBasic.Common;
 
 /// <summary>
-/// Where the framework reads the device's identity from. Tests swap the sources; the defaults
-/// ask the engine's platform layer.
+/// Where the framework reads the device's identity from: the running engine's device information.
+/// Tests swap the sources. A source answers null when no engine is running.
 /// </summary>
 internal static class DeviceIdentity
 {
-    public static Func<string> UniqueIdentifier { get; set; } = DefaultUniqueIdentifier;
+    public static Func<string?> UniqueIdentifier { get; set; } = DefaultUniqueIdentifier;
 
-    public static Func<string> OperatingSystem { get; set; } = DefaultOperatingSystem;
+    public static Func<string?> OperatingSystem { get; set; } = DefaultOperatingSystem;
 
     public static void Reset()
     {
@@ -18,8 +20,18 @@ internal static class DeviceIdentity
         OperatingSystem = DefaultOperatingSystem;
     }
 
-    // Until the engine's platform layer lands: the machine and user, which are stable across runs.
-    private static string DefaultUniqueIdentifier() => Environment.MachineName + "/" + Environment.UserName;
+    private static string? DefaultUniqueIdentifier() => Device()?.DeviceUniqueIdentifier;
 
-    private static string DefaultOperatingSystem() => RuntimeInformation.OSDescription;
+    private static string? DefaultOperatingSystem() => Device()?.OperatingSystem;
+
+    private static DeviceInfo? Device()
+    {
+        if (EngineRuntime.Current is { } runtime)
+        {
+            return DeviceInfo.For(runtime);
+        }
+
+        EngineLog.LogWarning("Device identity asked for while no engine is running.");
+        return null;
+    }
 }

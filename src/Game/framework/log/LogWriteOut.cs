@@ -2,6 +2,7 @@ using System.Globalization;
 using System.Text;
 using Tavo.Engine;
 using Tavo.Engine.Diagnostics;
+using Tavo.Engine.Storage;
 
 /// <summary>
 /// Writes every engine log message to a file. Loggers on any thread only enqueue under
@@ -154,10 +155,10 @@ public sealed class LogWriteOut
 
     private static string DefaultFolder()
     {
-        var prefs = EngineRuntime.Current?.Options.PreferencesPath;
-        var root = !string.IsNullOrEmpty(prefs)
-            ? Path.GetDirectoryName(Path.GetFullPath(prefs))!
-            : Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.ApplicationData, Environment.SpecialFolderOption.Create), "Tavo");
-        return Path.Combine(root, "logs");
+        var runtime = EngineRuntime.Current;
+        var root = runtime is not null
+            ? Path.GetDirectoryName(PreferencesStore.ResolvePath(runtime.Options))
+            : null;
+        return Path.Combine(root ?? Path.GetTempPath(), "logs");
     }
 }

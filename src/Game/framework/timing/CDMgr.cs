@@ -7,10 +7,8 @@ namespace MirnBasic.Common;
 /// Named cool-downs in real time. An ended cool-down is reported through <see cref="OnCDOver"/> and
 /// dropped after the frame's pass; a cancelled one (length 0) is reported and dropped at once.
 /// </summary>
-public class CDMgr : Behaviour
+public class CDMgr : CompSingletion<CDMgr>
 {
-    private static CDMgr? m_instance;
-
     public Action<string>? OnCDOver;
     public Dictionary<string, CD> cdDic = new();
 
@@ -20,19 +18,6 @@ public class CDMgr : Behaviour
     // The table is walked through this reused snapshot: end callbacks may add, re-arm or cancel keys.
     private readonly List<KeyValuePair<string, CD>> _pass = new();
 
-    public static CDMgr Instance
-    {
-        get
-        {
-            if (m_instance == null)
-            {
-                m_instance = SceneObject.FindObjectOfType<CDMgr>() ?? new SceneObject(nameof(CDMgr)).AddComponent<CDMgr>();
-            }
-
-            return m_instance;
-        }
-    }
-
     public static void SetCD(string key, float time, float cur = 0f) => Instance._SetCD(key, time, cur);
 
     public static bool HaveCD(string key) => Instance._LeftTime(key) > 0f;
@@ -40,10 +25,6 @@ public class CDMgr : Behaviour
     public static float LeftTime(string key) => Instance._LeftTime(key);
 
     public static float Percent(string key) => Instance._Percent(key);
-
-    public virtual void Init()
-    {
-    }
 
     public void _SetCD(string key, float time, float cur)
     {
@@ -116,14 +97,6 @@ public class CDMgr : Behaviour
             {
                 cdDic.Remove(key);
             }
-        }
-    }
-
-    protected override void OnDestroy()
-    {
-        if (ReferenceEquals(m_instance, this))
-        {
-            m_instance = null;
         }
     }
 }

@@ -21,13 +21,17 @@ public class StateMachine<TKey>
 
         if (state.Id is null)
         {
-            FrameworkLog.Error("StateMachine null state id", FrameworkLog.SYS);
+            XDebug.LogError("StateMachine null state id", LogHelper.SYS);
             return;
         }
 
         if (!stateDic.TryAdd(state.Id, state))
         {
-            FrameworkLog.Error("StateMachine Contains State:" + state.Id, FrameworkLog.SYS);
+            if (XDebug.Active(LogHelper.SYS))
+            {
+                XDebug.LogError("StateMachine Contains State:" + state.Id, LogHelper.SYS);
+            }
+
             return;
         }
 
@@ -67,7 +71,11 @@ public class StateMachine<TKey>
     {
         if (id is null || !stateDic.TryGetValue(id, out var next))
         {
-            FrameworkLog.Error("StateMachine no state:" + id, FrameworkLog.Alder);
+            if (XDebug.Active(LogHelper.Alder))
+            {
+                XDebug.LogError("StateMachine no state:" + id, LogHelper.Alder);
+            }
+
             return;
         }
 

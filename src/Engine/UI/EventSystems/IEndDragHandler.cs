@@ -1,0 +1,6 @@
+namespace Tavo.Engine.UI.EventSystems;
+
+public interface IEndDragHandler : IEventSystemHandler
+{
+    void OnEndDrag(PointerEventData eventData);
+}

@@ -1,0 +1,9 @@
+namespace Tavo.Engine.UI;
+
+public enum ImageType
+{
+    Simple,
+    Sliced,
+    Tiled,
+    Filled,
+}

@@ -1,0 +1,9 @@
+using Tavo.Engine.UI;
+
+namespace MirnBasic.UI;
+
+/// <summary>An invisible graphic: draws nothing, yet catches pointer hits within its rectangle.</summary>
+public class Empty4Raycast : MaskableGraphic
+{
+    protected override void OnPopulateMesh(VertexHelper vh) => vh.Clear();
+}

@@ -1,0 +1,64 @@
+using System.Numerics;
+using Tavo.Engine.Input;
+using Tavo.Engine.Tests.Support;
+
+namespace Tavo.Engine.Tests.Input;
+
+public sealed class InputTests : EngineTestBase
+{
+    [Fact]
+    public void Touches_go_through_their_phases_with_the_mouse_as_finger_0()
+    {
+        var phases = new List<(TouchPhase, Vector2)>();
+        var f = Host.Frames;
+        var up = Host.Input.Drag(f, 0, new Vector2(10, 10), new Vector2(30, 10), 2, 1);
+        Assert.Equal(f + 4, up);
+        for (var i = 0; i < 5; i++)
+        {
+            Tick(1);
+            Assert.Equal(i < 5 ? 1 : 0, GameInput.TouchCount);
+            var t = GameInput.GetTouch(0);
+            phases.Add((t.Phase, t.DeltaPosition));
+            if (i == 0)
+            {
+                Assert.True(GameInput.GetMouseButtonDown(0));
+            }
+        }
+
+        Assert.Equal(new[] { TouchPhase.Began, TouchPhase.Moved, TouchPhase.Moved, TouchPhase.Stationary, TouchPhase.Ended }, phases.Select(p => p.Item1));
+        Assert.Equal(new Vector2(10, 0), phases[1].Item2);
+        Assert.True(GameInput.GetMouseButtonUp(0));
+        Tick(1);
+        Assert.Equal(0, GameInput.TouchCount);
+    }
+
+    [Fact]
+    public void The_pointer_follows_the_first_finger_and_a_canceled_touch_reads_canceled()
+    {
+        var f = Host.Frames;
+        Host.Input.Down(f, 0, new Vector2(100, 100));
+        Host.Input.Down(f + 1, 1, new Vector2(400, 400));
+        Host.Input.Cancel(f + 2, 1, new Vector2(400, 400));
+        Tick(2);
+        Assert.Equal(2, GameInput.TouchCount);
+        Assert.Equal(new Vector2(100, 100), GameInput.MousePosition);
+        Tick(1);
+        Assert.Equal(TouchPhase.Canceled, GameInput.GetTouch(1).Phase);
+        Assert.Equal(1, GameInput.GetTouch(1).FingerId);
+    }
+
+    [Fact]
+    public void Keys_report_down_held_and_up()
+    {
+        var f = Host.Frames;
+        Host.Input.KeyDown(f, KeyCode.Space);
+        Host.Input.KeyUp(f + 2, KeyCode.Space);
+        Tick(1);
+        Assert.True(GameInput.GetKeyDown(KeyCode.Space));
+        Tick(1);
+        Assert.True(GameInput.GetKey(KeyCode.Space) && !GameInput.GetKeyDown(KeyCode.Space));
+        Tick(1);
+        Assert.True(GameInput.GetKeyUp(KeyCode.Space));
+        Assert.Throws<ArgumentOutOfRangeException>(() => GameInput.GetTouch(3));
+    }
+}

@@ -1,0 +1,35 @@
+using MirnBasic.Common;
+using Tavo.Demos;
+
+namespace Tavo.Game.Tests.Net;
+
+public sealed class LeaderboardDemoTests : NetTestBase
+{
+    [Fact]
+    public void Headless_demo_stores_its_score_and_shows_the_board()
+    {
+        var options = TavoOptions.Parse(new[] { "--demo", "leaderboard", "--headless", "--frames", "300", "--server", Server.Url.TrimEnd('/') }, out var error);
+        Assert.Null(error);
+        Assert.NotNull(DemoRegistry.Find("leaderboard"));
+        var session = new GameSession(Runtime, options!);
+        session.Start();
+        Tick(300);
+
+        var scores = Server.Store.Scores(19, CommonTool.GetMachineID(), 1);
+        var score = Assert.Single(scores);
+        Assert.InRange(score, 100, 1000);
+        Assert.Contains(Logs, l => l.Text.Contains("leaderboard demo: board of 1: you are #1"));
+        Assert.Contains(Runtime.DebugGui.Commands, c => c.Text?.Contains("you are #1") == true);
+        session.Stop();
+    }
+
+    [Fact]
+    public void Without_a_server_the_demo_says_how_to_start_one()
+    {
+        var session = new GameSession(Runtime, TavoOptions.Parse(new[] { "--demo", "leaderboard", "--headless" }, out _)!);
+        session.Start();
+        Tick(5);
+        Assert.Contains(Warnings, w => w.Contains("start tools/StudioServer"));
+        session.Stop();
+    }
+}
