@@ -7,6 +7,7 @@ using Tavo.Engine.Diagnostics;
 using Tavo.Engine.Imaging;
 using Tavo.Engine.Input;
 using Tavo.Engine.Storage;
+using Tavo.Engine.UI;
 using RlColor = Raylib_cs.Color;
 
 namespace Tavo.Engine.Desktop;
@@ -33,6 +34,7 @@ public sealed class DesktopHost : IDisposable
     private int _appliedFps = int.MinValue;
     private string? _pendingShot;
     private bool _captureOk;
+    private readonly TextMeasure _measure;
     private bool _disposed;
     private bool _readBack;
     private CpuImage? _lastRead;
@@ -48,6 +50,9 @@ public sealed class DesktopHost : IDisposable
         _fonts = new FontLibrary(FindDefaultFont(options.Engine.ContentRoot));
         _renderer = new DesktopRenderer(Runtime, _fonts);
         Runtime.AddSystem(_renderer);
+        // Texts wrap where the real glyphs end.
+        _measure = _renderer.Ui.Measure;
+        Text.Measure = _measure;
         UpdateView();
         Runtime.InputSource = new WindowInput(_device, () => View, Runtime.DebugGui);
         var audio = options.Audio ? (IAudioBackend)RaylibAudioBackend.Open() : new NullAudioBackend();
@@ -381,6 +386,11 @@ public sealed class DesktopHost : IDisposable
         try
         {
             Runtime.Dispose();
+            if (Text.Measure == _measure)
+            {
+                Text.Measure = null;
+            }
+
             _fonts.Dispose();
         }
         finally
