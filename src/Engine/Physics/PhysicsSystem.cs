@@ -208,7 +208,7 @@ internal sealed class PhysicsSystem : EngineSystem, IBroadPhaseFilter, INarrowPh
             var live = rb.IsLive;
             if (live && rb.Body == null)
             {
-                CreateBody(rb);
+                Guard(rb, static (sys, r) => sys.CreateBody((Rigidbody)r));
                 orderChanged = true;
                 _reattach = true;
             }
@@ -230,7 +230,16 @@ internal sealed class PhysicsSystem : EngineSystem, IBroadPhaseFilter, INarrowPh
             if (reattach || c.Dirty || !ReferenceEquals(wanted, c.Attached) || (c.IsLive && c.Shape == null) ||
                 (regroup && wanted != null && MovedOnBody(c, wanted)))
             {
-                RebuildShape(c, wanted);
+                try
+                {
+                    RebuildShape(c, wanted);
+                }
+                catch (Exception ex)
+                {
+                    // One bad collider must not keep the rest of the world from being built.
+                    EngineLog.LogError($"{c.GetType().Name} '{c.Name}' could not be built: {ex.Message}");
+                    c.Dirty = false;
+                }
             }
         }
 
@@ -238,7 +247,7 @@ internal sealed class PhysicsSystem : EngineSystem, IBroadPhaseFilter, INarrowPh
         {
             if (reattach || j.Dirty || j.Socket == null || !j.Socket.IsValid)
             {
-                RebuildJoint(j);
+                Guard(j, static (sys, c) => sys.RebuildJoint((CharacterJoint)c));
             }
         }
 
@@ -330,6 +339,18 @@ internal sealed class PhysicsSystem : EngineSystem, IBroadPhaseFilter, INarrowPh
         // The library's normal pushes B away from A.
         Touch(a, b, false, ((pointA + pointB) * 0.5f).ToV(), normal.ToV(), -penetration);
         return true;
+    }
+
+    private void Guard(Component c, Action<PhysicsSystem, Component> build)
+    {
+        try
+        {
+            build(this, c);
+        }
+        catch (Exception ex)
+        {
+            EngineLog.LogError($"{c.GetType().Name} '{c.Name}' could not be built: {ex.Message}");
+        }
     }
 
     private static long PairKey(ulong a, ulong b) => a < b ? (long)((a << 32) ^ b) : (long)((b << 32) ^ a);
@@ -531,8 +552,6 @@ internal sealed class PhysicsSystem : EngineSystem, IBroadPhaseFilter, INarrowPh
 
     private void RebuildJoint(CharacterJoint j)
     {
-        // The pair key needs the bodies the joint was made with, before they are forgotten.
-        RemoveJointPairOnly(j);
         RemoveJoint(j);
         j.Dirty = false;
         if (!j.IsLive)
@@ -543,8 +562,9 @@ internal sealed class PhysicsSystem : EngineSystem, IBroadPhaseFilter, INarrowPh
         var own = j.OwnBody;
         if (own?.Body is not { } b1)
         {
-            if (own == null)
+            if (own == null && !j.Warned)
             {
+                j.Warned = true;
                 EngineLog.LogWarning($"CharacterJoint '{j.Name}' needs a Rigidbody on its object; it holds nothing.");
             }
 
@@ -577,14 +597,6 @@ internal sealed class PhysicsSystem : EngineSystem, IBroadPhaseFilter, INarrowPh
         if (!j.EnableCollision && connected != null)
         {
             _jointedPairs.Add(PairKey(b1.RigidBodyId, b2.RigidBodyId));
-        }
-    }
-
-    private void RemoveJointPairOnly(CharacterJoint j)
-    {
-        if (j.BuiltOwn?.Body is { } a && j.BuiltConnected?.Body is { } b)
-        {
-            _jointedPairs.Remove(PairKey(a.RigidBodyId, b.RigidBodyId));
         }
     }
 

@@ -303,6 +303,46 @@ public sealed class PhysicsScenarioTests : PhysicsTestBase
         Assert.True(player.Transform.Position.Z < -0.5f);
     }
 
+    [Fact]
+    public void A_fall_zone_sees_both_the_solid_and_the_trigger_collider_of_a_falling_robot()
+    {
+        var zone = Box("FallZone", new Vector3(0f, -3f, 0f), new Vector3(10f, 2f, 10f), trigger: true);
+        var seen = new List<Collider>();
+        zone.SceneObject.AddComponent<EnterList>().Seen = seen;
+        var robot = Capsule("Robot", new Vector3(0f, 2f, 0f), LayerMask.Robot);
+        var reach = Create("Reach", robot.SceneObject);
+        reach.Layer = LayerMask.Robot;
+        var sphere = reach.AddComponent<SphereCollider>();
+        sphere.IsTrigger = true;
+        sphere.Radius = 1.5f;
+
+        Steps(80);
+
+        Assert.Equal(2, seen.Count);
+        Assert.Contains(seen, c => c.Name == "Robot" && !c.IsTrigger);
+        Assert.Contains(seen, c => c.Name == "Reach" && c.IsTrigger);
+        Assert.All(seen, c => Assert.Same(robot, c.AttachedRigidbody));
+    }
+
+    [Fact]
+    public void A_joint_without_a_body_warns_once_and_holds_nothing()
+    {
+        var o = Create("Loose");
+        o.AddComponent<CharacterJoint>();
+        Steps(3);
+        Create("Other").AddComponent<Rigidbody>();   // forces a rebuild of every joint
+        Steps(3);
+
+        Assert.Single(Warnings, w => w.Contains("'Loose'") && w.Contains("needs a Rigidbody"));
+    }
+
+    private sealed class EnterList : Behaviour
+    {
+        public List<Collider>? Seen;
+
+        protected override void OnTriggerEnter(Collider other) => Seen!.Add(other);
+    }
+
     /// <summary>Sets a body's velocity every physics step, as the game's characters do.</summary>
     private sealed class VelocityDriver : Behaviour
     {
