@@ -41,6 +41,8 @@ internal sealed class PhysicsSystem : EngineSystem, IBroadPhaseFilter, INarrowPh
     private bool _reattach;
     private int _step;
     private int _hierarchyVersion;
+    private int _interpolated;
+    private int _stepsLeft;
     private int _rayMask;
     private bool _rayTriggers;
     private Vector3 _gravity = new(0f, -9.81f, 0f);
@@ -180,6 +182,32 @@ internal sealed class PhysicsSystem : EngineSystem, IBroadPhaseFilter, INarrowPh
         WriteBack();
         DetectTriggers();
         DispatchEvents();
+        // The frame's last step places interpolated bodies by what is left of the frame's time.
+        if (--_stepsLeft <= 0)
+        {
+            Interpolate(LeftoverFraction());
+        }
+    }
+
+    public override void FrameStart()
+    {
+        var clock = EngineRuntime.Current?.Clock;
+        if (clock == null || clock.FixedDeltaTime <= 0f || _interpolated == 0)
+        {
+            return;
+        }
+
+        // The same count the clock will take: a frame without steps moves interpolated bodies on here; a frame
+        // with steps shows them their simulated poses for FixedUpdate, and its last step interpolates.
+        _stepsLeft = Math.Min((int)Math.Floor((clock.Accumulator + 1e-9) / clock.FixedDeltaTime), clock.MaxFixedStepsPerFrame);
+        if (_stepsLeft == 0)
+        {
+            Interpolate(LeftoverFraction());
+        }
+        else
+        {
+            Interpolate(1f);
+        }
     }
 
     public override void Shutdown()
@@ -632,6 +660,7 @@ internal sealed class PhysicsSystem : EngineSystem, IBroadPhaseFilter, INarrowPh
                 body.Orientation = t.Rotation.ToJ();
                 rb.LastValidPosition = t.Position;
                 rb.LastValidRotation = t.Rotation;
+                rb.HasPreviousPose = false;
             }
 
             if (rb.PendingVelocity != Vector3.Zero)
@@ -711,15 +740,63 @@ internal sealed class PhysicsSystem : EngineSystem, IBroadPhaseFilter, INarrowPh
 
             var pos = p.ToV();
             var rot = q.ToQ();
+            rb.PreviousPosition = rb.HasPreviousPose ? rb.LastValidPosition : pos;
+            rb.PreviousRotation = rb.HasPreviousPose ? rb.LastValidRotation : rot;
+            rb.HasPreviousPose = true;
             rb.LastValidPosition = pos;
             rb.LastValidRotation = rot;
             rb.Transform.SetPositionAndRotation(pos, rot);
         }
 
         // Versions are read after every write, so a parent's write-back is not taken for a child's teleport.
+        _interpolated = 0;
         foreach (var rb in _writeOrder)
         {
             rb.TransformVersion = rb.Transform.Version;
+            if (rb.Interpolate && !rb.IsKinematic)
+            {
+                _interpolated++;
+            }
+        }
+    }
+
+    private static float LeftoverFraction()
+    {
+        var clock = EngineRuntime.Current?.Clock;
+        if (clock == null || clock.FixedDeltaTime <= 0f)
+        {
+            return 1f;
+        }
+
+        return (float)Math.Clamp(clock.Accumulator / clock.FixedDeltaTime, 0.0, 1.0);
+    }
+
+    /// <summary>Places interpolated bodies between their previous and current simulated poses.</summary>
+    private void Interpolate(float t)
+    {
+        if (_interpolated == 0)
+        {
+            return;
+        }
+
+        foreach (var rb in _writeOrder)
+        {
+            if (!rb.Interpolate || rb.IsKinematic || !rb.HasPreviousPose || rb.Body is not { } body)
+            {
+                continue;
+            }
+
+            var tr = rb.Transform;
+            if (tr.Version != rb.TransformVersion)
+            {
+                // Moved by game code since: leave it for the next step to teleport.
+                continue;
+            }
+
+            tr.SetPositionAndRotation(
+                Vector3.Lerp(rb.PreviousPosition, body.Position.ToV(), t),
+                Quaternion.Slerp(rb.PreviousRotation, body.Orientation.ToQ(), t));
+            rb.TransformVersion = tr.Version;
         }
     }
 

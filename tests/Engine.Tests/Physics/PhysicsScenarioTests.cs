@@ -336,6 +336,41 @@ public sealed class PhysicsScenarioTests : PhysicsTestBase
         Assert.Single(Warnings, w => w.Contains("'Loose'") && w.Contains("needs a Rigidbody"));
     }
 
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void Interpolated_bodies_move_every_frame_between_steps(bool interpolate)
+    {
+        var ball = Ball("Ball", Vector3.Zero);
+        ball.UseGravity = false;
+        ball.Interpolate = interpolate;
+        ball.Velocity = new Vector3(3f, 0f, 0f);
+        Tick(10);
+
+        var still = 0;
+        var last = ball.Transform.Position.X;
+        for (var i = 0; i < 60; i++)
+        {
+            Tick();
+            var x = ball.Transform.Position.X;
+            if (x - last < 1e-4f)
+            {
+                still++;
+            }
+
+            // Never more than one step (3 units/s x 0.02 s) behind the simulation.
+            Assert.InRange(ball.Position.X - x, -1e-3f, 0.061f);
+            last = x;
+        }
+
+        // 60 frames of 1/60 s hold 50 steps: without interpolation 10 frames show no motion.
+        Assert.Equal(interpolate ? 0 : 10, still);
+
+        ball.Transform.Position = new Vector3(-5f, 0f, 0f);
+        Tick(3);
+        Assert.InRange(ball.Transform.Position.X, -5f, -4.8f);
+    }
+
     private sealed class EnterList : Behaviour
     {
         public List<Collider>? Seen;

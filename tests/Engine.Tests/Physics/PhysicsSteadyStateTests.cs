@@ -57,6 +57,7 @@ public sealed class PhysicsSteadyStateTests : PhysicsTestBase
         {
             // Back and forth through the trigger, the last one rubbing along the wall.
             var rb = Capsule("C" + i, new Vector3(-3f, 1f, (i * 1.1f) - 3.5f));
+            rb.Interpolate = i % 2 == 0;
             var shuttle = rb.SceneObject.AddComponent<Shuttle>();
             shuttle.Body = rb;
             shuttle.Velocity = new Vector3(-3f, 0f, i == 5 ? 1f : 0f);
