@@ -94,6 +94,8 @@ public sealed class PhysicsScenarioTests : PhysicsTestBase
         Assert.True(rootLog.Count("CollisionStay Ground") > 50);
         var seen = groundLog.LastCollision!;
         Assert.Same(body, seen.Rigidbody);
+        Assert.Same(root, seen.SceneObject);   // the body's object, not the child's
+        Assert.Equal("Shell", seen.Collider.Name);
         Assert.True(seen.Contact.Normal.Y < -0.9f, $"normal seen by the ground points down into it: {seen.Contact.Normal}");
         Assert.Equal(1f, root.Transform.Position.Y, 1);   // the shell's bottom, 1 below the root, rests on y = 0
     }
