@@ -338,6 +338,26 @@ public sealed class PhysicsScenarioTests : PhysicsTestBase
         Assert.Single(Warnings, w => w.Contains("'Loose'") && w.Contains("needs a Rigidbody"));
     }
 
+    [Fact]
+    public void A_child_collider_moved_on_its_body_moves_its_shape()
+    {
+        var root = Create("Robot");
+        var body = root.AddComponent<Rigidbody>();
+        body.IsKinematic = true;
+        var paddle = Create("Paddle", root);
+        paddle.AddComponent<BoxCollider>();
+        Steps(2);
+        Assert.True(PhysicsApi.Raycast(new Vector3(0f, 5f, 0f), -Vector3.UnitY, out _));
+
+        paddle.Transform.LocalPosition = new Vector3(3f, 0f, 0f);
+        Steps(2);
+
+        Assert.False(PhysicsApi.Raycast(new Vector3(0f, 5f, 0f), -Vector3.UnitY, out _));
+        Assert.True(PhysicsApi.Raycast(new Vector3(3f, 5f, 0f), -Vector3.UnitY, out var hit));
+        Assert.Equal("Paddle", hit.Collider!.Name);
+        Assert.Same(body, hit.Rigidbody);
+    }
+
     [Theory]
     [InlineData(false)]
     [InlineData(true)]
