@@ -815,24 +815,30 @@ internal sealed class PhysicsSystem : EngineSystem, IBroadPhaseFilter, INarrowPh
             return;
         }
 
+        // Bodies not moved by game code since the step stay in sync after these writes, children included.
         foreach (var rb in _writeOrder)
         {
-            if (!rb.Interpolate || rb.IsKinematic || !rb.HasPreviousPose || rb.Body is not { } body)
+            rb.InSync = rb.Transform.Version == rb.TransformVersion;
+        }
+
+        foreach (var rb in _writeOrder)
+        {
+            if (!rb.InSync || !rb.Interpolate || rb.IsKinematic || !rb.HasPreviousPose || rb.Body is not { } body)
             {
                 continue;
             }
 
-            var tr = rb.Transform;
-            if (tr.Version != rb.TransformVersion)
-            {
-                // Moved by game code since: leave it for the next step to teleport.
-                continue;
-            }
-
-            tr.SetPositionAndRotation(
+            rb.Transform.SetPositionAndRotation(
                 Vector3.Lerp(rb.PreviousPosition, body.Position.ToV(), t),
                 Quaternion.Slerp(rb.PreviousRotation, body.Orientation.ToQ(), t));
-            rb.TransformVersion = tr.Version;
+        }
+
+        foreach (var rb in _writeOrder)
+        {
+            if (rb.InSync)
+            {
+                rb.TransformVersion = rb.Transform.Version;
+            }
         }
     }
 

@@ -393,6 +393,24 @@ public sealed class PhysicsScenarioTests : PhysicsTestBase
         Assert.InRange(ball.Transform.Position.X, -5f, -4.8f);
     }
 
+    [Fact]
+    public void An_interpolated_parent_never_drags_a_child_body_along()
+    {
+        var parent = Ball("Parent", Vector3.Zero);
+        parent.UseGravity = false;
+        parent.Interpolate = true;
+        var child = Ball("Child", new Vector3(0f, 0f, 5f));
+        child.UseGravity = false;
+        child.Transform.SetParent(parent.Transform);
+        Tick(2);
+
+        parent.Velocity = new Vector3(2f, 0f, 0f);
+        Tick(60);
+
+        Assert.True(parent.Position.X > 1.5f);
+        Assert.True(Vector3.Distance(child.Position, new Vector3(0f, 0f, 5f)) < 1e-3f, $"child body moved to {child.Position}");
+    }
+
     private sealed class EnterList : Behaviour
     {
         public List<Collider>? Seen;
