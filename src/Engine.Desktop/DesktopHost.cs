@@ -117,26 +117,30 @@ public sealed class DesktopHost : IDisposable
     /// <summary>Runs until the window closes, the game quits, or the frame limit is reached; false if the screenshot failed.</summary>
     public bool Run(Func<bool>? stop = null)
     {
+        var shot = _options.ScreenshotPath;
+        var taken = false;
         var ok = true;
         while (!Raylib.WindowShouldClose() && !Runtime.QuitRequested && (stop == null || !stop()))
         {
-            var last = _options.Frames is { } n && Frames + 1 >= n;
             if (_options.Frames is { } limit && Frames >= limit)
             {
                 break;
             }
 
-            Iterate(last ? _options.ScreenshotPath : null);
-            if (last && _options.ScreenshotPath != null)
+            var last = _options.Frames is { } n && Frames + 1 >= n;
+            Iterate(last ? shot : null);
+            if (last && shot != null)
             {
+                taken = true;
                 ok &= _captureOk;
             }
         }
 
-        if (_options.Frames is null && _options.ScreenshotPath != null)
+        if (shot != null && !taken)
         {
-            // No frame was known to be the last: take the picture of the one on screen now.
-            Iterate(_options.ScreenshotPath, runFrame: false);
+            // The run ended before its last frame was known (closed, quit, or no frames at all):
+            // take the picture of what is on screen now.
+            Iterate(shot, runFrame: false);
             ok &= _captureOk;
         }
 

@@ -69,7 +69,7 @@ internal sealed class DesktopRenderer : EngineSystem
             c.Collect(Queue);
         }
 
-        _scene ??= new SceneRenderer();
+        _scene ??= new SceneRenderer { WorldUi = Ui.DrawWorld };
         Raylib.BeginTextureMode(_target);
         try
         {

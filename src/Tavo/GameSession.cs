@@ -27,6 +27,8 @@ public sealed class GameSession
     {
         // The store loads (or sets aside a corrupt file) before anything reads it.
         PreferencesStore.For(_runtime);
+        // Ad SDK results are carried to this thread: bind it before any worker can be first to ask.
+        MirnBasic.AD.MSynchronizationContext.Instance.BindToCurrentThread();
         if (_options.Demo != null && Demos.DemoRegistry.Find(_options.Demo) is { } demo)
         {
             _runtime.UnloadScene("Demo " + demo.Name);

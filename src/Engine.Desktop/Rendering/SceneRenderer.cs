@@ -34,6 +34,9 @@ internal sealed unsafe class SceneRenderer : IDisposable
     /// <summary>Items drawn in the last frame after culling (all cameras).</summary>
     public int DrawnItems { get; private set; }
 
+    /// <summary>Draws world-space canvases inside a camera's pass (the UI renderer's).</summary>
+    public Action<Camera>? WorldUi { get; set; }
+
     public void Draw(RenderQueue queue, int width, int height)
     {
         DrawCalls = 0;
@@ -92,7 +95,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         Rlgl.EnableColorBlend();
         Rlgl.DisableDepthMask();
         DrawBatches(transparent: true);
-        DrawParticles(camera, queue);
+        DrawOverlays(camera, queue);
         Rlgl.EnableDepthMask();
         Rlgl.DisableDepthTest();
         Rlgl.SetCullFace(1);
@@ -105,6 +108,23 @@ internal sealed unsafe class SceneRenderer : IDisposable
     /// Every particle of every emitter the camera sees as a camera-facing quad, all in Raylib's one
     /// vertex batch: per-particle colours stay per vertex and the whole lot is one or two draw calls.
     /// </summary>
+    private void DrawOverlays(Camera camera, RenderQueue queue)
+    {
+        var projection = Rlgl.GetMatrixProjection();
+        var modelview = Rlgl.GetMatrixModelview();
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.SetMatrixProjection(RaylibSpace.ToRaylib(camera.ProjectionMatrix));
+        Rlgl.SetMatrixModelView(RaylibSpace.ToRaylib(camera.WorldToCameraMatrix));
+        Rlgl.DisableBackfaceCulling();
+        WorldUi?.Invoke(camera);
+        DrawParticles(camera, queue);
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.SetMatrixProjection(projection);
+        Rlgl.SetMatrixModelView(modelview);
+        Rlgl.EnableBackfaceCulling();
+        Rlgl.SetCullFace(RaylibSpace.CullFace);
+    }
+
     private void DrawParticles(Camera camera, RenderQueue queue)
     {
         var emitters = queue.Emitters;
@@ -113,12 +133,6 @@ internal sealed unsafe class SceneRenderer : IDisposable
             return;
         }
 
-        var projection = Rlgl.GetMatrixProjection();
-        var modelview = Rlgl.GetMatrixModelview();
-        Rlgl.DrawRenderBatchActive();
-        Rlgl.SetMatrixProjection(RaylibSpace.ToRaylib(camera.ProjectionMatrix));
-        Rlgl.SetMatrixModelView(RaylibSpace.ToRaylib(camera.WorldToCameraMatrix));
-        Rlgl.DisableBackfaceCulling();
         var right = camera.Transform.Right;
         var up = camera.Transform.Up;
         var tex = ParticleTexture();
@@ -154,10 +168,6 @@ internal sealed unsafe class SceneRenderer : IDisposable
         Rlgl.DrawRenderBatchActive();
         DrawCalls++;
         Rlgl.SetTexture(0);
-        Rlgl.SetMatrixProjection(projection);
-        Rlgl.SetMatrixModelView(modelview);
-        Rlgl.EnableBackfaceCulling();
-        Rlgl.SetCullFace(RaylibSpace.CullFace);
     }
 
     private static void Vertex(Vector3 p, float u, float v)

@@ -92,7 +92,7 @@ internal sealed unsafe class UiRenderer : IDisposable
         ForgetGoneTexts();
     }
 
-    private void DrawGraphic(Graphic g, int targetHeight)
+    private void DrawGraphic(Graphic g, int targetHeight, bool world = false)
     {
         var tint = g.Tint;
         var image = g as UiImage;
@@ -114,6 +114,12 @@ internal sealed unsafe class UiRenderer : IDisposable
 
         var texture = sprite != null && sprite.IsAlive ? _textures.Get(sprite.Texture) : TextureCache.White;
         var m = g.Transform.LocalToWorld;
+        if (world)
+        {
+            DrawWorldMesh(texture, m, tint);
+            return;
+        }
+
         var verts = _vh.Vertices;
         var idx = _vh.Indices;
         // Raylib batches textured geometry as quads (a mode change drops the texture), so each
@@ -131,6 +137,96 @@ internal sealed unsafe class UiRenderer : IDisposable
 
         Rlgl.End();
         Rlgl.SetTexture(0);
+    }
+
+    /// <summary>
+    /// The graphics of world-space canvases that <paramref name="camera"/> sees, in its 3D pass (its
+    /// matrices are current): meshes in world coordinates, texts through a matrix that lays the glyphs
+    /// on the canvas plane with one canvas unit per glyph pixel.
+    /// </summary>
+    public void DrawWorld(Cameras.Camera camera)
+    {
+        var ui = UISystem.Current;
+        if (ui is null)
+        {
+            return;
+        }
+
+        var list = ui.DrawList;
+        for (var i = 0; i < list.Count; i++)
+        {
+            var g = list[i];
+            if (g is null || !g.IsAlive || !g.IsActiveAndEnabled || !camera.SeesLayer(g.SceneObject.Layer))
+            {
+                continue;
+            }
+
+            var canvas = g.Canvas;
+            if (canvas is null || canvas.RootCanvas.RenderMode != RenderMode.WorldSpace)
+            {
+                continue;
+            }
+
+            if (g is Text text)
+            {
+                DrawWorldText(text);
+            }
+            else
+            {
+                DrawGraphic(g, 0, world: true);
+            }
+        }
+
+        Rlgl.DrawRenderBatchActive();
+    }
+
+    private void DrawWorldMesh(Texture2D texture, in Matrix4x4 m, EngineColor tint)
+    {
+        var verts = _vh.Vertices;
+        var idx = _vh.Indices;
+        Rlgl.Begin(DrawMode.Quads);
+        Rlgl.SetTexture(texture.Id);
+        for (var k = 0; k + 2 < idx.Count; k += 3)
+        {
+            Rlgl.CheckRenderBatchLimit(4);
+            WorldCorner(verts[idx[k]], m, tint);
+            WorldCorner(verts[idx[k + 1]], m, tint);
+            WorldCorner(verts[idx[k + 2]], m, tint);
+            WorldCorner(verts[idx[k + 2]], m, tint);
+        }
+
+        Rlgl.End();
+        Rlgl.SetTexture(0);
+    }
+
+    private static void WorldCorner(in UIVertex v, in Matrix4x4 m, EngineColor tint)
+    {
+        var p = Vector3.Transform(v.Position, m);
+        var c = v.Color * tint;
+        Rlgl.Color4ub(Byte(c.R), Byte(c.G), Byte(c.B), Byte(c.A));
+        Rlgl.TexCoord2f(v.Uv.X, 1f - v.Uv.Y);
+        Rlgl.Vertex3f(p.X, p.Y, p.Z);
+    }
+
+    private void DrawWorldText(Text text)
+    {
+        var rt = text.RectTransform;
+        if (rt is null || string.IsNullOrEmpty(text.Content))
+        {
+            return;
+        }
+
+        var r = rt.Rect;
+        // Glyph space runs right and down from the rectangle's top left, one unit per canvas unit.
+        var toWorld = Matrix4x4.CreateScale(1f, -1f, 1f) * Matrix4x4.CreateTranslation(r.XMin, r.YMax, 0f) * text.Transform.LocalToWorld;
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.PushMatrix();
+        Rlgl.LoadIdentity();
+        // Raylib reads the 16 floats as columns: the engine's rows are exactly those columns.
+        Rlgl.MultMatrixf((float*)&toWorld);
+        DrawLines(text, new EngineRect(0f, 0f, r.Width, r.Height), 1f);
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.PopMatrix();
     }
 
     private static void Corner(in UIVertex v, in Matrix4x4 m, EngineColor tint, int targetHeight)
@@ -196,12 +292,18 @@ internal sealed unsafe class UiRenderer : IDisposable
             scale = 1f;
         }
 
+        var rect = new EngineRect(_corners[0].X, targetHeight - _corners[1].Y, _corners[3].X - _corners[0].X, _corners[1].Y - _corners[0].Y);
+        DrawLines(text, rect, scale);
+    }
+
+    /// <summary>The text's lines in <paramref name="rect"/> (top-left origin, y down) at <paramref name="scale"/> pixels per canvas unit.</summary>
+    private void DrawLines(Text text, EngineRect rect, float scale)
+    {
         var size = Math.Max(1, (int)MathF.Round(text.FontSize * scale));
         var font = FontOf(text.Font).Get(size);
         var spacing = TextPainter.Spacing(size);
         var lines = LinesOf(text);
         var lineHeight = text.LineHeight * scale;
-        var rect = new EngineRect(_corners[0].X, targetHeight - _corners[1].Y, _corners[3].X - _corners[0].X, _corners[1].Y - _corners[0].Y);
         var block = (lines.Count * lineHeight) - (lineHeight - size);
         var y = text.Alignment switch
         {

@@ -87,6 +87,40 @@ public sealed class UiRenderTests : WindowTestBase
         Assert.False(IsRed(At(shot, new Vector2(g.X + (g.Width * 0.5f), g.Center.Y))), "unfilled half");
     }
 
+    [DisplayFact]
+    public void AWorldSpaceCanvasIsDrawnInTheSceneWhereTheCameraSeesIt()
+    {
+        var host = Open();
+        var camObject = new SceneObject("camera");
+        camObject.Transform.Position = new Vector3(0f, 0f, -10f);
+        var camera = camObject.AddComponent<Tavo.Engine.Cameras.Camera>();
+        camera.BackgroundColor = Color.Black;
+        var canvas = new SceneObject("World Canvas");
+        canvas.AddComponent<Canvas>().RenderMode = RenderMode.WorldSpace;
+        canvas.Transform.Position = new Vector3(2f, 1f, 0f);
+        // 100 canvas units to the metre.
+        canvas.Transform.LocalScale = new Vector3(0.01f);
+        var rt = canvas.GetComponent<RectTransform>()!;
+        rt.SizeDelta = new Vector2(200f, 100f);
+        var panel = Child<Image>(rt, Vector2.Zero, new Vector2(200f, 100f));
+        panel.Color = Color.Red;
+        var label = Child<Text>(rt, new Vector2(0f, 150f), new Vector2(400f, 100f));
+        label.Content = "WORLD";
+        label.FontSize = 80;
+        label.Alignment = TextAnchor.MiddleCenter;
+        host.Step();
+        var shot = host.StepAndRead();
+
+        var centre = camera.WorldToScreenPoint(canvas.Transform.Position);
+        Assert.True(IsRed(At(shot, new Vector2(centre.X, shot.Height - centre.Y))), "panel centre");
+        var right = camera.WorldToScreenPoint(canvas.Transform.Position + new Vector3(1.3f, 0f, 0f));
+        Assert.False(IsRed(At(shot, new Vector2(right.X, shot.Height - right.Y))), "beside the panel");
+        // The label sits 1.5 m above the panel's centre, the right way up: bright pixels above, none below.
+        var labelCentre = camera.WorldToScreenPoint(canvas.Transform.Position + new Vector3(0f, 1.5f, 0f));
+        var around = new Rect(labelCentre.X - 60f, shot.Height - labelCentre.Y - 25f, 120f, 50f);
+        Assert.True(CountBright(shot, around) > 30, "label glyphs");
+    }
+
     private static RectTransform Canvas()
     {
         var o = new SceneObject("Canvas");

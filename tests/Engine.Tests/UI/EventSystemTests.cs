@@ -239,3 +239,32 @@ public sealed class PhysicsRaycasterTests : UITestBase
         public void OnPointerClick(PointerEventData eventData) => Clicks++;
     }
 }
+
+public sealed class UIFrameAllocationTests : UITestBase
+{
+    [Fact]
+    public void A_steady_frame_with_ui_a_held_drag_and_running_tweens_allocates_nothing()
+    {
+        for (var i = 0; i < 50; i++)
+        {
+            var rt = Rect("b" + i, null, new Vector2((i % 5 * 100) - 200, (i / 5 * 90) - 400), new Vector2(80, 60));
+            Add<Image>(rt);
+            Add<Button>(rt);
+            Tavo.Engine.Tweening.TransformTweenExtensions.TweenScale(rt.Transform, 1.2f, 0.5f).SetLoops(-1, Tavo.Engine.Tweening.LoopType.Yoyo);
+        }
+
+        var view = Rect("view", null, Vector2.Zero, new Vector2(200, 200));
+        Add<ScrollRect>(view).Content = Rect("content", view.SceneObject, Vector2.Zero, new Vector2(200, 800));
+        var f = Host.Frames;
+        Host.Input.Down(f, 0, new Vector2(270, 480));
+        for (var i = 1; i < 400; i++)
+        {
+            Host.Input.Move(f + i, 0, new Vector2(270 + (i % 40), 480 + (i % 30)));
+        }
+
+        Tick(60);
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        Tick(120);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+    }
+}

@@ -135,3 +135,33 @@ public sealed class RectTransformTests : UITestBase
         Assert.Equal(0, vh.VertexCount);
     }
 }
+
+public sealed class WorldCanvasTests : Tavo.Engine.Tests.Support.EngineTestBase
+{
+    [Fact]
+    public void A_world_space_canvas_is_hit_through_its_camera()
+    {
+        var camObj = Create("Camera");
+        camObj.Transform.Position = new Vector3(0, 0, -10);
+        var cam = camObj.AddComponent<Tavo.Engine.Cameras.Camera>();
+        var canvasObj = Create("WorldCanvas");
+        var canvas = canvasObj.AddComponent<Canvas>();
+        canvas.RenderMode = RenderMode.WorldSpace;
+        canvas.WorldCamera = cam;
+        canvasObj.AddComponent<GraphicRaycaster>();
+        var rt = canvasObj.GetComponent<RectTransform>()!;
+        rt.SizeDelta = new Vector2(2, 2);
+        canvasObj.AddComponent<Image>();
+        Create("EventSystem").AddComponent<Tavo.Engine.UI.EventSystems.EventSystem>();
+        Tick(2);
+        Assert.True(RectTransformUtility.ScreenPointToLocalPointInRectangle(rt, new Vector2(270, 480), cam, out var local));
+        Assert.Equal(0f, local.X, 3);
+        Assert.Equal(0f, local.Y, 3);
+        Host.Input.Down(Host.Frames, 0, new Vector2(270, 480));
+        Host.Input.Down(Host.Frames, 1, new Vector2(10, 10));
+        Tick(1);
+        var es = Tavo.Engine.UI.EventSystems.EventSystem.Current!;
+        Assert.True(es.IsPointerOverGameObject(0));
+        Assert.False(es.IsPointerOverGameObject(1));
+    }
+}
