@@ -16,14 +16,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private readonly List<Camera> _cameras = new();
     private readonly Dictionary<BatchKey, Batch> _batches = new();
     private readonly List<Batch> _active = new();
-    private Material _material;
     private Texture2D _particleTexture;
 
-    public SceneRenderer()
-    {
-        _material = Raylib.LoadMaterialDefault();
-        _material.Shader = _shader.Shader;
-    }
 
     /// <summary>Cameras drawn in the last frame.</summary>
     public int CameraCount => _cameras.Count;
@@ -249,35 +243,84 @@ internal sealed unsafe class SceneRenderer : IDisposable
                 _active.Add(batch);
             }
 
-            batch.Add(RaylibSpace.ToRaylib(item.World));
+            batch.Add(item.World);
         }
     }
 
+    /// <summary>
+    /// One instanced draw per batch through the batch's own instance buffer, refilled in place each
+    /// frame: a buffer made and deleted per draw (as Raylib's DrawMeshInstanced does) makes a software
+    /// rasteriser finish all queued work before it can let go of the buffer, once per draw.
+    /// </summary>
     private void DrawBatches(bool transparent)
     {
-        var maps = _material.Maps;
+        var shader = _shader.Shader;
+        var instanceLoc = shader.Locs[(int)ShaderLocationIndex.MatrixModel];
         foreach (var b in _active)
         {
-            if (b.Key.Transparent != transparent)
+            if (b.Key.Transparent != transparent || b.Mesh.Mesh.VaoId == 0 || instanceLoc < 0)
             {
                 continue;
             }
 
-            var c = b.Key.Color;
-            maps[(int)MaterialMapIndex.Albedo].Color = new Color(Byte(c.R), Byte(c.G), Byte(c.B), Byte(c.A));
-            maps[(int)MaterialMapIndex.Albedo].Texture = b.Key.Texture == 0
-                ? TextureCache.White
-                : new Texture2D { Id = b.Key.Texture, Width = 1, Height = 1, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
             _shader.SetSurface(b.Key.Emission, b.Key.Unlit, b.Key.UvRect);
-            fixed (Matrix4x4* m = b.Matrices)
+            _shader.SetColor(b.Key.Color);
+            Rlgl.EnableShader(shader.Id);
+            Rlgl.ActiveTextureSlot(0);
+            Rlgl.EnableTexture(b.Key.Texture == 0 ? TextureCache.White.Id : b.Key.Texture);
+            _shader.SetTextureSlot(0);
+            if (!Rlgl.EnableVertexArray(b.Mesh.Mesh.VaoId))
             {
-                Raylib.DrawMeshInstanced(b.Mesh.Mesh, _material, m, b.Count);
+                continue;
             }
 
+            var bytes = b.Count * sizeof(Matrix4x4);
+            fixed (Matrix4x4* m = b.Matrices)
+            {
+                if (b.Vbo == 0 || b.VboCapacity < b.Count)
+                {
+                    if (b.Vbo != 0)
+                    {
+                        Rlgl.UnloadVertexBuffer(b.Vbo);
+                    }
+
+                    b.VboCapacity = b.Matrices.Length;
+                    b.Vbo = Rlgl.LoadVertexBuffer(m, b.VboCapacity * sizeof(Matrix4x4), true);
+                }
+                else
+                {
+                    Rlgl.EnableVertexBuffer(b.Vbo);
+                    Rlgl.UpdateVertexBuffer(b.Vbo, m, bytes, 0);
+                }
+            }
+
+            // The engine's row-major matrix read as a column-major mat4 is its transpose: the
+            // column-vector form the shader multiplies with (see RaylibSpace).
+            Rlgl.EnableVertexBuffer(b.Vbo);
+            for (var i = 0; i < 4; i++)
+            {
+                var loc = (uint)(instanceLoc + i);
+                Rlgl.EnableVertexAttribute(loc);
+                Rlgl.SetVertexAttribute(loc, 4, GlFloat, false, sizeof(Matrix4x4), i * 16);
+                Rlgl.SetVertexAttributeDivisor(loc, 1);
+            }
+
+            Rlgl.DrawVertexArrayElementsInstanced(0, b.Mesh.Mesh.TriangleCount * 3, null, b.Count);
+            for (var i = 0; i < 4; i++)
+            {
+                Rlgl.DisableVertexAttribute((uint)(instanceLoc + i));
+            }
+
+            Rlgl.DisableVertexArray();
+            Rlgl.DisableVertexBuffer();
+            Rlgl.DisableTexture();
+            Rlgl.DisableShader();
             DrawCalls++;
             DrawnItems += b.Count;
         }
     }
+
+    private const int GlFloat = 0x1406;
 
     private static bool Visible(in RenderItem item, ReadOnlySpan<Vector4> planes)
     {
@@ -328,10 +371,16 @@ internal sealed unsafe class SceneRenderer : IDisposable
             Raylib.UnloadTexture(_particleTexture);
         }
 
+        foreach (var b in _batches.Values)
+        {
+            if (b.Vbo != 0)
+            {
+                Rlgl.UnloadVertexBuffer(b.Vbo);
+                b.Vbo = 0;
+            }
+        }
+
         _shader.Dispose();
-        // The material's maps were made by Raylib; its shader is ours and already gone.
-        _material.Shader = new Shader { Id = Rlgl.GetShaderIdDefault(), Locs = Rlgl.GetShaderLocsDefault() };
-        Raylib.UnloadMaterial(_material);
     }
 
     private readonly record struct BatchKey(int Mesh, EngineColor Color, Vector3 Emission, uint Texture, Vector4 UvRect, bool Transparent, bool Unlit);
@@ -351,6 +400,11 @@ internal sealed unsafe class SceneRenderer : IDisposable
         public Matrix4x4[] Matrices = new Matrix4x4[16];
 
         public int Count;
+
+        /// <summary>The instance buffer on the GPU (0 until first drawn) and how many matrices it holds.</summary>
+        public uint Vbo;
+
+        public int VboCapacity;
 
         public void Add(in Matrix4x4 m)
         {
