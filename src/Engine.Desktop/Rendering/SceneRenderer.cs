@@ -75,7 +75,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         var viewProj = camera.WorldToCameraMatrix * camera.ProjectionMatrix;
         Span<Vector4> planes = stackalloc Vector4[6];
         FrustumPlanes(viewProj, planes);
-        Gather(camera, queue, planes);
+        Gather(camera, queue, planes, h);
 
         Rlgl.EnableDepthTest();
         Rlgl.EnableBackfaceCulling();
@@ -214,7 +214,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         }
     }
 
-    private void Gather(Camera camera, RenderQueue queue, ReadOnlySpan<Vector4> planes)
+    private void Gather(Camera camera, RenderQueue queue, ReadOnlySpan<Vector4> planes, float pixelHeight)
     {
         foreach (var b in _active)
         {
@@ -225,21 +225,27 @@ internal sealed unsafe class SceneRenderer : IDisposable
         for (var i = 0; i < queue.Count; i++)
         {
             ref var item = ref queue[i];
-            if (!camera.SeesLayer(item.Layer) || item.Mesh.Disposed || !Visible(item, planes))
+            if (!camera.SeesLayer(item.Layer) || item.Mesh.Disposed || !Visible(item, planes, out var center, out var radius))
             {
                 continue;
             }
 
-            var key = new BatchKey(item.Mesh.Id, item.Color, item.Emission, item.Texture, item.UvRect, item.Transparent, item.Unlit);
+            var mesh = item.Mesh;
+            if (mesh.LowDetail is { Disposed: false } low && ProjectedRadius(camera, center, radius, pixelHeight) < LowDetailPixels)
+            {
+                mesh = low;
+            }
+
+            var key = new BatchKey(mesh.Id, item.Color, item.Emission, item.Texture, item.UvRect, item.Transparent, item.Unlit);
             if (!_batches.TryGetValue(key, out var batch))
             {
-                batch = new Batch(key, item.Mesh);
+                batch = new Batch(key, mesh);
                 _batches.Add(key, batch);
             }
 
             if (batch.Count == 0)
             {
-                batch.Mesh = item.Mesh;
+                batch.Mesh = mesh;
                 _active.Add(batch);
             }
 
@@ -322,14 +328,33 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
     private const int GlFloat = 0x1406;
 
-    private static bool Visible(in RenderItem item, ReadOnlySpan<Vector4> planes)
+    /// <summary>Below this many pixels of radius on screen a mesh may be drawn with its coarse copy.</summary>
+    private const float LowDetailPixels = 28f;
+
+    private static float ProjectedRadius(Camera camera, Vector3 center, float radius, float pixelHeight)
+    {
+        if (camera.Orthographic)
+        {
+            return radius / camera.OrthographicSize * pixelHeight * 0.5f;
+        }
+
+        var depth = Vector3.Dot(center - camera.Transform.Position, camera.Transform.Forward);
+        if (depth <= radius)
+        {
+            return float.MaxValue;
+        }
+
+        return radius / (depth * MathF.Tan(camera.FieldOfView * 0.5f * MathF.PI / 180f)) * pixelHeight * 0.5f;
+    }
+
+    private static bool Visible(in RenderItem item, ReadOnlySpan<Vector4> planes, out Vector3 center, out float radius)
     {
         var m = item.World;
-        var center = Vector3.Transform(item.Mesh.Center, m);
+        center = Vector3.Transform(item.Mesh.Center, m);
         var sx = new Vector3(m.M11, m.M12, m.M13).LengthSquared();
         var sy = new Vector3(m.M21, m.M22, m.M23).LengthSquared();
         var sz = new Vector3(m.M31, m.M32, m.M33).LengthSquared();
-        var radius = item.Mesh.Radius * MathF.Sqrt(MathF.Max(sx, MathF.Max(sy, sz)));
+        radius = item.Mesh.Radius * MathF.Sqrt(MathF.Max(sx, MathF.Max(sy, sz)));
         foreach (var p in planes)
         {
             if ((p.X * center.X) + (p.Y * center.Y) + (p.Z * center.Z) + p.W < -radius)
