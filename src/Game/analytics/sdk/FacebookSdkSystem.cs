@@ -1,6 +1,8 @@
 using System.Buffers;
 using System.Globalization;
+using System.Text.Encodings.Web;
 using System.Text.Json;
+using System.Text.Unicode;
 using Tavo.Engine;
 using Tavo.Engine.Diagnostics;
 using Tavo.Engine.Hosting;
@@ -25,6 +27,9 @@ public sealed class FacebookSdkSystem : EngineSystem
     private readonly ArrayBufferWriter<byte> _json = new(256);
     private readonly AnalyticsLogFile _file;
     private int _initFrame = -1;
+
+    // Names and values stay readable in any script; only what JSON requires is escaped.
+    private static readonly JsonWriterOptions _writerOptions = new() { Encoder = JavaScriptEncoder.Create(UnicodeRanges.All) };
 
     public FacebookSdkSystem(EngineRuntime runtime)
     {
@@ -135,7 +140,7 @@ public sealed class FacebookSdkSystem : EngineSystem
     {
         var now = DateTime.UtcNow;
         _json.ResetWrittenCount();
-        using (var w = new Utf8JsonWriter(_json))
+        using (var w = new Utf8JsonWriter(_json, _writerOptions))
         {
             w.WriteStartObject();
             w.WriteString("time", now.ToString("yyyy-MM-dd'T'HH:mm:ss.fff'Z'", CultureInfo.InvariantCulture));
