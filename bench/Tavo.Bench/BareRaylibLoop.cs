@@ -30,6 +30,9 @@ internal static unsafe class BareRaylibLoop
         var cp = WindowBenchScene.CameraPosition;
         var ct = WindowBenchScene.CameraTarget;
         var camera = new Camera3D(new Vector3(cp.X, cp.Y, -cp.Z), new Vector3(ct.X, ct.Y, -ct.Z), Vector3.UnitY, 60f, CameraProjection.Perspective);
+        var dotImage = Raylib.GenImageGradientRadial(32, 32, 0.6f, RlColor.White, new RlColor(255, 255, 255, 0));
+        var dot = Raylib.LoadTextureFromImage(dotImage);
+        Raylib.UnloadImage(dotImage);
         var labels = Enumerable.Range(0, WindowBenchScene.UiElements / 2).Select(i => "Item " + i).ToArray();
         var times = new double[frames];
         var sw = new Stopwatch();
@@ -45,6 +48,12 @@ internal static unsafe class BareRaylibLoop
             {
                 material.Maps[(int)MaterialMapIndex.Albedo].Color = colors[i % colors.Length];
                 Raylib.DrawMesh(meshes[i % meshes.Length], material, transforms[i]);
+            }
+
+            for (var i = 0; i < WindowBenchScene.Particles; i++)
+            {
+                var pp = WindowBenchScene.ParticlePosition(i);
+                Raylib.DrawBillboard(camera, dot, new Vector3(pp.X, pp.Y, -pp.Z), 0.3f, colors[i % colors.Length]);
             }
 
             Raylib.EndMode3D();
@@ -68,6 +77,7 @@ internal static unsafe class BareRaylibLoop
         }
 
         Raylib.UnloadMesh(ground);
+        Raylib.UnloadTexture(dot);
         Raylib.CloseWindow();
         return times;
     }

@@ -3,18 +3,22 @@ using Tavo.Engine;
 using Tavo.Engine.Cameras;
 using Tavo.Engine.Gui;
 using Tavo.Engine.Mathematics;
+using Tavo.Engine.Particles;
+using Tavo.Engine.UI;
 using Tavo.Engine.Rendering;
 
 namespace Tavo.Bench;
 
 /// <summary>
 /// The scene of the window benchmarks: a camera over a ground, a light, the backdrop, 300 mesh
-/// renderers in a grid (boxes, spheres, cylinders in six materials), and 50 UI elements.
+/// renderers in a grid (boxes, spheres, cylinders in six materials), a fountain of 200 particles and
+/// 50 UI elements.
 /// </summary>
 internal static class WindowBenchScene
 {
     public const int Meshes = 300;
     public const int UiElements = 50;
+    public const int Particles = 200;
 
     public static readonly PrimitiveType[] Shapes = { PrimitiveType.Box, PrimitiveType.Sphere, PrimitiveType.Cylinder };
 
@@ -56,22 +60,46 @@ internal static class WindowBenchScene
             o.AddComponent<MeshRenderer>().SharedMaterial = materials[i % materials.Length];
         }
 
-        new SceneObject("HUD").AddComponent<Hud>();
+        var fountain = new SceneObject("Fountain");
+        fountain.Transform.Position = new Vector3(0f, 1f, 4f);
+        var fx = fountain.AddComponent<ParticleEmitter>();
+        fx.MaxParticles = Particles;
+        fx.Rate = Particles / 2f;
+        fx.Lifetime = new Vector2(2f, 2f);
+        fx.StartSpeed = new Vector2(2f, 4f);
+        fx.StartSize = new Vector2(0.2f, 0.4f);
+        fx.ConeAngle = 30f;
+        fx.StartColorChoices = Palette;
+        BuildHud();
     }
 
-    /// <summary>Fifty UI elements drawn every frame: boxes with labels in a panel.</summary>
-    private sealed class Hud : Behaviour
-    {
-        private static readonly string[] Labels = Enumerable.Range(0, UiElements / 2).Select(i => "Item " + i).ToArray();
+    /// <summary>Where particle <paramref name="i"/> of the bare loop hangs (still, in the fountain's place).</summary>
+    public static Vector3 ParticlePosition(int i) => new(MathF.Sin(i * 1.7f) * 1.5f, 1f + ((i % 40) * 0.1f), 4f + (MathF.Cos(i * 1.3f) * 1.5f));
 
-        protected override void OnGUI()
+    /// <summary>Fifty UI elements on a scaled canvas: 25 panels, each with a label.</summary>
+    private static void BuildHud()
+    {
+        var canvas = new SceneObject("Canvas");
+        canvas.AddComponent<Canvas>();
+        canvas.AddComponent<CanvasScaler>().ReferenceResolution = new Vector2(1080f, 1920f);
+        for (var i = 0; i < UiElements / 2; i++)
         {
-            for (var i = 0; i < UiElements / 2; i++)
-            {
-                var r = new Rect(10f + ((i % 5) * 104f), 10f + ((i / 5) * 40f), 100f, 34f);
-                DebugOverlay.Box(r, string.Empty);
-                DebugOverlay.Label(r, Labels[i]);
-            }
+            var panel = Ui<Image>(canvas, "panel" + i, new Vector2(-420f + ((i % 5) * 210f), 880f - ((i / 5) * 80f)), new Vector2(200f, 68f));
+            panel.Color = new Color(0.08f, 0.1f, 0.13f, 0.67f);
+            var label = Ui<Text>(panel.SceneObject, "label" + i, Vector2.Zero, new Vector2(200f, 68f));
+            label.Content = "Item " + i;
+            label.FontSize = 32;
+            label.Alignment = TextAnchor.MiddleCenter;
         }
+    }
+
+    private static T Ui<T>(SceneObject parent, string name, Vector2 anchored, Vector2 size) where T : Component, new()
+    {
+        var o = new SceneObject(name);
+        o.Transform.SetParent(parent.Transform, false);
+        var rt = o.AddComponent<RectTransform>();
+        rt.SizeDelta = size;
+        rt.AnchoredPosition = anchored;
+        return o.AddComponent<T>();
     }
 }

@@ -9,7 +9,7 @@ namespace Tavo.Bench;
 /// <summary>
 /// Frame times of the whole window at 540×960 (run it under a virtual screen): our host drawing the
 /// benchmark scene, then the bare Raylib loop drawing the same picture; prints median, 99th percentile
-/// and their ratio.
+/// and their ratio. Arguments: [frames] [screenshot.png].
 /// </summary>
 internal static class WindowFrameRunner
 {
@@ -24,7 +24,7 @@ internal static class WindowFrameRunner
         }
 
         EngineLog.Sink = null;
-        var ours = RunOurs(warmup, frames);
+        var ours = RunOurs(warmup, frames, args.Length > 1 ? args[1] : null);
         var bare = BareRaylibLoop.Run(540, 960, warmup, frames);
         Report("tavo window", ours);
         Report("bare raylib", bare);
@@ -33,7 +33,7 @@ internal static class WindowFrameRunner
         return 0;
     }
 
-    private static double[] RunOurs(int warmup, int frames)
+    private static double[] RunOurs(int warmup, int frames, string? screenshot)
     {
         using var host = DesktopHost.Open(new DesktopHostOptions { TargetFps = 0, VSync = false, Audio = false, Engine = new EngineOptions { Seed = 1 } }, out var error)
             ?? throw new InvalidOperationException(error);
@@ -46,6 +46,11 @@ internal static class WindowFrameRunner
             sw.Restart();
             host.Step();
             times[i] = sw.Elapsed.TotalMilliseconds;
+        }
+
+        if (screenshot != null)
+        {
+            host.StepAndSave(screenshot);
         }
 
         return times;

@@ -7,6 +7,7 @@ using Tavo.Engine.Diagnostics;
 using Tavo.Engine.Imaging;
 using Tavo.Engine.Input;
 using Tavo.Engine.Storage;
+using Tavo.Engine.UI;
 using RlColor = Raylib_cs.Color;
 
 namespace Tavo.Engine.Desktop;
@@ -33,6 +34,7 @@ public sealed class DesktopHost : IDisposable
     private int _appliedFps = int.MinValue;
     private string? _pendingShot;
     private bool _captureOk;
+    private readonly TextMeasure _measure;
     private bool _disposed;
     private bool _readBack;
     private CpuImage? _lastRead;
@@ -48,6 +50,9 @@ public sealed class DesktopHost : IDisposable
         _fonts = new FontLibrary(FindDefaultFont(options.Engine.ContentRoot));
         _renderer = new DesktopRenderer(Runtime, _fonts);
         Runtime.AddSystem(_renderer);
+        // Texts wrap where the real glyphs end.
+        _measure = _renderer.Ui.Measure;
+        Text.Measure = _measure;
         UpdateView();
         Runtime.InputSource = new WindowInput(_device, () => View, Runtime.DebugGui);
         var audio = options.Audio ? (IAudioBackend)RaylibAudioBackend.Open() : new NullAudioBackend();
@@ -112,26 +117,30 @@ public sealed class DesktopHost : IDisposable
     /// <summary>Runs until the window closes, the game quits, or the frame limit is reached; false if the screenshot failed.</summary>
     public bool Run(Func<bool>? stop = null)
     {
+        var shot = _options.ScreenshotPath;
+        var taken = false;
         var ok = true;
         while (!Raylib.WindowShouldClose() && !Runtime.QuitRequested && (stop == null || !stop()))
         {
-            var last = _options.Frames is { } n && Frames + 1 >= n;
             if (_options.Frames is { } limit && Frames >= limit)
             {
                 break;
             }
 
-            Iterate(last ? _options.ScreenshotPath : null);
-            if (last && _options.ScreenshotPath != null)
+            var last = _options.Frames is { } n && Frames + 1 >= n;
+            Iterate(last ? shot : null);
+            if (last && shot != null)
             {
+                taken = true;
                 ok &= _captureOk;
             }
         }
 
-        if (_options.Frames is null && _options.ScreenshotPath != null)
+        if (shot != null && !taken)
         {
-            // No frame was known to be the last: take the picture of the one on screen now.
-            Iterate(_options.ScreenshotPath, runFrame: false);
+            // The run ended before its last frame was known (closed, quit, or no frames at all):
+            // take the picture of what is on screen now.
+            Iterate(shot, runFrame: false);
             ok &= _captureOk;
         }
 
@@ -381,6 +390,11 @@ public sealed class DesktopHost : IDisposable
         try
         {
             Runtime.Dispose();
+            if (Text.Measure == _measure)
+            {
+                Text.Measure = null;
+            }
+
             _fonts.Dispose();
         }
         finally

@@ -34,7 +34,10 @@ internal sealed class DesktopRenderer : EngineSystem
         _gui = new DebugGuiPainter(Text);
         Queue = new RenderQueue(_meshes, _textures);
         Collectors.Add(_sceneCollector);
+        Ui = new UiRenderer(_textures, fonts);
     }
+
+    public UiRenderer Ui { get; }
 
     /// <summary>What turns scene components into render items, in order.</summary>
     public List<ISceneCollector> Collectors { get; } = new();
@@ -66,12 +69,20 @@ internal sealed class DesktopRenderer : EngineSystem
             c.Collect(Queue);
         }
 
-        _scene ??= new SceneRenderer();
+        _scene ??= new SceneRenderer { WorldUi = Ui.DrawWorld };
         Raylib.BeginTextureMode(_target);
         try
         {
             Raylib.ClearBackground(RlColor.Black);
             _scene.Draw(Queue, _target.Texture.Width, _target.Texture.Height);
+            Ui.Draw(_target.Texture.Height);
+            if (_scene.CameraCount == 0 && Ui.Drawn == 0)
+            {
+                // As an editor would: say why the picture is empty rather than show plain black.
+                var size = Math.Max(12, _target.Texture.Height / 40);
+                Text.Draw("No camera renders this scene", new Mathematics.Rect(0, 0, _target.Texture.Width, _target.Texture.Height), size, TextAnchor.MiddleCenter, new RlColor(150, 150, 160, 255));
+            }
+
             _gui.Draw(_runtime.DebugGui.Commands);
         }
         finally
@@ -118,6 +129,7 @@ internal sealed class DesktopRenderer : EngineSystem
         _scene?.Dispose();
         _scene = null;
         _sceneCollector.Dispose();
+        Ui.Dispose();
         _meshes.Dispose();
         _textures.Dispose();
     }

@@ -27,9 +27,15 @@ public sealed class GameSession
     {
         // The store loads (or sets aside a corrupt file) before anything reads it.
         PreferencesStore.For(_runtime);
+        // Ad SDK results are carried to this thread: bind it before any worker can be first to ask.
+        MirnBasic.AD.MSynchronizationContext.Instance.BindToCurrentThread();
         if (_options.Demo != null && Demos.DemoRegistry.Find(_options.Demo) is { } demo)
         {
             _runtime.UnloadScene("Demo " + demo.Name);
+            // Demos draw mostly screen-space panels; a plain dark camera gives them a clean backdrop.
+            var camera = new SceneObject("Main Camera") { Tag = Tavo.Engine.Cameras.Camera.MainCameraTag };
+            camera.Transform.Position = new System.Numerics.Vector3(0, 1, -10);
+            camera.AddComponent<Tavo.Engine.Cameras.Camera>().BackgroundColor = new Tavo.Engine.Mathematics.Color(0.09f, 0.10f, 0.14f, 1f);
             demo.Start(this);
             return;
         }

@@ -202,6 +202,26 @@ public sealed class StudioServerTests : IAsyncLifetime
     }
 
     [Fact]
+    public async Task A_held_answer_does_not_hold_up_stopping_the_server()
+    {
+        var server = await StudioServerHost.StartAsync();
+        server.Faults.Set(20006, new Fault(FaultKind.Nothing));
+        var pending = Wire.Post(_http, server.Url + "20006", Wire.Encode("""{"KindID":19,"Machine":"aaa","rankType":1}"""));
+        await Task.Delay(200);
+        var sw = System.Diagnostics.Stopwatch.StartNew();
+        await server.DisposeAsync();
+        Assert.True(sw.Elapsed < TimeSpan.FromSeconds(5), $"stopping took {sw.Elapsed}");
+        try
+        {
+            (await pending).Dispose();
+        }
+        catch (HttpRequestException)
+        {
+            // The connection may simply be closed.
+        }
+    }
+
+    [Fact]
     public async Task Test_control_is_off_unless_asked_for()
     {
         await using var plain = await StudioServerHost.StartAsync();

@@ -78,7 +78,7 @@ public static partial class StudioServerApp
         return app;
     }
 
-    private static async Task<IResult> GameMessage(string id, HttpContext ctx, ByteMaps maps, GameMessages messages, FaultTable faults, StudioServerOptions options)
+    private static async Task<IResult> GameMessage(string id, HttpContext ctx, ByteMaps maps, GameMessages messages, FaultTable faults, StudioServerOptions options, IHostApplicationLifetime lifetime)
     {
         if (!TryParseId(id, out var wire) || !GameMessages.IsKnown(wire))
         {
@@ -114,15 +114,17 @@ public static partial class StudioServerApp
 
         if (fault != null)
         {
+            // A held answer ends when the client gives up or the server stops, whichever comes first.
+            using var hold = CancellationTokenSource.CreateLinkedTokenSource(ctx.RequestAborted, lifetime.ApplicationStopping);
             try
             {
                 if (fault.Kind == FaultKind.Nothing)
                 {
-                    await Task.Delay(Timeout.Infinite, ctx.RequestAborted);
+                    await Task.Delay(Timeout.Infinite, hold.Token);
                 }
                 else if (fault.DelayMs > 0)
                 {
-                    await Task.Delay(fault.DelayMs, ctx.RequestAborted);
+                    await Task.Delay(fault.DelayMs, hold.Token);
                 }
             }
             catch (OperationCanceledException)

@@ -20,6 +20,9 @@ internal sealed class RenderQueue
     /// <summary>The backdrop behind the cameras that clear to a colour, or null.</summary>
     public Tavo.Engine.Rendering.GradientBackdrop? Backdrop;
 
+    /// <summary>Emitters with particles to draw this frame.</summary>
+    public List<Tavo.Engine.Particles.ParticleEmitter> Emitters { get; } = new();
+
     public int Count { get; private set; }
 
     public ref RenderItem this[int index] => ref _items[index];
@@ -29,6 +32,7 @@ internal sealed class RenderQueue
         Count = 0;
         Lighting = SceneLighting.Default;
         Backdrop = null;
+        Emitters.Clear();
     }
 
     public void Add(in RenderItem item)

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Raylib_cs;
+using Tavo.Engine.Particles;
 using Tavo.Engine.Rendering;
 using EngineColor = Tavo.Engine.Mathematics.Color;
 
@@ -15,6 +16,19 @@ internal sealed class SceneCollector : ISceneCollector, IDisposable
 
     public void Collect(RenderQueue queue)
     {
+        if (ParticleSimulation.Current is { } particles)
+        {
+            var emitters = particles.Emitters;
+            for (var i = 0; i < emitters.Count; i++)
+            {
+                var e = emitters[i];
+                if (e.ParticleCount > 0 && e.IsAlive && e.SceneObject.ActiveInHierarchy)
+                {
+                    queue.Emitters.Add(e);
+                }
+            }
+        }
+
         var world = RenderWorld.Current;
         if (world is null)
         {

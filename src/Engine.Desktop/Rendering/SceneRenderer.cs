@@ -17,6 +17,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private readonly Dictionary<BatchKey, Batch> _batches = new();
     private readonly List<Batch> _active = new();
     private Material _material;
+    private Texture2D _particleTexture;
 
     public SceneRenderer()
     {
@@ -24,11 +25,17 @@ internal sealed unsafe class SceneRenderer : IDisposable
         _material.Shader = _shader.Shader;
     }
 
+    /// <summary>Cameras drawn in the last frame.</summary>
+    public int CameraCount => _cameras.Count;
+
     /// <summary>Draw calls of the last frame (all cameras).</summary>
     public int DrawCalls { get; private set; }
 
     /// <summary>Items drawn in the last frame after culling (all cameras).</summary>
     public int DrawnItems { get; private set; }
+
+    /// <summary>Draws world-space canvases inside a camera's pass (the UI renderer's).</summary>
+    public Action<Camera>? WorldUi { get; set; }
 
     public void Draw(RenderQueue queue, int width, int height)
     {
@@ -88,12 +95,99 @@ internal sealed unsafe class SceneRenderer : IDisposable
         Rlgl.EnableColorBlend();
         Rlgl.DisableDepthMask();
         DrawBatches(transparent: true);
+        DrawOverlays(camera, queue);
         Rlgl.EnableDepthMask();
         Rlgl.DisableDepthTest();
         Rlgl.SetCullFace(1);
         Rlgl.DisableScissorTest();
         // Back to the whole target, where the 2D passes and the next camera's backdrop draw.
         Rlgl.Viewport(0, 0, width, height);
+    }
+
+    /// <summary>
+    /// Every particle of every emitter the camera sees as a camera-facing quad, all in Raylib's one
+    /// vertex batch: per-particle colours stay per vertex and the whole lot is one or two draw calls.
+    /// </summary>
+    private void DrawOverlays(Camera camera, RenderQueue queue)
+    {
+        var projection = Rlgl.GetMatrixProjection();
+        var modelview = Rlgl.GetMatrixModelview();
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.SetMatrixProjection(RaylibSpace.ToRaylib(camera.ProjectionMatrix));
+        Rlgl.SetMatrixModelView(RaylibSpace.ToRaylib(camera.WorldToCameraMatrix));
+        Rlgl.DisableBackfaceCulling();
+        WorldUi?.Invoke(camera);
+        DrawParticles(camera, queue);
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.SetMatrixProjection(projection);
+        Rlgl.SetMatrixModelView(modelview);
+        Rlgl.EnableBackfaceCulling();
+        Rlgl.SetCullFace(RaylibSpace.CullFace);
+    }
+
+    private void DrawParticles(Camera camera, RenderQueue queue)
+    {
+        var emitters = queue.Emitters;
+        if (emitters.Count == 0)
+        {
+            return;
+        }
+
+        var right = camera.Transform.Right;
+        var up = camera.Transform.Up;
+        var tex = ParticleTexture();
+        // Mode first, then texture: a mode change would reset the texture of the batch.
+        Rlgl.Begin(DrawMode.Quads);
+        Rlgl.SetTexture(tex.Id);
+        for (var e = 0; e < emitters.Count; e++)
+        {
+            var emitter = emitters[e];
+            if (!camera.SeesLayer(emitter.SceneObject.Layer))
+            {
+                continue;
+            }
+
+            foreach (ref readonly var p in emitter.Particles)
+            {
+                // A full batch is drawn and started again with the same mode and texture.
+                Rlgl.CheckRenderBatchLimit(4);
+
+                var c = emitter.ToWorld(p.Position);
+                var r = right * (p.Size * 0.5f);
+                var u = up * (p.Size * 0.5f);
+                Rlgl.Color4ub(Byte(p.Color.R), Byte(p.Color.G), Byte(p.Color.B), Byte(p.Color.A));
+                Vertex(c - r - u, 0f, 1f);
+                Vertex(c + r - u, 1f, 1f);
+                Vertex(c + r + u, 1f, 0f);
+                Vertex(c - r + u, 0f, 0f);
+                DrawnItems++;
+            }
+        }
+
+        Rlgl.End();
+        Rlgl.DrawRenderBatchActive();
+        DrawCalls++;
+        Rlgl.SetTexture(0);
+    }
+
+    private static void Vertex(Vector3 p, float u, float v)
+    {
+        Rlgl.TexCoord2f(u, v);
+        Rlgl.Vertex3f(p.X, p.Y, p.Z);
+    }
+
+    /// <summary>A soft round dot: the look of foam, sparks and confetti alike at particle sizes.</summary>
+    private Texture2D ParticleTexture()
+    {
+        if (_particleTexture.Id == 0)
+        {
+            var image = Raylib.GenImageGradientRadial(32, 32, 0.6f, new Color(255, 255, 255, 255), new Color(255, 255, 255, 0));
+            _particleTexture = Raylib.LoadTextureFromImage(image);
+            Raylib.UnloadImage(image);
+            Raylib.SetTextureFilter(_particleTexture, TextureFilter.Bilinear);
+        }
+
+        return _particleTexture;
     }
 
     /// <summary>The gradient over a camera's rectangle, given from its top left in target pixels.</summary>
@@ -229,6 +323,11 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
     public void Dispose()
     {
+        if (_particleTexture.Id != 0)
+        {
+            Raylib.UnloadTexture(_particleTexture);
+        }
+
         _shader.Dispose();
         // The material's maps were made by Raylib; its shader is ours and already gone.
         _material.Shader = new Shader { Id = Rlgl.GetShaderIdDefault(), Locs = Rlgl.GetShaderLocsDefault() };

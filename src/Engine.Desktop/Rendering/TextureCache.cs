@@ -12,6 +12,9 @@ internal sealed unsafe class TextureCache : IDisposable
 {
     private readonly List<GpuTexture> _all = new();
 
+    // Textures the GPU would not take, with the version that failed: not tried again every frame.
+    private readonly Dictionary<EngineTexture, int> _refused = new();
+
     /// <summary>The GPU texture of <paramref name="texture"/>; Raylib's white texture when there is none.</summary>
     public Texture2D Get(EngineTexture? texture)
     {
@@ -30,14 +33,21 @@ internal sealed unsafe class TextureCache : IDisposable
             stale.Dispose();
         }
 
+        if (_refused.TryGetValue(texture, out var failedVersion) && failedVersion == texture.Version)
+        {
+            return White;
+        }
+
         var created = Upload(texture);
         texture.RendererSlot = created;
         if (created != null)
         {
+            _refused.Remove(texture);
             _all.Add(created);
             return created.Texture;
         }
 
+        _refused[texture] = texture.Version;
         return White;
     }
 

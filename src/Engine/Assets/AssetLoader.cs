@@ -43,6 +43,7 @@ public sealed class AssetLoader : EngineSystem
         RegisterImporter(".ogg", typeof(AudioClip), ImportAudio);
         RegisterImporter(".prefab", typeof(Template), ImportTemplate);
         RegisterImporter(".asset", typeof(DataAsset), ImportDataAsset);
+        RegisterImporter(".mat", typeof(MaterialAsset), ImportMaterial);
         foreach (var ext in _textExtensions)
         {
             RegisterImporter(ext, typeof(TextAsset), c => new TextAsset(c.Bytes));
@@ -736,6 +737,10 @@ public sealed class AssetLoader : EngineSystem
 
         asset.ProjectPath = entry.Path;
         asset.Name = Asset.NameFromPath(entry.Path);
+        if (asset is MaterialAsset m)
+        {
+            ValueCodec.RememberShared(m.Material, m);
+        }
         foreach (var d in ctx.Dependencies)
         {
             asset.AddDependency(d);
@@ -853,7 +858,7 @@ public sealed class AssetLoader : EngineSystem
 
     private static Asset? ImportTemplate(AssetImportContext c)
     {
-        var template = TemplateReader.ReadTemplate(c.Text, c.ProjectPath, c.Loader);
+        var template = TemplateReader.ReadTemplate(c.Bytes, c.ProjectPath, c.Loader);
         if (template == null)
         {
             c.Reported = true;
@@ -866,7 +871,7 @@ public sealed class AssetLoader : EngineSystem
     private static Asset? ImportDataAsset(AssetImportContext c)
     {
         var expected = typeof(DataAsset).IsAssignableFrom(c.RequestedType) ? c.RequestedType : null;
-        var asset = TemplateReader.ReadDataAsset(c.Text, c.ProjectPath, c.Loader, expected);
+        var asset = TemplateReader.ReadDataAsset(c.Bytes, c.ProjectPath, c.Loader, expected);
         if (asset == null)
         {
             c.Reported = true;
@@ -874,6 +879,18 @@ public sealed class AssetLoader : EngineSystem
         }
 
         return asset;
+    }
+
+    private static Asset? ImportMaterial(AssetImportContext c)
+    {
+        var material = TemplateReader.ReadMaterial(c.Bytes, c.ProjectPath, c.Loader);
+        if (material == null)
+        {
+            c.Reported = true;
+            c.Error = "the material is not valid";
+        }
+
+        return material;
     }
 
     internal sealed record ImporterInfo(Type AssetType, AssetImporter Import);

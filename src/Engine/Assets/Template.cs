@@ -25,5 +25,5 @@ public sealed class Template : Asset
 
     /// <summary>Parses template JSON (asset paths load through the running engine's loader); null with one logged message on any fault.</summary>
     public static Template? FromJson(string json, string sourceName = "template") =>
-        TemplateReader.ReadTemplate(json, sourceName, EngineRuntime.Current != null ? AssetLoader.Instance : null);
+        TemplateReader.ReadTemplate(System.Text.Encoding.UTF8.GetBytes(json ?? string.Empty), sourceName, EngineRuntime.Current != null ? AssetLoader.Instance : null);
 }

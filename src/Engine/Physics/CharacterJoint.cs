@@ -95,6 +95,8 @@ public sealed class CharacterJoint : Component
 
     internal bool Dirty { get; set; } = true;
 
+    internal bool Warned { get; set; }
+
     internal bool IsLive => IsAttached && !IsDestroyed && SceneObject.ActiveInHierarchy;
 
     internal Rigidbody? OwnBody => IsAttached ? SceneObject.GetComponent<Rigidbody>() : null;

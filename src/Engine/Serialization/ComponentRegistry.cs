@@ -1,3 +1,4 @@
+using System.Collections.Concurrent;
 using System.Reflection;
 using Tavo.Engine.Assets;
 
@@ -11,16 +12,17 @@ namespace Tavo.Engine.Serialization;
 /// </summary>
 public static class ComponentRegistry
 {
-    private static readonly HashSet<Assembly> _assemblies = new();
-    private static readonly Dictionary<string, Type> _byFullName = new(StringComparer.Ordinal);
-    private static readonly Dictionary<string, List<Type>> _byShortName = new(StringComparer.Ordinal);
+    // Concurrent so that engines in parallel test runs can share the one registry safely.
+    private static readonly ConcurrentDictionary<Assembly, bool> _assemblies = new();
+    private static readonly ConcurrentDictionary<string, Type> _byFullName = new(StringComparer.Ordinal);
+    private static readonly ConcurrentDictionary<string, Type[]> _byShortName = new(StringComparer.Ordinal);
     private static int _scannedAssemblyCount;
 
     /// <summary>Adds the component and data-asset types of <paramref name="assembly"/>.</summary>
     public static void RegisterAssembly(Assembly assembly)
     {
         ArgumentNullException.ThrowIfNull(assembly);
-        if (!_assemblies.Add(assembly))
+        if (!_assemblies.TryAdd(assembly, true))
         {
             return;
         }
@@ -70,7 +72,7 @@ public static class ComponentRegistry
     {
         ArgumentNullException.ThrowIfNull(type);
         EnsureScanned();
-        return _byShortName.TryGetValue(type.Name, out var list) && list.Count == 1 ? type.Name : type.FullName ?? type.Name;
+        return _byShortName.TryGetValue(type.Name, out var list) && list.Length == 1 ? type.Name : type.FullName ?? type.Name;
     }
 
     /// <summary>True when <paramref name="type"/> may be saved and rebuilt from a file.</summary>
@@ -103,7 +105,7 @@ public static class ComponentRegistry
 
         if (_byShortName.TryGetValue(name, out var list))
         {
-            if (list.Count == 1)
+            if (list.Length == 1)
             {
                 return list[0];
             }
@@ -123,24 +125,17 @@ public static class ComponentRegistry
     private static void Add(Type t)
     {
         var full = t.FullName ?? t.Name;
-        if (_byFullName.ContainsKey(full))
+        if (!_byFullName.TryAdd(full, t))
         {
             return;
         }
 
-        _byFullName[full] = t;
-        if (!_byShortName.TryGetValue(t.Name, out var list))
-        {
-            list = new List<Type>(1);
-            _byShortName[t.Name] = list;
-        }
-
-        list.Add(t);
+        _byShortName.AddOrUpdate(t.Name, _ => new[] { t }, (_, old) => old.Contains(t) ? old : old.Append(t).ToArray());
     }
 
     private static void EnsureScanned()
     {
-        if (_scannedAssemblyCount == 0)
+        if (Volatile.Read(ref _scannedAssemblyCount) == 0)
         {
             RegisterAssembly(typeof(Component).Assembly);
             RescanIfNew();

@@ -137,7 +137,18 @@ public static class Instantiator
 
                     foreach (var m in list[j].Members)
                     {
-                        SetMember(c, m.Member, m.Value.Materialize(build));
+                        object? value;
+                        try
+                        {
+                            value = m.Value.Materialize(build);
+                        }
+                        catch (Exception ex)
+                        {
+                            EngineLog.LogError($"Instantiate '{c.Name}': {c.GetType().Name}.{m.Member.Name} could not be made: {Inner(ex).Message}");
+                            continue;
+                        }
+
+                        SetMember(c, m.Member, value);
                     }
                 }
             }
@@ -231,7 +242,17 @@ public static class Instantiator
                         continue;
                     }
 
-                    SetMember(copy, m, m.Codec.Clone(v, ctx));
+                    try
+                    {
+                        v = m.Codec.Clone(v, ctx);
+                    }
+                    catch (Exception ex)
+                    {
+                        EngineLog.LogError($"Instantiate '{original.Name}': {type.Type.Name}.{m.Name} could not be copied: {Inner(ex).Message}");
+                        continue;
+                    }
+
+                    SetMember(copy, m, v);
                 }
             }
         }

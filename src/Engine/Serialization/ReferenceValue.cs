@@ -3,7 +3,7 @@ namespace Tavo.Engine.Serialization;
 /// <summary>A reference to an object or component of the same tree, by node index once resolved.</summary>
 internal sealed class ReferenceValue : BlueprintValue
 {
-    public ReferenceValue(Type target, string path, string jsonPath)
+    public ReferenceValue(Type target, string path, JsonPath jsonPath)
     {
         Target = target;
         Path = path;
@@ -14,7 +14,7 @@ internal sealed class ReferenceValue : BlueprintValue
 
     public string Path { get; }
 
-    public string JsonPath { get; }
+    public JsonPath JsonPath { get; }
 
     public int Node { get; set; } = -1;
 

@@ -27,8 +27,7 @@ public static class SceneLoader
             return false;
         }
 
-        var text = new AssetImportContext(loader, path, bytes, typeof(Template)).Text;
-        var bp = TemplateReader.ReadScene(text, path, loader, out var dependencies);
+        var bp = TemplateReader.ReadScene(bytes, path, loader, out var dependencies);
         if (bp == null)
         {
             return false;

@@ -10,7 +10,7 @@ namespace Tavo.Engine.Serialization;
 /// </summary>
 internal sealed class SerializedType
 {
-    private static readonly Dictionary<Type, SerializedType> _cache = new();
+    private static readonly System.Collections.Concurrent.ConcurrentDictionary<Type, SerializedType> _cache = new();
     private readonly Dictionary<string, SerializedMember> _byName;
     private readonly Func<object> _create;
     private SerializedMember[] _members = Array.Empty<SerializedMember>();
@@ -37,10 +37,8 @@ internal sealed class SerializedType
         }
 
         info = new SerializedType(type);
-        // Cached before the members are built so that self-referencing plain types terminate.
-        _cache[type] = info;
         info.BuildMembers();
-        return info;
+        return _cache.GetOrAdd(type, info);
     }
 
     public object Create() => _create();

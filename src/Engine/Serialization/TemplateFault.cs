@@ -9,5 +9,10 @@ internal sealed class TemplateFault : Exception
         JsonPath = jsonPath;
     }
 
+    public TemplateFault(JsonPath jsonPath, string problem)
+        : this(jsonPath.ToString(), problem)
+    {
+    }
+
     public string JsonPath { get; }
 }

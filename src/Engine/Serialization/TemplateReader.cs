@@ -25,7 +25,10 @@ internal static class TemplateReader
         "name", "active", "layer", "tag", "position", "rotation", "scale", "components", "children",
     };
 
-    public static Template? ReadTemplate(string json, string sourceName, AssetLoader? loader)
+    public static Template? ReadTemplate(string json, string sourceName, AssetLoader? loader) =>
+        ReadTemplate(System.Text.Encoding.UTF8.GetBytes(json ?? string.Empty), sourceName, loader);
+
+    public static Template? ReadTemplate(ReadOnlyMemory<byte> json, string sourceName, AssetLoader? loader)
     {
         var bp = ReadBlueprint(json, sourceName, loader, scene: false, out var ctx);
         if (bp == null)
@@ -43,14 +46,14 @@ internal static class TemplateReader
     }
 
     /// <summary>A scene's roots; <paramref name="dependencies"/> are the assets it holds.</summary>
-    public static TemplateBlueprint? ReadScene(string json, string sourceName, AssetLoader? loader, out List<AssetHandle> dependencies)
+    public static TemplateBlueprint? ReadScene(ReadOnlyMemory<byte> json, string sourceName, AssetLoader? loader, out List<AssetHandle> dependencies)
     {
         var bp = ReadBlueprint(json, sourceName, loader, scene: true, out var ctx);
         dependencies = ctx?.Dependencies ?? new List<AssetHandle>();
         return bp;
     }
 
-    public static DataAsset? ReadDataAsset(string json, string sourceName, AssetLoader? loader, Type? expected = null)
+    public static DataAsset? ReadDataAsset(ReadOnlyMemory<byte> json, string sourceName, AssetLoader? loader, Type? expected = null)
     {
         var ctx = new ReadContext(sourceName, loader);
         try
@@ -62,13 +65,13 @@ internal static class TemplateReader
                 throw new TemplateFault("$", $"expected an object with a \"type\", found {ValueCodec.Describe(root)}");
             }
 
-            var type = ReadType(root, "$", typeof(DataAsset));
+            var type = ReadType(root, JsonPath.Root, typeof(DataAsset));
             if (expected != null && !expected.IsAssignableFrom(type.Type))
             {
                 throw new TemplateFault("$.type", $"expected a {expected.Name}, found a {type.Type.Name}");
             }
 
-            var members = ValueCodec.ReadMembers(type, root, "$", ctx, static k => k == "type");
+            var members = ValueCodec.ReadMembers(type, root, JsonPath.Root, ctx, static k => k == "type");
             if (ctx.References.Count > 0)
             {
                 throw new TemplateFault(ctx.References[0].JsonPath, "a data asset cannot refer to scene objects");
@@ -88,7 +91,7 @@ internal static class TemplateReader
 
             return asset;
         }
-        catch (Exception ex) when (ex is TemplateFault or JsonException or System.Reflection.TargetInvocationException or ArgumentException)
+        catch (Exception ex)
         {
             ctx.ReleaseDependencies();
             Report("Data asset", sourceName, ex);
@@ -96,7 +99,58 @@ internal static class TemplateReader
         }
     }
 
-    private static TemplateBlueprint? ReadBlueprint(string json, string sourceName, AssetLoader? loader, bool scene, out ReadContext? context)
+    public static MaterialAsset? ReadMaterial(ReadOnlyMemory<byte> json, string sourceName, AssetLoader? loader)
+    {
+        var ctx = new ReadContext(sourceName, loader);
+        try
+        {
+            using var doc = Parse(json);
+            var root = doc.RootElement;
+            if (root.ValueKind != JsonValueKind.Object)
+            {
+                throw new TemplateFault("$", $"expected an object of material fields, found {ValueCodec.Describe(root)}");
+            }
+
+            var type = SerializedType.For(typeof(Rendering.Material));
+            var members = ValueCodec.ReadMembers(type, root, JsonPath.Root, ctx, static k => k == "colors");
+            var material = new Rendering.Material();
+            var build = new InstanceBuild(Array.Empty<SceneObject>());
+            foreach (var m in members)
+            {
+                m.Member.Set(material, m.Value.Materialize(build));
+            }
+
+            if (root.TryGetProperty("colors", out var colors))
+            {
+                if (colors.ValueKind != JsonValueKind.Object)
+                {
+                    throw new TemplateFault("$.colors", $"expected an object of named colours, found {ValueCodec.Describe(colors)}");
+                }
+
+                var codec = ValueCodec.For(typeof(Mathematics.Color))!;
+                foreach (var c in colors.EnumerateObject())
+                {
+                    material.SetColor(c.Name, (Mathematics.Color)((LeafValue)codec.Read(c.Value, JsonPath.Root.Child("colors").Child(c.Name), ctx)).Value!);
+                }
+            }
+
+            var asset = new MaterialAsset(material);
+            foreach (var h in ctx.Dependencies)
+            {
+                asset.AddDependency(h);
+            }
+
+            return asset;
+        }
+        catch (Exception ex)
+        {
+            ctx.ReleaseDependencies();
+            Report("Material", sourceName, ex);
+            return null;
+        }
+    }
+
+    private static TemplateBlueprint? ReadBlueprint(ReadOnlyMemory<byte> json, string sourceName, AssetLoader? loader, bool scene, out ReadContext? context)
     {
         var ctx = new ReadContext(sourceName, loader);
         context = ctx;
@@ -124,13 +178,13 @@ internal static class TemplateReader
                 var i = 0;
                 foreach (var r in list.EnumerateArray())
                 {
-                    roots.Add(ReadNode(r, "$.roots[" + i.ToString(CultureInfo.InvariantCulture) + "]", -1, nodes, ctx));
+                    roots.Add(ReadNode(r, JsonPath.Root.Child("roots").Item(i), -1, nodes, ctx));
                     i++;
                 }
             }
             else
             {
-                roots.Add(ReadNode(root, "$", -1, nodes, ctx));
+                roots.Add(ReadNode(root, JsonPath.Root, -1, nodes, ctx));
             }
 
             var bp = new TemplateBlueprint(nodes.ToArray(), roots.ToArray());
@@ -141,7 +195,7 @@ internal static class TemplateReader
 
             return bp;
         }
-        catch (Exception ex) when (ex is TemplateFault or JsonException or ArgumentException)
+        catch (Exception ex)
         {
             ctx.ReleaseDependencies();
             context = null;
@@ -150,9 +204,16 @@ internal static class TemplateReader
         }
     }
 
-    private static JsonDocument Parse(string json)
+    private static JsonDocument Parse(ReadOnlyMemory<byte> json)
     {
-        if (string.IsNullOrWhiteSpace(json))
+        var span = json.Span;
+        if (span.Length >= 3 && span[0] == 0xEF && span[1] == 0xBB && span[2] == 0xBF)
+        {
+            json = json[3..];
+            span = json.Span;
+        }
+
+        if (span.Trim(" \t\r\n"u8).IsEmpty)
         {
             throw new TemplateFault("$", "expected JSON, found an empty file");
         }
@@ -160,7 +221,7 @@ internal static class TemplateReader
         return JsonDocument.Parse(json, _options);
     }
 
-    private static int ReadNode(JsonElement e, string path, int parent, List<NodeBlueprint> nodes, ReadContext ctx)
+    private static int ReadNode(JsonElement e, JsonPath path, int parent, List<NodeBlueprint> nodes, ReadContext ctx)
     {
         if (e.ValueKind != JsonValueKind.Object)
         {
@@ -173,7 +234,7 @@ internal static class TemplateReader
         JsonElement components = default, children = default;
         foreach (var prop in e.EnumerateObject())
         {
-            var p = path + "." + prop.Name;
+            var p = path.Child(prop.Name);
             var v = prop.Value;
             switch (prop.Name)
             {
@@ -217,7 +278,7 @@ internal static class TemplateReader
             var i = 0;
             foreach (var c in components.EnumerateArray())
             {
-                list[i] = ReadComponent(c, path + ".components[" + i.ToString(CultureInfo.InvariantCulture) + "]", ctx);
+                list[i] = ReadComponent(c, path.Child("components").Item(i), ctx);
                 i++;
             }
 
@@ -229,7 +290,7 @@ internal static class TemplateReader
             var i = 0;
             foreach (var c in children.EnumerateArray())
             {
-                node.Children.Add(ReadNode(c, path + ".children[" + i.ToString(CultureInfo.InvariantCulture) + "]", index, nodes, ctx));
+                node.Children.Add(ReadNode(c, path.Child("children").Item(i), index, nodes, ctx));
                 i++;
             }
         }
@@ -237,7 +298,7 @@ internal static class TemplateReader
         return index;
     }
 
-    private static ComponentBlueprint ReadComponent(JsonElement e, string path, ReadContext ctx)
+    private static ComponentBlueprint ReadComponent(JsonElement e, JsonPath path, ReadContext ctx)
     {
         if (e.ValueKind != JsonValueKind.Object)
         {
@@ -250,12 +311,12 @@ internal static class TemplateReader
         {
             if (en.ValueKind is not (JsonValueKind.True or JsonValueKind.False))
             {
-                throw new TemplateFault(path + ".enabled", $"expected true or false, found {ValueCodec.Describe(en)}");
+                throw new TemplateFault(path.Child("enabled"), $"expected true or false, found {ValueCodec.Describe(en)}");
             }
 
             if (!type.IsBehaviour)
             {
-                throw new TemplateFault(path + ".enabled", $"{type.Type.Name} cannot be disabled (it is not a behaviour)");
+                throw new TemplateFault(path.Child("enabled"), $"{type.Type.Name} cannot be disabled (it is not a behaviour)");
             }
 
             enabled = en.GetBoolean();
@@ -265,11 +326,11 @@ internal static class TemplateReader
         return new ComponentBlueprint(type, enabled, members);
     }
 
-    private static SerializedType ReadType(JsonElement e, string path, Type baseType)
+    private static SerializedType ReadType(JsonElement e, JsonPath path, Type baseType)
     {
         if (!e.TryGetProperty("type", out var t) || t.ValueKind != JsonValueKind.String)
         {
-            throw new TemplateFault(path + ".type", t.ValueKind == JsonValueKind.Undefined
+            throw new TemplateFault(path.Child("type"), t.ValueKind == JsonValueKind.Undefined
                 ? "expected a \"type\" naming a registered type, found none"
                 : $"expected a type name, found {ValueCodec.Describe(t)}");
         }
@@ -278,12 +339,12 @@ internal static class TemplateReader
         var type = ComponentRegistry.Resolve(name, out var error);
         if (type == null)
         {
-            throw new TemplateFault(path + ".type", $"expected a registered {(baseType == typeof(Component) ? "component" : "data asset")} type: {error}");
+            throw new TemplateFault(path.Child("type"), $"expected a registered {(baseType == typeof(Component) ? "component" : "data asset")} type: {error}");
         }
 
         if (!baseType.IsAssignableFrom(type))
         {
-            throw new TemplateFault(path + ".type", $"expected a {(baseType == typeof(Component) ? "component" : "data asset")} type, found '{name}' which is not one");
+            throw new TemplateFault(path.Child("type"), $"expected a {(baseType == typeof(Component) ? "component" : "data asset")} type, found '{name}' which is not one");
         }
 
         return SerializedType.For(type);
@@ -384,7 +445,7 @@ internal static class TemplateReader
             TemplateFault f => $"{kind} '{sourceName}': {f.JsonPath}: {f.Message}.",
             JsonException j => $"{kind} '{sourceName}': {j.Path ?? "$"} (line {(j.LineNumber ?? 0) + 1}, byte {(j.BytePositionInLine ?? 0) + 1}): expected valid JSON: {FirstSentence(j.Message)}",
             System.Reflection.TargetInvocationException t => $"{kind} '{sourceName}': a field could not be set: {t.InnerException?.Message ?? t.Message}",
-            _ => $"{kind} '{sourceName}': {ex.Message}",
+            _ => $"{kind} '{sourceName}': could not be read ({ex.GetType().Name}: {ex.Message})",
         };
         EngineLog.LogError(text);
     }

@@ -14,7 +14,14 @@ namespace Tavo.Engine.Serialization;
 /// </summary>
 internal sealed class ValueCodec
 {
-    private static readonly Dictionary<Type, ValueCodec?> _cache = new();
+    private static readonly System.Collections.Concurrent.ConcurrentDictionary<Type, ValueCodec?> _cache = new();
+
+    // Plain values that come from an asset file (a ".mat" material) and are shared, not copied.
+    private static readonly System.Runtime.CompilerServices.ConditionalWeakTable<object, Asset> _shared = new();
+    private static readonly Dictionary<Type, Type> _assetForms = new()
+    {
+        [typeof(Rendering.Material)] = typeof(MaterialAsset),
+    };
     private SerializedType? _plain;
 
     private ValueCodec(Type type, ValueKind kind, Type? elementType = null)
@@ -43,8 +50,7 @@ internal sealed class ValueCodec
         }
 
         codec = Create(type);
-        _cache[type] = codec;
-        return codec;
+        return _cache.GetOrAdd(type, codec);
     }
 
     private static ValueCodec? Create(Type type)
@@ -142,9 +148,17 @@ internal sealed class ValueCodec
         }
 
         var codec = new ValueCodec(type, kind, elementType);
-        _cache[type] = codec;
         codec.Element = For(elementType);
         return codec.Element == null ? null : codec;
+    }
+
+    /// <summary>Marks <paramref name="value"/> as the shared content of <paramref name="asset"/>.</summary>
+    internal static void RememberShared(object value, Asset asset) => _shared.AddOrUpdate(value, asset);
+
+    private static bool IsShared(object? value, out Asset? asset)
+    {
+        asset = null;
+        return value != null && _shared.TryGetValue(value, out asset) && asset;
     }
 
     public object ListFromArray(Array array)
@@ -173,7 +187,7 @@ internal sealed class ValueCodec
         ValueKind.Color => "an array of 3 or 4 numbers or a \"#RRGGBB[AA]\" string",
         ValueKind.Rect => "an array of 4 numbers (x, y, width, height)",
         ValueKind.Array or ValueKind.List => $"an array of {Element!.Expected}",
-        ValueKind.Plain => $"an object ({Type.Name})",
+        ValueKind.Plain => _assetForms.TryGetValue(Type, out var form) ? $"an object ({Type.Name}) or the project path of a {form.Name}" : $"an object ({Type.Name})",
         ValueKind.ObjectReference => "a path in this tree or null",
         ValueKind.ComponentReference => $"a path in this tree to an object with a {Type.Name}, or null",
         ValueKind.AssetReference => $"a project path of a {Type.Name}, or null",
@@ -182,7 +196,7 @@ internal sealed class ValueCodec
 
     // ---- reading ----
 
-    public BlueprintValue Read(JsonElement e, string path, ReadContext ctx)
+    public BlueprintValue Read(JsonElement e, JsonPath path, ReadContext ctx)
     {
         switch (Kind)
         {
@@ -199,7 +213,7 @@ internal sealed class ValueCodec
                     var i = 0;
                     foreach (var item in e.EnumerateArray())
                     {
-                        items[i] = Element!.Read(item, path + "[" + i.ToString(CultureInfo.InvariantCulture) + "]", ctx);
+                        items[i] = Element!.Read(item, path.Item(i), ctx);
                         i++;
                     }
 
@@ -211,6 +225,13 @@ internal sealed class ValueCodec
                     if (e.ValueKind == JsonValueKind.Null && !Type.IsValueType)
                     {
                         return LeafValue.Null;
+                    }
+
+                    if (e.ValueKind == JsonValueKind.String && _assetForms.TryGetValue(Type, out var assetType))
+                    {
+                        // A path to the value's asset file: every user shares the one value.
+                        var shared = ReadAsset(e.GetString()!, assetType, path, ctx);
+                        return new LeafValue(shared is MaterialAsset m ? m.Material : null);
                     }
 
                     Expect(e, JsonValueKind.Object, path);
@@ -239,20 +260,7 @@ internal sealed class ValueCodec
                     }
 
                     Expect(e, JsonValueKind.String, path);
-                    var assetPath = e.GetString()!;
-                    if (ctx.Loader == null)
-                    {
-                        throw new TemplateFault(path, $"asset '{assetPath}' cannot be loaded: no asset loader is running");
-                    }
-
-                    var handle = ctx.Loader.LoadQuiet(assetPath, Type, out var error);
-                    if (handle.Asset == null)
-                    {
-                        throw new TemplateFault(path, $"expected {Expected}: {error}");
-                    }
-
-                    ctx.Dependencies.Add(handle);
-                    return new LeafValue(handle.Asset);
+                    return new LeafValue(ReadAsset(e.GetString()!, Type, path, ctx));
                 }
 
             default:
@@ -260,8 +268,25 @@ internal sealed class ValueCodec
         }
     }
 
+    private Asset ReadAsset(string assetPath, Type assetType, JsonPath path, ReadContext ctx)
+    {
+        if (ctx.Loader == null)
+        {
+            throw new TemplateFault(path, $"asset '{assetPath}' cannot be loaded: no asset loader is running");
+        }
+
+        var handle = ctx.Loader.LoadQuiet(assetPath, assetType, out var error);
+        if (handle.Asset == null)
+        {
+            throw new TemplateFault(path, $"expected {Expected}: {error}");
+        }
+
+        ctx.Dependencies.Add(handle);
+        return handle.Asset;
+    }
+
     /// <summary>Reads the members of a plain object, component or data record; unknown keys are faults.</summary>
-    public static MemberValue[] ReadMembers(SerializedType type, JsonElement obj, string path, ReadContext ctx, Func<string, bool>? reserved)
+    public static MemberValue[] ReadMembers(SerializedType type, JsonElement obj, JsonPath path, ReadContext ctx, Func<string, bool>? reserved)
     {
         var list = new List<MemberValue>();
         foreach (var prop in obj.EnumerateObject())
@@ -272,7 +297,7 @@ internal sealed class ValueCodec
             }
 
             var member = type.Find(prop.Name);
-            var memberPath = path + "." + prop.Name;
+            var memberPath = path.Child(prop.Name);
             if (member == null)
             {
                 var known = type.Members.Count == 0 ? "none" : string.Join(", ", type.Members.Select(m => m.Name));
@@ -285,7 +310,7 @@ internal sealed class ValueCodec
         return list.ToArray();
     }
 
-    private object? ReadScalar(JsonElement e, string path)
+    private object? ReadScalar(JsonElement e, JsonPath path)
     {
         switch (Kind)
         {
@@ -386,7 +411,7 @@ internal sealed class ValueCodec
         }
     }
 
-    private object ReadInteger(JsonElement e, string path)
+    private object ReadInteger(JsonElement e, JsonPath path)
     {
         if (e.ValueKind == JsonValueKind.Number)
         {
@@ -411,7 +436,7 @@ internal sealed class ValueCodec
         throw Mismatch(e, path);
     }
 
-    private float[] Floats(JsonElement e, string path, int min, int max)
+    private float[] Floats(JsonElement e, JsonPath path, int min, int max)
     {
         if (e.ValueKind != JsonValueKind.Array)
         {
@@ -430,7 +455,7 @@ internal sealed class ValueCodec
         {
             if (item.ValueKind != JsonValueKind.Number)
             {
-                throw new TemplateFault(path + "[" + i.ToString(CultureInfo.InvariantCulture) + "]", $"expected a number, found {Describe(item)}");
+                throw new TemplateFault(path.Item(i), $"expected a number, found {Describe(item)}");
             }
 
             result[i++] = item.GetSingle();
@@ -439,7 +464,7 @@ internal sealed class ValueCodec
         return result;
     }
 
-    private void Expect(JsonElement e, JsonValueKind kind, string path)
+    private void Expect(JsonElement e, JsonValueKind kind, JsonPath path)
     {
         if (e.ValueKind != kind)
         {
@@ -447,7 +472,7 @@ internal sealed class ValueCodec
         }
     }
 
-    private TemplateFault Mismatch(JsonElement e, string path) => new(path, $"expected {Expected}, found {Describe(e)}");
+    private TemplateFault Mismatch(JsonElement e, JsonPath path) => new(path, $"expected {Expected}, found {Describe(e)}");
 
     public static string Describe(JsonElement e) => e.ValueKind switch
     {
@@ -597,6 +622,12 @@ internal sealed class ValueCodec
                     break;
                 }
 
+                if (IsShared(value, out var sharedAsset) && sharedAsset!.ProjectPath.Length > 0)
+                {
+                    w.WriteStringValue(sharedAsset.ProjectPath);
+                    break;
+                }
+
                 ctx.Depth++;
                 w.WriteStartObject();
                 WriteMembers(w, Plain, value, ctx);
@@ -720,7 +751,7 @@ internal sealed class ValueCodec
 
             case ValueKind.Plain:
                 {
-                    if (value is null || ctx.Depth > MaxDepth)
+                    if (value is null || ctx.Depth > MaxDepth || IsShared(value, out _))
                     {
                         return value;
                     }

@@ -121,7 +121,11 @@ public readonly struct Tween : IEquatable<Tween>
         if (Live is { } c)
         {
             c.Target ??= target;
-            c.LifeTarget ??= target as EngineObject;
+            if (target is EngineObject eo)
+            {
+                // The tween stops when this object goes, whatever it drives.
+                c.LifeTarget = eo;
+            }
         }
 
         return this;

@@ -42,6 +42,7 @@ internal sealed class TweenCore
     public object? Target;
     public EngineObject? LifeTarget;
     public int Axis;
+    public string? Property;
 
     public Action? OnStart;
     public Action? OnUpdate;
@@ -98,6 +99,7 @@ internal sealed class TweenCore
         Target = null;
         LifeTarget = null;
         Axis = 0;
+        Property = null;
         OnStart = OnUpdate = OnStepComplete = OnComplete = OnKill = null;
         From = To = Change = default;
         FromRotation = ToRotation = Quaternion.Identity;
@@ -434,6 +436,21 @@ internal sealed class TweenCore
             case TweenKind.TargetVolume:
                 From = new Vector4(((IHasVolume)Target!).Volume, 0, 0, 0);
                 break;
+            case TweenKind.SpriteColor:
+                From = ToVector(((Rendering.SpriteRenderer)Target!).Color);
+                break;
+            case TweenKind.SpriteAlpha:
+                From = new Vector4(((Rendering.SpriteRenderer)Target!).Color.A, 0, 0, 0);
+                break;
+            case TweenKind.MaterialColor:
+                From = ToVector(((Rendering.Material)Target!).GetColor(Property!));
+                break;
+            case TweenKind.MaterialAlpha:
+                From = new Vector4(((Rendering.Material)Target!).GetColor(Property!).A, 0, 0, 0);
+                break;
+            case TweenKind.AudioVolume:
+                From = new Vector4(((Audio.AudioSource)Target!).Volume, 0, 0, 0);
+                break;
             default:
                 return;
         }
@@ -577,6 +594,29 @@ internal sealed class TweenCore
 
             case TweenKind.TargetVolume:
                 ((IHasVolume)Target!).Volume = v.X;
+                break;
+            case TweenKind.SpriteColor:
+                ((Rendering.SpriteRenderer)Target!).Color = new Color(v.X, v.Y, v.Z, v.W);
+                break;
+            case TweenKind.SpriteAlpha:
+                {
+                    var sr = (Rendering.SpriteRenderer)Target!;
+                    sr.Color = sr.Color.WithAlpha(v.X);
+                    break;
+                }
+
+            case TweenKind.MaterialColor:
+                ((Rendering.Material)Target!).SetColor(Property!, new Color(v.X, v.Y, v.Z, v.W));
+                break;
+            case TweenKind.MaterialAlpha:
+                {
+                    var m = (Rendering.Material)Target!;
+                    m.SetColor(Property!, m.GetColor(Property!).WithAlpha(v.X));
+                    break;
+                }
+
+            case TweenKind.AudioVolume:
+                ((Audio.AudioSource)Target!).Volume = v.X;
                 break;
         }
     }

@@ -26,4 +26,9 @@ internal enum TweenKind
     TargetColor,
     TargetAlpha,
     TargetVolume,
+    SpriteColor,
+    SpriteAlpha,
+    MaterialColor,
+    MaterialAlpha,
+    AudioVolume,
 }

@@ -267,7 +267,7 @@ public sealed class TweenSystem : EngineSystem
 
     private static bool Matches(TweenCore c, object key)
     {
-        if (ReferenceEquals(c.Target, key) || ReferenceEquals(c.Id, key))
+        if (ReferenceEquals(c.Target, key) || ReferenceEquals(c.LifeTarget, key) || ReferenceEquals(c.Id, key))
         {
             return true;
         }

@@ -43,7 +43,7 @@ public class MSynchronizationContext : SynchronizationContext
             return;
         }
 
-        queue.Enqueue(() => d(state));
+        Enqueue(d, state);
     }
 
     /// <summary>Runs all queued work in posting order, including work posted while it runs. Main thread only.</summary>
@@ -69,6 +69,9 @@ public class MSynchronizationContext : SynchronizationContext
     }
 
     public override SynchronizationContext CreateCopy() => this;
+
+    // Apart from Post so that the closure is only made for posts that really wait.
+    private void Enqueue(SendOrPostCallback d, object? state) => queue.Enqueue(() => d(state));
 
     /// <summary>Takes the calling thread as the main thread (hosts and tests whose main thread is not the first user).</summary>
     internal void BindToCurrentThread() => mainThreadId = Environment.CurrentManagedThreadId;

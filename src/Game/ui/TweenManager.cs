@@ -81,8 +81,8 @@ public static class TweenManager
     public static Sequence PlayBreatheColor(SpriteRenderer render, Color alphaOrgin, Color alphaAim, float timeAim, float timeOrgin, object ID)
     {
         var seq = Tweens.Sequence()
-            .Append(Tweens.To(() => render.Color, c => render.Color = c, alphaAim, timeAim).SetTarget(render))
-            .Append(Tweens.To(() => render.Color, c => render.Color = c, alphaOrgin, timeOrgin).SetTarget(render))
+            .Append(render.TweenColor(alphaAim, timeAim))
+            .Append(render.TweenColor(alphaOrgin, timeOrgin))
             .SetId(ID);
         seq.OnComplete(() =>
         {
@@ -105,11 +105,9 @@ public static class TweenManager
         }
 
         var remembered = material.GetColor(TintColor).WithAlpha(0.5f);
-        float Alpha() => material.GetColor(TintColor).A;
-        void SetAlpha(float a) => material.SetColor(TintColor, material.GetColor(TintColor).WithAlpha(a));
         var seq = Tweens.Sequence()
-            .Append(Tweens.To(Alpha, SetAlpha, alphaAim, timeAim).SetTarget(render))
-            .Append(Tweens.To(Alpha, SetAlpha, alphaOrgin, timeOrgin).SetTarget(render))
+            .Append(material.TweenAlpha(alphaAim, timeAim, TintColor).SetTarget(render))
+            .Append(material.TweenAlpha(alphaOrgin, timeOrgin, TintColor).SetTarget(render))
             .SetId(ID);
         var completed = false;
         seq.OnComplete(() =>

@@ -50,6 +50,7 @@ public sealed class StorageDemo : IDemo
         private readonly List<string> _lines = new();
         private readonly GuiStyle _title = new() { FontSize = 22, TextColor = Color.Yellow };
         private DemoRecord? _record;
+        private SLinkList<RunEntry>? _runs;
         private float _shownSeconds = -1f;
         private float _pending;
         private string _secondsLine = string.Empty;
@@ -63,11 +64,14 @@ public sealed class StorageDemo : IDemo
             runs.Init(sb, ListKey);
 
             Say($"Preferences file: {Prefs.Store.FilePath}");
-            Say($"Loaded record \"{RecordKey}\": runs {_record.Runs!.Value}, last run {_record.LastRun!.Value}, seconds shown {_record.TotalSeconds!.Value.ToString("0.0", CultureInfo.InvariantCulture)}");
-            Say($"Loaded list \"{ListKey}\": {runs.Count} entries");
+            Say($"Loaded record \"{RecordKey}\":");
+            Say($"  runs {_record.Runs!.Value}, seconds shown {_record.TotalSeconds!.Value.ToString("0.0", CultureInfo.InvariantCulture)}");
+            Say($"  last run {_record.LastRun!.Value}");
+            Say($"Loaded list \"{ListKey}\": {Entries(runs.Count)}");
             foreach (var e in runs.ToList())
             {
-                Say($"  [{e.Key}] run {e.Run!.Value}: {e.Note!.Value}");
+                Say($"  [{e.Key}] run {e.Run!.Value}");
+                Say($"      {e.Note!.Value}");
             }
 
             var run = _record.Runs.Value + 1;
@@ -82,8 +86,10 @@ public sealed class StorageDemo : IDemo
             }
 
             _record.Save();
-            Say($"Stored record: runs {run}; list now {runs.Count} entries, newest [{entry.Key}]");
+            Say($"Stored: runs {run}; the list now has {Entries(runs.Count)},");
+            Say($"  the newest [{entry.Key}].");
             Say("Run again with the same --prefs file to see them loaded back.");
+            _runs = runs;
         }
 
         protected override void Update()
@@ -124,8 +130,20 @@ public sealed class StorageDemo : IDemo
             }
 
             DebugOverlay.LayoutLabel(_secondsLine);
+            DebugOverlay.Space(12f);
+            if (DebugOverlay.LayoutButton("Delete the stored record and list"))
+            {
+                _record?.Delete();
+                _runs?.Delete();
+                _pending = 0f;
+                _lines.Clear();
+                Say("Deleted: the next run starts from nothing.");
+            }
+
             DebugOverlay.EndVertical();
         }
+
+        private static string Entries(int n) => n == 1 ? "1 entry" : $"{n} entries";
 
         private void Say(string line)
         {

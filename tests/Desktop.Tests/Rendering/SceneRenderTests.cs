@@ -2,6 +2,7 @@ using System.Numerics;
 using Tavo.Desktop.Tests.Support;
 using Tavo.Engine;
 using Tavo.Engine.Cameras;
+using Tavo.Engine.Particles;
 using Tavo.Engine.Rendering;
 using Tavo.Engine.Imaging;
 using Tavo.Engine.Mathematics;
@@ -51,6 +52,54 @@ public sealed class SceneRenderTests : WindowTestBase
         centre = Pixel(image, camera.WorldToScreenPoint(Vector3.Zero));
         Assert.True(centre.R > 0.4f && centre.B < 0.15f, $"cube of the later camera shows {centre}");
         Assert.True(Near(Sky, Pixel(image, new Vector3(20f, 20f, 0f))), "the later camera kept the earlier one's sky");
+    }
+
+    [DisplayFact]
+    public void ParticlesAreDrawnWhereTheyAreInTheirColour()
+    {
+        var host = Open();
+        var camera = MakeCamera(new Vector3(0f, 0f, -10f));
+        var o = new SceneObject("fx");
+        o.Transform.Position = new Vector3(1f, -1f, 0f);
+        var fx = o.AddComponent<ParticleEmitter>();
+        fx.PlayOnAwake = false;
+        fx.Rate = 0f;
+        fx.StartSpeed = Vector2.Zero;
+        fx.StartSize = new Vector2(1.5f, 1.5f);
+        fx.Lifetime = new Vector2(5f, 5f);
+        fx.Gravity = Vector3.Zero;
+        fx.SpawnRadius = 0f;
+        fx.StartColor = Color.Green;
+        fx.Emit(20);
+        var image = host.StepAndRead();
+        var px = Pixel(image, camera.WorldToScreenPoint(o.Transform.Position));
+        Assert.True(px.G > 0.6f && px.R < 0.3f && px.B < 0.4f, $"particle pixel is {px}");
+    }
+
+    [DisplayFact]
+    public void ASpriteRendererShowsItsPartOfTheTextureAtItsWorldSize()
+    {
+        var host = Open();
+        var camera = MakeCamera(new Vector3(0f, 0f, -10f));
+        // 20x10 texture: left half red, right half blue; the sprite is the right half, 1 x 1 m at 10 px per unit.
+        var pixels = new byte[20 * 10 * 4];
+        for (var i = 0; i < 200; i++)
+        {
+            var right = i % 20 >= 10;
+            pixels[(i * 4) + (right ? 2 : 0)] = 255;
+            pixels[(i * 4) + 3] = 255;
+        }
+
+        var texture = new Engine.Assets.Texture(20, 10, pixels) { Smooth = false };
+        var o = new SceneObject("sprite");
+        o.Transform.Position = new Vector3(-1f, 1f, 0f);
+        o.AddComponent<SpriteRenderer>().Sprite = new Engine.Assets.Sprite(texture, new Rect(10f, 0f, 10f, 10f), new Vector2(0.5f, 0.5f), 10f);
+        var image = host.StepAndRead();
+        var px = Pixel(image, camera.WorldToScreenPoint(o.Transform.Position));
+        Assert.True(px.B > 0.9f && px.R < 0.1f, $"sprite centre is {px}");
+        var edge = Pixel(image, camera.WorldToScreenPoint(o.Transform.Position + new Vector3(0.45f, 0.45f, 0f)));
+        Assert.True(edge.B > 0.9f, $"inside the corner: {edge}");
+        Assert.True(Near(Sky, Pixel(image, camera.WorldToScreenPoint(o.Transform.Position + new Vector3(0.6f, 0f, 0f)))), "beside the sprite");
     }
 
     private static Camera MakeCamera(Vector3 position)

@@ -15,7 +15,7 @@ public abstract class WindowTestBase : IDisposable
 
     internal ScriptedWindowDevice Device { get; } = new();
 
-    protected DesktopHost Open(int width = 540, int height = 960)
+    protected DesktopHost Open(int width = 540, int height = 960, string? screenshotFolder = null)
     {
         EngineLog.Sink = null;
         _host?.Dispose();
@@ -24,6 +24,7 @@ public abstract class WindowTestBase : IDisposable
             Width = width,
             Height = height,
             Device = Device,
+            ScreenshotFolder = screenshotFolder,
             Audio = false,
             VSync = false,
             TargetFps = 0,

@@ -23,20 +23,23 @@ public sealed class CommandLineTests
     [Fact]
     public void HeadlessNeedsNoDisplay()
     {
-        var (code, stdout, stderr) = TavoProcess.Run(new[] { "--headless", "--frames", "3", "--summary" }, env => env.Remove("DISPLAY"));
+        var prefs = Path.Combine(Path.GetTempPath(), $"tavo-headless-{Guid.NewGuid():N}.json");
+        var (code, stdout, stderr) = TavoProcess.Run(new[] { "--headless", "--frames", "3", "--summary", "--prefs", prefs }, env => env.Remove("DISPLAY"));
+        File.Delete(prefs);
         Assert.True(code == 0, stderr);
         Assert.StartsWith("{\"frames\":3", stdout.Trim());
     }
 
     [DisplayTheory]
-    [InlineData(540, 960)]
-    [InlineData(360, 640)]
-    public void ScreenshotIsAPngOfTheWindowSize(int width, int height)
+    [InlineData(540, 960, 10)]
+    [InlineData(360, 640, 10)]
+    [InlineData(540, 960, 0)] // no frame at all still leaves a picture
+    public void ScreenshotIsAPngOfTheWindowSize(int width, int height, int frames)
     {
         var file = Path.Combine(Path.GetTempPath(), $"tavo-shot-{Guid.NewGuid():N}", "shot.png");
         try
         {
-            var (code, _, stderr) = TavoProcess.Run(new[] { "--size", $"{width}x{height}", "--frames", "10", "--screenshot", file });
+            var (code, _, stderr) = TavoProcess.Run(new[] { "--size", $"{width}x{height}", "--frames", frames.ToString(System.Globalization.CultureInfo.InvariantCulture), "--screenshot", file, "--prefs", Path.Combine(Path.GetDirectoryName(file)!, "prefs.json") });
             Assert.True(code == 0, stderr);
             var png = File.ReadAllBytes(file);
             Assert.True(png.AsSpan(0, 8).SequenceEqual(new byte[] { 0x89, (byte)'P', (byte)'N', (byte)'G', 0x0D, 0x0A, 0x1A, 0x0A }));
@@ -60,7 +63,7 @@ public sealed class CommandLineTests
         var dir = Directory.CreateTempSubdirectory("tavo-shot-").FullName;
         try
         {
-            var (code, _, stderr) = TavoProcess.Run(new[] { "--frames", "2", "--screenshot", dir });
+            var (code, _, stderr) = TavoProcess.Run(new[] { "--frames", "2", "--screenshot", dir, "--prefs", Path.Combine(dir, "prefs.json") });
             Assert.Equal(1, code);
             Assert.Contains("could not be written", stderr);
         }

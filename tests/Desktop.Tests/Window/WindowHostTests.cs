@@ -72,6 +72,27 @@ public sealed class WindowHostTests : WindowTestBase
     }
 
     [DisplayFact]
+    public void F12SavesAScreenshotOfTheWindow()
+    {
+        var folder = Directory.CreateTempSubdirectory("tavo-f12-").FullName;
+        try
+        {
+            var host = Open(screenshotFolder: folder);
+            host.Resize(600, 960);
+            host.Step(2);
+            Device.SetKey(KeyCode.F12, true);
+            host.Step(2);
+            var file = Assert.Single(Directory.GetFiles(folder, "tavo-*.png"));
+            var png = File.ReadAllBytes(file);
+            Assert.Equal(600, System.Buffers.Binary.BinaryPrimitives.ReadInt32BigEndian(png.AsSpan(16, 4)));
+        }
+        finally
+        {
+            Directory.Delete(folder, true);
+        }
+    }
+
+    [DisplayFact]
     public void MTogglesMuteAndTheChoiceIsKept()
     {
         var host = Open();

@@ -76,6 +76,24 @@ public sealed class WindowInputTests : IDisposable
         Assert.Equal(new Vector2(50f, 860f), _input.GetTouch(0).Position);
     }
 
+    [Theory]
+    [InlineData(new[] { KeyCode.W }, 0f, 1f)]
+    [InlineData(new[] { KeyCode.Left }, -1f, 0f)]
+    [InlineData(new[] { KeyCode.D, KeyCode.S }, 0.7071f, -0.7071f)]
+    [InlineData(new[] { KeyCode.A, KeyCode.D }, 0f, 0f)]
+    public void WasdAndArrowsSteerWithinTheUnitCircle(KeyCode[] keys, float x, float y)
+    {
+        foreach (var k in keys)
+        {
+            _device.SetKey(k, true);
+        }
+
+        Poll();
+        var d = KeyboardSteering.Direction;
+        Assert.Equal(x, d.X, 3);
+        Assert.Equal(y, d.Y, 3);
+    }
+
     [Fact]
     public void DebugGuiButtonClicksOnReleaseInTopLeftPixels()
     {

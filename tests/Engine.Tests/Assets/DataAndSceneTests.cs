@@ -26,6 +26,41 @@ public sealed class DataAndSceneTests : AssetTestBase
     }
 
     [Fact]
+    public void Material_files_are_shared_by_reference_and_inline_materials_are_copied_per_instance()
+    {
+        Put("Assets/tex/dot.png", Png.Make(1, 1));
+        Put("Assets/Materials/Red 1.mat", """{ "Name": "Red", "Color": [1, 0, 0, 1], "MainTexture": "Assets/tex/dot.png", "colors": { "_TintColor": "#00FF00" } }""");
+        Put("Assets/Materials/Bad.mat", """{ "Colour": [1, 0, 0] }""");
+        Put("Assets/Ball.prefab", """
+            { "name": "Ball", "components": [ { "type": "Walker", "look": "Assets/Materials/Red 1.mat" } ],
+              "children": [ { "name": "Inline", "components": [ { "type": "Walker", "look": { "Name": "Blue", "Color": [0, 0, 1, 1] } } ] } ] }
+            """);
+
+        var red = Loader.Load<MaterialAsset>("Assets/Materials/Red 1.mat").Asset!.Material;
+        Assert.Equal("Red", red.Name);
+        Assert.Equal(1, red.MainTexture!.Width);
+        Assert.Equal(Mathematics.Color.Green, red.GetColor("_TintColor"));
+
+        var template = Loader.Load<Template>("Assets/Ball.prefab").Asset!;
+        var a = template.Instantiate()!;
+        var b = EngineObject.Instantiate(a)!;
+        Assert.Same(red, a.GetComponent<Walker>()!.look);
+        Assert.Same(red, b.GetComponent<Walker>()!.look);
+        var inlineA = a.Transform.GetChild(0).GetComponent<Walker>()!.look!;
+        var inlineB = b.Transform.GetChild(0).GetComponent<Walker>()!.look!;
+        Assert.Equal("Blue", inlineA.Name);
+        Assert.NotSame(inlineA, inlineB);
+        Assert.Contains("\"look\": \"Assets/Materials/Red 1.mat\"", TemplateWriter.Write(a));
+
+        Assert.Null(Loader.Load<MaterialAsset>("Assets/Materials/Bad.mat").Asset);
+        Assert.Null(Loader.Load<MaterialAsset>("Assets/Materials/Missing.mat").Asset);
+        Assert.Collection(
+            Errors,
+            e => Assert.Contains("Material 'Assets/Materials/Bad.mat': $.Colour: unknown field", e),
+            e => Assert.Contains("'Assets/Materials/Missing.mat': no such file", e));
+    }
+
+    [Fact]
     public void Loading_all_records_of_a_type_from_a_resource_folder_skips_other_record_types()
     {
         Put("Resources/Info/b.asset", """{ "type": "TuningCfg", "speed": 2 }""");

@@ -133,6 +133,33 @@ public sealed class LoaderTests : AssetTestBase
     }
 
     [Fact]
+    public void A_synchronous_load_overtakes_a_pending_background_load_of_the_same_file()
+    {
+        Put("Assets/Robot.prefab", Fixture("Robot.prefab"));
+        var pending = Loader.LoadAsync<Template>("Assets/Robot.prefab");
+        SceneObject? made = null;
+        pending.Completed += h => made = ((AssetHandle<Template>)h).Asset!.Instantiate();
+        var now = Loader.Load<Template>("Assets/Robot.prefab");
+        Assert.NotNull(now.Asset);
+        Assert.False(pending.IsDone);
+        Tick();
+        Assert.Same(now.Asset, pending.Asset);
+        Assert.Equal("Robot", made!.Name);
+        Assert.Equal(2, Loader.ReferenceCount("Assets/Robot.prefab"));
+        Assert.Empty(Errors);
+    }
+
+    [Fact]
+    public void Templates_that_refer_to_each_other_in_a_loop_fail_instead_of_recursing()
+    {
+        Put("Assets/A.prefab", """{ "name": "A", "components": [ { "type": "Walker", "spawn": "Assets/B.prefab" } ] }""");
+        Put("Assets/B.prefab", """{ "name": "B", "components": [ { "type": "Walker", "spawn": "Assets/A.prefab" } ] }""");
+        Assert.Null(Loader.Load<Template>("Assets/A.prefab").Asset);
+        Assert.Contains(Errors, e => e.Contains("'Assets/B.prefab'") && e.Contains("refers back to itself"));
+        Assert.Equal(0, Loader.LoadedCount);
+    }
+
+    [Fact]
     public void A_background_load_released_before_it_finishes_never_completes_and_leaves_nothing_loaded()
     {
         Put("Assets/notes.txt", "hello");

@@ -51,6 +51,7 @@ public sealed class Walker : Behaviour
     public Walker? buddy;
     public Template? spawn;
     public TextAsset? notes;
+    public Tavo.Engine.Rendering.Material? look;
     public Action? callback;
     [SerializeField]
     private int _secret;

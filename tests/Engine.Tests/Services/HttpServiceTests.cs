@@ -191,7 +191,7 @@ public sealed class HttpServiceTests : EngineTestBase
         request.TimeoutSeconds = 600f;
         request.Completed = _ => calls++;
         request.Send();
-        WaitFor(() => silent.Accepted == 1);
+        WaitFor(() => silent.Requested == 1);
 
         Tick(100);
         _now = 599.9;
@@ -223,7 +223,7 @@ public sealed class HttpServiceTests : EngineTestBase
         disposed.Send();
         aborted.Send();
         finishedThenDisposed.Send();
-        WaitFor(() => silent.Accepted == 2);
+        WaitFor(() => silent.Requested == 2);
         disposed.Dispose();
         aborted.Abort();
         Assert.False(aborted.IsDone);
@@ -273,7 +273,7 @@ public sealed class HttpServiceTests : EngineTestBase
         var request = HttpRequest.Get(silent.Url("/a"));
         request.Completed = _ => calls++;
         request.Send();
-        WaitFor(() => silent.Accepted == 1);
+        WaitFor(() => silent.Requested == 1);
         Host.Dispose();
 
         Assert.Equal(HttpResult.Aborted, request.Result);
@@ -291,7 +291,7 @@ public sealed class HttpServiceTests : EngineTestBase
             requests.Add(HttpRequest.Get(silent.Url("/r" + i)).Send());
         }
 
-        WaitFor(() => silent.Accepted == 100);
+        WaitFor(() => silent.Requested == 100);
         Tick(10);
         var before = GC.GetAllocatedBytesForCurrentThread();
         Tick(120);

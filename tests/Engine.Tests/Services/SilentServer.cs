@@ -10,6 +10,7 @@ public sealed class SilentServer : IDisposable
     private readonly CancellationTokenSource _stop = new();
     private int _accepted;
     private int _closed;
+    private int _requested;
 
     public SilentServer()
     {
@@ -23,6 +24,11 @@ public sealed class SilentServer : IDisposable
     public string Url(string path) => $"http://127.0.0.1:{Port}{path}";
 
     public int Accepted => Volatile.Read(ref _accepted);
+
+    /// <summary>Connections on which a request arrived. A connection can be accepted before the client's
+    /// request is bound to it; a request cancelled in that gap leaves the connection idle in the client's
+    /// pool instead of closing it, so tests that cancel wait for this rather than for the accept.</summary>
+    public int Requested => Volatile.Read(ref _requested);
 
     /// <summary>Connections the client closed (a cancelled request hangs up).</summary>
     public int Closed => Volatile.Read(ref _closed);
@@ -60,8 +66,14 @@ public sealed class SilentServer : IDisposable
             try
             {
                 var stream = client.GetStream();
+                var first = true;
                 while (await stream.ReadAsync(buffer, _stop.Token) > 0)
                 {
+                    if (first)
+                    {
+                        first = false;
+                        Interlocked.Increment(ref _requested);
+                    }
                 }
 
                 Interlocked.Increment(ref _closed);

@@ -260,6 +260,32 @@ public sealed class TweenTests : EngineTestBase
     }
 
     [Fact]
+    public void Sprites_materials_and_audio_sources_have_their_own_tweens()
+    {
+        var obj = Create("r");
+        var sprite = obj.AddComponent<Tavo.Engine.Rendering.SpriteRenderer>();
+        var source = obj.AddComponent<Tavo.Engine.Audio.AudioSource>();
+        source.Volume = 1f;
+        var material = new Tavo.Engine.Rendering.Material();
+        material.SetColor("_TintColor", Color.Blue);
+        sprite.TweenColor(Color.Red, 0.5f);
+        material.TweenAlpha(0f, 0.5f, "_TintColor").SetTarget(obj);
+        source.TweenVolume(0f, 0.5f);
+        Begin();
+        Seconds(0.5f);
+        Assert.Equal(Color.Red, sprite.Color);
+        Assert.Equal(new Color(0, 0, 1, 0), material.GetColor("_TintColor"));
+        Assert.Equal(0f, source.Volume);
+
+        material.TweenColor(Color.Green, 1f).SetTarget(obj);
+        Tick(2);
+        Assert.Equal(1, Tweens.Kill(obj));
+        EngineObject.Destroy(obj);
+        Tick(1);
+        Assert.Equal(0, Tweens.System.ActiveCount);
+    }
+
+    [Fact]
     public void Starting_and_running_tweens_allocates_nothing_once_the_pool_is_warm()
     {
         var sys = Tweens.System;

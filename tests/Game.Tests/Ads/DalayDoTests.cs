@@ -73,4 +73,25 @@ public sealed class DalayDoTests : GameTestBase
         Assert.Equal(new[] { "a", "b", "c", "late", "added" }, order);
         Assert.Equal(0, d.Count);
     }
+
+    [Fact]
+    public void Waiting_calls_cost_no_allocation_per_update()
+    {
+        var d = new DalayDo();
+        for (var i = 0; i < 10; i++)
+        {
+            d.DoSecond(1000f, () => { });
+            d.DoFrame(1000, () => { });
+        }
+
+        d.OnUpdata();
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        for (var i = 0; i < 100; i++)
+        {
+            d.OnUpdata();
+        }
+
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(20, d.Count);
+    }
 }

@@ -196,7 +196,10 @@ public class LogTests : GameTestBase
     [Fact]
     public void FPSDisplayer_allocates_nothing_once_its_texts_are_steady()
     {
-        Create("FPS").AddComponent<FPSDisplayer>();
+        var fps = Create("FPS").AddComponent<FPSDisplayer>();
+        // Other tests allocate meanwhile; fixed memory figures keep the texts steady.
+        fps.ReadResidentBytes = static () => 64L << 20;
+        fps.ReadHeapBytes = static () => 8L << 20;
         Tick(300);
 
         var before = GC.GetAllocatedBytesForCurrentThread();

@@ -321,6 +321,32 @@ public sealed class NetMgrTests : NetTestBase
         Assert.Contains(Errors, e => e.Contains("handler fault"));
     }
 
+    [Fact]
+    public void Polling_requests_in_flight_allocates_nothing()
+    {
+        var net = Net();
+        Server.Faults.Set(20006, new Fault(FaultKind.Nothing));
+        for (var i = 0; i < 20; i++)
+        {
+            net.Quest(Board());
+        }
+
+        net.Send(new GameRank { Machine = "alloc", RankType = 1, Num = 1 });
+        var http = Tavo.Engine.Net.HttpService.For(Runtime);
+        http.Poll();
+        net.OnUpdate();
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        for (var i = 0; i < 100; i++)
+        {
+            http.Poll();
+            net.OnUpdate();
+        }
+
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(20, net.Channel.InFlight);
+        net.Clear();
+    }
+
     [Theory]
     [InlineData(null, "cannot read")]
     [InlineData("{\"send\":[1,2,3],\"recv\":[]}", "field 'send' must be an array of 256 numbers")]

@@ -25,7 +25,18 @@ public abstract class DataTestBase : GameTestBase
     protected override EngineOptions CreateOptions()
     {
         Directory.CreateDirectory(_folder);
-        return new() { Seed = 1, RealTime = () => _real, PreferencesPath = PrefsPath };
+        return new() { Seed = 1, RealTime = () => _real, PreferencesPath = PrefsPath, ContentRoot = ContentRoot };
+    }
+
+    /// <summary>This test's content folder.</summary>
+    protected string ContentRoot => Path.Combine(_folder, "content");
+
+    /// <summary>Writes a file at a project path ("Assets/…") of the content folder.</summary>
+    protected void WriteContent(string projectPath, string text)
+    {
+        var full = Path.Combine(ContentRoot, projectPath);
+        Directory.CreateDirectory(Path.GetDirectoryName(full)!);
+        File.WriteAllText(full, text);
     }
 
     /// <summary>One frame of <paramref name="seconds"/>: real time and (scaled) game time move together.</summary>

@@ -1,20 +1,23 @@
+using Tavo.Engine.Assets;
+
 namespace MirnBasic.Common;
 
 /// <summary>One keyed item of a <see cref="CacheCenter"/> queue.</summary>
 public class CacheBase
 {
     protected string? _error;
-    public object? asset;
+    /// <summary>The loaded result.</summary>
+    public Asset? asset;
 
     public CacheBase(string key)
-        : this(key, typeof(object))
+        : this(key, typeof(Asset))
     {
     }
 
     public CacheBase(string key, Type? type)
     {
         Key = key;
-        Type = type ?? typeof(object);
+        Type = type ?? typeof(Asset);
     }
 
     /// <summary>Null while the item is fine.</summary>

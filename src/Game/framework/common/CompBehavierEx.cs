@@ -6,7 +6,10 @@ using System.Text.RegularExpressions;
 using Tavo.Engine;
 using Tavo.Engine.Diagnostics;
 using Tavo.Engine.Routines;
+using Tavo.Engine.Input;
 using Tavo.Engine.Timing;
+using Tavo.Engine.UI;
+using Tavo.Engine.UI.EventSystems;
 
 /// <summary>
 /// Small helpers used all over the game: delayed calls and countdowns that run as routines on a
@@ -22,6 +25,9 @@ public static partial class CompBehavierEx
     private static readonly int[] SyllableCounts = { 2, 2, 2, 2, 2, 2, 3, 3, 3, 4 };
 
     public static Matrix4x4 YZeroMatrix4x4;
+
+    private static readonly List<RaycastResult> _raycastResults = new();
+    private static PointerEventData? _pointerData;
 
     /// <summary>Calls <paramref name="func"/> after <paramref name="delayTime"/> seconds of game time, unless
     /// <paramref name="comp"/> is destroyed or deactivated first.</summary>
@@ -127,6 +133,52 @@ public static partial class CompBehavierEx
         }
 
         return nick.ToString();
+    }
+
+    /// <summary>Shows <paramref name="headStr"/> and <paramref name="value"/> in units: 12.3k, 100m, 1000b.</summary>
+    public static void TextLongUnit(Text text, long value, int remainder, string headStr)
+    {
+        if (text is null || !text.IsAlive)
+        {
+            EngineLog.LogWarning("CompBehavierEx.TextLongUnit: no text element to write to.");
+            return;
+        }
+
+        text.Content = LongUnitText(value, remainder, headStr);
+    }
+
+    /// <summary>Whether the pointer is over at least one UI element that takes pointer ray casts.</summary>
+    public static bool CheckGuiRaycastObjects()
+    {
+        var events = EventSystem.Current;
+        if (events is null)
+        {
+            return false;
+        }
+
+        var position = GameInput.MousePosition;
+        // Reused while the event system stays the same: callers may ask every frame.
+        if (_pointerData is null || !ReferenceEquals(_pointerData.EventSystem, events))
+        {
+            _pointerData = new PointerEventData(events);
+        }
+
+        var data = _pointerData;
+        data.Position = position;
+        data.PressPosition = position;
+        events.RaycastAll(data, _raycastResults);
+        var overUi = false;
+        foreach (var r in _raycastResults)
+        {
+            if (r.IsUI)
+            {
+                overUi = true;
+                break;
+            }
+        }
+
+        _raycastResults.Clear();
+        return overUi;
     }
 
     /// <summary><paramref name="value"/> with group separators when above 1000.</summary>

@@ -14,6 +14,9 @@ public class FPSDisplayer : Behaviour
     private readonly GuiStyle _fpsStyle = new() { Alignment = TextAnchor.LowerRight, TextColor = new Color(0f, 0f, 0.5f, 1f) };
 
     // Texts are rebuilt only when what they show changes, so a steady frame allocates nothing.
+    // Where the memory figures come from; tests pin them to see the steady state.
+    internal Func<long> ReadResidentBytes = ProcessMemory.ResidentBytes;
+    internal Func<long> ReadHeapBytes = static () => GC.GetTotalMemory(false);
     private long _shownTotal = -1;
     private long _shownHeap = -1;
     private long _shownMs = long.MinValue;
@@ -31,8 +34,8 @@ public class FPSDisplayer : Behaviour
 
     protected override void OnGUI()
     {
-        var total = ByteToM(ClampToUInt(ProcessMemory.ResidentBytes()));
-        var heap = ByteToM(ClampToUInt(GC.GetTotalMemory(false)));
+        var total = ByteToM(ClampToUInt(ReadResidentBytes()));
+        var heap = ByteToM(ClampToUInt(ReadHeapBytes()));
         var totalKey = (long)MathF.Round(total * 100f);
         if (totalKey != _shownTotal)
         {
