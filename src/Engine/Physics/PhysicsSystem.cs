@@ -27,6 +27,7 @@ internal sealed class PhysicsSystem : EngineSystem, IBroadPhaseFilter, INarrowPh
     private readonly List<Rigidbody> _writeOrder = new();
     private readonly List<Collider> _colliders = new();
     private readonly List<Collider> _triggers = new();
+    private readonly List<Collider> _childColliders = new();
     private readonly List<CharacterJoint> _joints = new();
     private readonly Dictionary<ulong, Collider> _byShape = new();
     private readonly Dictionary<long, ContactPair> _pairs = new();
@@ -41,6 +42,8 @@ internal sealed class PhysicsSystem : EngineSystem, IBroadPhaseFilter, INarrowPh
     private bool _reattach;
     private int _step;
     private int _hierarchyVersion;
+    private int _interpolated;
+    private int _stepsLeft;
     private int _rayMask;
     private bool _rayTriggers;
     private Vector3 _gravity = new(0f, -9.81f, 0f);
@@ -180,6 +183,32 @@ internal sealed class PhysicsSystem : EngineSystem, IBroadPhaseFilter, INarrowPh
         WriteBack();
         DetectTriggers();
         DispatchEvents();
+        // The frame's last step places interpolated bodies by what is left of the frame's time.
+        if (--_stepsLeft <= 0)
+        {
+            Interpolate(LeftoverFraction());
+        }
+    }
+
+    public override void FrameStart()
+    {
+        var clock = EngineRuntime.Current?.Clock;
+        if (clock == null || clock.FixedDeltaTime <= 0f || _interpolated == 0)
+        {
+            return;
+        }
+
+        // The same count the clock will take: a frame without steps moves interpolated bodies on here; a frame
+        // with steps shows them their simulated poses for FixedUpdate, and its last step interpolates.
+        _stepsLeft = Math.Min((int)Math.Floor((clock.Accumulator + 1e-9) / clock.FixedDeltaTime), clock.MaxFixedStepsPerFrame);
+        if (_stepsLeft == 0)
+        {
+            Interpolate(LeftoverFraction());
+        }
+        else
+        {
+            Interpolate(1f);
+        }
     }
 
     public override void Shutdown()
@@ -435,6 +464,12 @@ internal sealed class PhysicsSystem : EngineSystem, IBroadPhaseFilter, INarrowPh
 
         _byShape.Remove(shape.ShapeId);
         _triggers.Remove(c);
+        if (c.OnChild != null)
+        {
+            _childColliders.Remove(c);
+            c.OnChild = null;
+        }
+
         c.Shape = null;
         if (_world.IsDisposed)
         {
@@ -472,7 +507,18 @@ internal sealed class PhysicsSystem : EngineSystem, IBroadPhaseFilter, INarrowPh
             var (relPos, relRot) = PoseOnBody(c, body);
             c.PoseOnBody = relPos;
             c.RotationOnBody = relRot;
-            shape = Offset(shape, relPos, relRot);
+            if (ReferenceEquals(c.SceneObject, body.SceneObject))
+            {
+                shape = Offset(shape, relPos, relRot);
+            }
+            else
+            {
+                // A collider on a child may be moved on its body (animation): keep a wrapper to move it in place.
+                var wrapper = new TransformedShape(shape, relPos.ToJ(), JMatrix.CreateFromQuaternion(relRot.ToJ()));
+                c.OnChild = wrapper;
+                _childColliders.Add(c);
+                shape = wrapper;
+            }
             jb.AddShape(shape, MassInertiaUpdateMode.Preserve);
             body.ApplyMass();
         }
@@ -632,12 +678,31 @@ internal sealed class PhysicsSystem : EngineSystem, IBroadPhaseFilter, INarrowPh
                 body.Orientation = t.Rotation.ToJ();
                 rb.LastValidPosition = t.Position;
                 rb.LastValidRotation = t.Rotation;
+                rb.HasPreviousPose = false;
             }
 
             if (rb.PendingVelocity != Vector3.Zero)
             {
                 body.Velocity = (body.Velocity.ToV() + rb.PendingVelocity).ToJ();
                 rb.PendingVelocity = Vector3.Zero;
+            }
+        }
+
+        foreach (var c in _childColliders)
+        {
+            if (c.OnChild is not { } wrapper || c.Attached is not { Body: not null } owner)
+            {
+                continue;
+            }
+
+            var (p, q) = PoseOnBody(c, owner);
+            if (Vector3.DistanceSquared(p, c.PoseOnBody) > 1e-10f || Rotation.Angle(q, c.RotationOnBody) > 0.01f)
+            {
+                wrapper.Translation = p.ToJ();
+                wrapper.Transformation = JMatrix.CreateFromQuaternion(q.ToJ());
+                c.PoseOnBody = p;
+                c.RotationOnBody = q;
+                owner.ApplyMass();
             }
         }
 
@@ -711,15 +776,69 @@ internal sealed class PhysicsSystem : EngineSystem, IBroadPhaseFilter, INarrowPh
 
             var pos = p.ToV();
             var rot = q.ToQ();
+            rb.PreviousPosition = rb.HasPreviousPose ? rb.LastValidPosition : pos;
+            rb.PreviousRotation = rb.HasPreviousPose ? rb.LastValidRotation : rot;
+            rb.HasPreviousPose = true;
             rb.LastValidPosition = pos;
             rb.LastValidRotation = rot;
             rb.Transform.SetPositionAndRotation(pos, rot);
         }
 
         // Versions are read after every write, so a parent's write-back is not taken for a child's teleport.
+        _interpolated = 0;
         foreach (var rb in _writeOrder)
         {
             rb.TransformVersion = rb.Transform.Version;
+            if (rb.Interpolate && !rb.IsKinematic)
+            {
+                _interpolated++;
+            }
+        }
+    }
+
+    private static float LeftoverFraction()
+    {
+        var clock = EngineRuntime.Current?.Clock;
+        if (clock == null || clock.FixedDeltaTime <= 0f)
+        {
+            return 1f;
+        }
+
+        return (float)Math.Clamp(clock.Accumulator / clock.FixedDeltaTime, 0.0, 1.0);
+    }
+
+    /// <summary>Places interpolated bodies between their previous and current simulated poses.</summary>
+    private void Interpolate(float t)
+    {
+        if (_interpolated == 0)
+        {
+            return;
+        }
+
+        // Bodies not moved by game code since the step stay in sync after these writes, children included.
+        foreach (var rb in _writeOrder)
+        {
+            rb.InSync = rb.Transform.Version == rb.TransformVersion;
+        }
+
+        foreach (var rb in _writeOrder)
+        {
+            if (!rb.InSync || !rb.Interpolate || rb.IsKinematic || !rb.HasPreviousPose || rb.Body is not { } body)
+            {
+                continue;
+            }
+
+            rb.Transform.SetPositionAndRotation(
+                Vector3.Lerp(rb.PreviousPosition, body.Position.ToV(), t),
+                Quaternion.Slerp(rb.PreviousRotation, body.Orientation.ToQ(), t));
+        }
+
+        foreach (var rb in _writeOrder)
+        {
+            if (rb.InSync)
+            {
+                rb.TransformVersion = rb.Transform.Version;
+            }
         }
     }
 

@@ -220,6 +220,12 @@ public sealed class Rigidbody : Component
         }
     }
 
+    /// <summary>
+    /// Shows the body between its last two physics poses on frames that fall between steps, so that it moves
+    /// smoothly at any frame rate; the transform then trails the simulation by up to one step.
+    /// </summary>
+    public bool Interpolate { get; set; }
+
     /// <summary>Bodies never sleep here: contacts and triggers keep reporting.</summary>
     public bool IsSleeping => false;
 
@@ -239,6 +245,15 @@ public sealed class Rigidbody : Component
     internal Quaternion LastValidRotation { get; set; } = Quaternion.Identity;
 
     internal bool Dirty { get; set; } = true;
+
+    /// <summary>The two latest simulated poses, for interpolation.</summary>
+    internal Vector3 PreviousPosition { get; set; }
+
+    internal Quaternion PreviousRotation { get; set; } = Quaternion.Identity;
+
+    internal bool HasPreviousPose { get; set; }
+
+    internal bool InSync { get; set; }
 
     internal bool IsLive => IsAttached && !IsDestroyed && SceneObject.ActiveInHierarchy;
 

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Tavo.Engine.Cameras;
+using Tavo.Engine.Serialization;
 
 namespace Tavo.Engine.UI;
 
@@ -52,6 +53,7 @@ public sealed class Canvas : UIBehaviour
     }
 
     /// <summary>Canvas units to screen pixels (set by a <see cref="CanvasScaler"/> on a root canvas).</summary>
+    [DoNotSerialize]
     public float ScaleFactor { get; set; } = 1f;
 
     /// <summary>No canvas above it in the hierarchy.</summary>

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Tavo.Engine.Cameras;
 using Tavo.Engine.Mathematics;
+using Tavo.Engine.Serialization;
 using Tavo.Engine.Tweening;
 
 namespace Tavo.Engine.UI;
@@ -20,6 +21,7 @@ public abstract class Graphic : UIBehaviour, IHasColor
     }
 
     /// <summary>A multiplier on the colour (a button's press tint); drawn colour = Color * Tint.</summary>
+    [DoNotSerialize]
     public Color Tint { get; set; } = Color.White;
 
     /// <summary>The colour the renderer draws with.</summary>

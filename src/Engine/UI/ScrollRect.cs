@@ -1,4 +1,5 @@
 using System.Numerics;
+using Tavo.Engine.Serialization;
 using Tavo.Engine.Timing;
 using Tavo.Engine.UI.EventSystems;
 
@@ -38,6 +39,7 @@ public sealed class ScrollRect : UIBehaviour, IInitializePotentialDragHandler, I
     public float DecelerationRate { get; set; } = 0.135f;
 
     /// <summary>Content speed in units per second.</summary>
+    [DoNotSerialize]
     public Vector2 Velocity
     {
         get => _velocity;

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Tavo.Engine;
+using Tavo.Engine.Serialization;
 using Tavo.Engine.Tweening;
 using Tavo.Engine.UI;
 
@@ -35,9 +36,17 @@ public class GameTweenBase : Behaviour
     public CurveType curveType;
     public Ease tweenCurve;
     public EaseCurve? animCurve;
+    [DoNotSerialize]
     public Tween? anim;
+
+    // Listeners are code, not data: each instance starts with empty events.
+    [DoNotSerialize]
     public UIEvent? onStart = new();
+
+    [DoNotSerialize]
     public UIEvent? onUpdate = new();
+
+    [DoNotSerialize]
     public UIEvent? onComplete = new();
 
     private bool _startValueListener;

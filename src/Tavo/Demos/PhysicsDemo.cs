@@ -59,7 +59,7 @@ public sealed class PhysicsDemo : IDemo
         anchorBody.IsKinematic = true;
         var bob = Visual("Bob", PrimitiveType.Sphere, new Vector3(-1.5f, 6f, 3f), new Vector3(0.8f, 0.8f, 0.8f), new Color(0.95f, 0.5f, 0.6f));
         bob.AddComponent<SphereCollider>();
-        bob.AddComponent<Rigidbody>();
+        bob.AddComponent<Rigidbody>().Interpolate = true;
         var joint = bob.AddComponent<CharacterJoint>();
         joint.ConnectedBody = anchorBody;
         joint.Anchor = new Vector3(-2.5f / 0.8f, 0f, 0f);
@@ -227,6 +227,7 @@ public sealed class PhysicsDemo : IDemo
 
             o.AddComponent<BlobShadow>();
             var rb = o.AddComponent<Rigidbody>();
+            rb.Interpolate = true;
             rb.AngularVelocity = new Vector3(rng.Range(-2f, 2f), 0f, rng.Range(-2f, 2f));
             _bodies.Add(rb);
             _made++;

@@ -94,6 +94,8 @@ public sealed class PhysicsScenarioTests : PhysicsTestBase
         Assert.True(rootLog.Count("CollisionStay Ground") > 50);
         var seen = groundLog.LastCollision!;
         Assert.Same(body, seen.Rigidbody);
+        Assert.Same(root, seen.SceneObject);   // the body's object, not the child's
+        Assert.Equal("Shell", seen.Collider.Name);
         Assert.True(seen.Contact.Normal.Y < -0.9f, $"normal seen by the ground points down into it: {seen.Contact.Normal}");
         Assert.Equal(1f, root.Transform.Position.Y, 1);   // the shell's bottom, 1 below the root, rests on y = 0
     }
@@ -334,6 +336,79 @@ public sealed class PhysicsScenarioTests : PhysicsTestBase
         Steps(3);
 
         Assert.Single(Warnings, w => w.Contains("'Loose'") && w.Contains("needs a Rigidbody"));
+    }
+
+    [Fact]
+    public void A_child_collider_moved_on_its_body_moves_its_shape()
+    {
+        var root = Create("Robot");
+        var body = root.AddComponent<Rigidbody>();
+        body.IsKinematic = true;
+        var paddle = Create("Paddle", root);
+        paddle.AddComponent<BoxCollider>();
+        Steps(2);
+        Assert.True(PhysicsApi.Raycast(new Vector3(0f, 5f, 0f), -Vector3.UnitY, out _));
+
+        paddle.Transform.LocalPosition = new Vector3(3f, 0f, 0f);
+        Steps(2);
+
+        Assert.False(PhysicsApi.Raycast(new Vector3(0f, 5f, 0f), -Vector3.UnitY, out _));
+        Assert.True(PhysicsApi.Raycast(new Vector3(3f, 5f, 0f), -Vector3.UnitY, out var hit));
+        Assert.Equal("Paddle", hit.Collider!.Name);
+        Assert.Same(body, hit.Rigidbody);
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void Interpolated_bodies_move_every_frame_between_steps(bool interpolate)
+    {
+        var ball = Ball("Ball", Vector3.Zero);
+        ball.UseGravity = false;
+        ball.Interpolate = interpolate;
+        ball.Velocity = new Vector3(3f, 0f, 0f);
+        Tick(10);
+
+        var still = 0;
+        var last = ball.Transform.Position.X;
+        for (var i = 0; i < 60; i++)
+        {
+            Tick();
+            var x = ball.Transform.Position.X;
+            if (x - last < 1e-4f)
+            {
+                still++;
+            }
+
+            // Never more than one step (3 units/s x 0.02 s) behind the simulation.
+            Assert.InRange(ball.Position.X - x, -1e-3f, 0.061f);
+            last = x;
+        }
+
+        // 60 frames of 1/60 s hold 50 steps: without interpolation 10 frames show no motion.
+        Assert.Equal(interpolate ? 0 : 10, still);
+
+        ball.Transform.Position = new Vector3(-5f, 0f, 0f);
+        Tick(3);
+        Assert.InRange(ball.Transform.Position.X, -5f, -4.8f);
+    }
+
+    [Fact]
+    public void An_interpolated_parent_never_drags_a_child_body_along()
+    {
+        var parent = Ball("Parent", Vector3.Zero);
+        parent.UseGravity = false;
+        parent.Interpolate = true;
+        var child = Ball("Child", new Vector3(0f, 0f, 5f));
+        child.UseGravity = false;
+        child.Transform.SetParent(parent.Transform);
+        Tick(2);
+
+        parent.Velocity = new Vector3(2f, 0f, 0f);
+        Tick(60);
+
+        Assert.True(parent.Position.X > 1.5f);
+        Assert.True(Vector3.Distance(child.Position, new Vector3(0f, 0f, 5f)) < 1e-3f, $"child body moved to {child.Position}");
     }
 
     private sealed class EnterList : Behaviour

@@ -36,6 +36,25 @@ public sealed class EventSystemTests : UITestBase
     }
 
     [Fact]
+    public void The_mouse_hovering_a_button_highlights_it_until_it_leaves()
+    {
+        var rt = Rect("button", null, Vector2.Zero, new Vector2(100, 100));
+        var image = Add<Image>(rt);
+        Add<Button>(rt);
+        Tick(1);
+        Host.Input.Hover(Host.Frames, new Vector2(270, 480));
+        Tick(1);
+        Assert.Equal(ColorBlock.Default.HighlightedColor, image.Tint);
+        Assert.True(Events.IsPointerOverGameObject());
+        Tick(5);
+        Assert.Equal(ColorBlock.Default.HighlightedColor, image.Tint);
+        Host.Input.Hover(Host.Frames, new Vector2(10, 10));
+        Tick(1);
+        Assert.Equal(ColorBlock.Default.NormalColor, image.Tint);
+        Assert.False(Events.IsPointerOverGameObject());
+    }
+
+    [Fact]
     public void The_front_most_graphic_takes_the_hit_by_sorting_order_then_hierarchy()
     {
         var back = Add<Image>(Rect("back", null, Vector2.Zero, new Vector2(100, 100)));
@@ -237,5 +256,34 @@ public sealed class PhysicsRaycasterTests : UITestBase
         public int Clicks { get; private set; }
 
         public void OnPointerClick(PointerEventData eventData) => Clicks++;
+    }
+}
+
+public sealed class UIFrameAllocationTests : UITestBase
+{
+    [Fact]
+    public void A_steady_frame_with_ui_a_held_drag_and_running_tweens_allocates_nothing()
+    {
+        for (var i = 0; i < 50; i++)
+        {
+            var rt = Rect("b" + i, null, new Vector2((i % 5 * 100) - 200, (i / 5 * 90) - 400), new Vector2(80, 60));
+            Add<Image>(rt);
+            Add<Button>(rt);
+            Tavo.Engine.Tweening.TransformTweenExtensions.TweenScale(rt.Transform, 1.2f, 0.5f).SetLoops(-1, Tavo.Engine.Tweening.LoopType.Yoyo);
+        }
+
+        var view = Rect("view", null, Vector2.Zero, new Vector2(200, 200));
+        Add<ScrollRect>(view).Content = Rect("content", view.SceneObject, Vector2.Zero, new Vector2(200, 800));
+        var f = Host.Frames;
+        Host.Input.Down(f, 0, new Vector2(270, 480));
+        for (var i = 1; i < 400; i++)
+        {
+            Host.Input.Move(f + i, 0, new Vector2(270 + (i % 40), 480 + (i % 30)));
+        }
+
+        Tick(60);
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        Tick(120);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
     }
 }

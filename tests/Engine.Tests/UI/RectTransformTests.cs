@@ -109,6 +109,37 @@ public sealed class RectTransformTests : UITestBase
     }
 
     [Fact]
+    public void Text_wraps_at_words_to_its_width_and_truncates_to_its_height()
+    {
+        // Without a renderer's measure a glyph is 0.55 of the size: 11 px at size 20.
+        var text = Add<Text>(Rect("label", null, Vector2.Zero, new Vector2(130, 50)));
+        text.FontSize = 20;
+        text.Content = "one two three four";
+        var lines = new List<string>();
+        text.GetLines(lines);
+        Assert.Equal(new[] { "one two", "three four" }, lines);
+        text.HorizontalOverflow = HorizontalWrapMode.Overflow;
+        text.GetLines(lines);
+        Assert.Single(lines);
+        text.HorizontalOverflow = HorizontalWrapMode.Wrap;
+        text.Content = "a b c d e f g h i j k l m n o p";
+        text.GetLines(lines);
+        Assert.Equal(2, lines.Count);
+        text.VerticalOverflow = VerticalWrapMode.Overflow;
+        text.GetLines(lines);
+        Assert.True(lines.Count > 2);
+        Text.Measure = (_, size, run) => run.Length * size;
+        try
+        {
+            Assert.Equal(200f, text.MeasureWidth("abcdefghij"));
+        }
+        finally
+        {
+            Text.Measure = null;
+        }
+    }
+
+    [Fact]
     public void Image_fill_and_native_size()
     {
         var rt = Rect("img", null, Vector2.Zero, new Vector2(10, 10));
@@ -133,5 +164,35 @@ public sealed class RectTransformTests : UITestBase
         var empty = Add<RaycastArea>(Rect("area", null, Vector2.Zero, new Vector2(10, 10)));
         empty.PopulateMesh(vh);
         Assert.Equal(0, vh.VertexCount);
+    }
+}
+
+public sealed class WorldCanvasTests : Tavo.Engine.Tests.Support.EngineTestBase
+{
+    [Fact]
+    public void A_world_space_canvas_is_hit_through_its_camera()
+    {
+        var camObj = Create("Camera");
+        camObj.Transform.Position = new Vector3(0, 0, -10);
+        var cam = camObj.AddComponent<Tavo.Engine.Cameras.Camera>();
+        var canvasObj = Create("WorldCanvas");
+        var canvas = canvasObj.AddComponent<Canvas>();
+        canvas.RenderMode = RenderMode.WorldSpace;
+        canvas.WorldCamera = cam;
+        canvasObj.AddComponent<GraphicRaycaster>();
+        var rt = canvasObj.GetComponent<RectTransform>()!;
+        rt.SizeDelta = new Vector2(2, 2);
+        canvasObj.AddComponent<Image>();
+        Create("EventSystem").AddComponent<Tavo.Engine.UI.EventSystems.EventSystem>();
+        Tick(2);
+        Assert.True(RectTransformUtility.ScreenPointToLocalPointInRectangle(rt, new Vector2(270, 480), cam, out var local));
+        Assert.Equal(0f, local.X, 3);
+        Assert.Equal(0f, local.Y, 3);
+        Host.Input.Down(Host.Frames, 0, new Vector2(270, 480));
+        Host.Input.Down(Host.Frames, 1, new Vector2(10, 10));
+        Tick(1);
+        var es = Tavo.Engine.UI.EventSystems.EventSystem.Current!;
+        Assert.True(es.IsPointerOverGameObject(0));
+        Assert.False(es.IsPointerOverGameObject(1));
     }
 }

@@ -81,3 +81,57 @@ public sealed class ScreenFlowTests : UIGameTestBase
         Assert.False(stick.Transform.Find("Ring")!.SceneObject.ActiveSelf);
     }
 }
+
+public sealed class ScreenTemplateTests : UIGameTestBase
+{
+    [Fact]
+    public void Widgets_and_editor_tweens_load_from_a_template_with_their_settings()
+    {
+        BuildScene();
+        WriteScreen("Assets/Test/UIWidgets.prefab", "UIWidgets", "", """
+            {
+              "name": "Pulse",
+              "components": [
+                { "type": "RectTransform", "SizeDelta": [50, 50] },
+                { "type": "DoScale", "time": 0.5, "endValue": [2, 2, 2], "loop": true, "loopCount": 0, "loopType": "Yoyo",
+                  "curveType": "AnimationCurve", "animCurve": { "Keys": [ { "Time": 0, "Value": 0 }, { "Time": 1, "Value": 1 } ] } },
+                { "type": "Empty4Raycast" },
+                { "type": "Event_OnEngineEvent" }
+              ]
+            },
+            {
+              "name": "Pad",
+              "components": [
+                { "type": "RectTransform", "SizeDelta": [300, 300] },
+                { "type": "Image", "Color": "#FF8800", "Type": "Filled", "FillMethod": "Radial360", "FillAmount": 0.5 },
+                { "type": "HorizontalLayoutGroup", "Spacing": 12, "Padding": { "Left": 4, "Right": 4, "Top": 2, "Bottom": 2 } }
+              ],
+              "children": [
+                {
+                  "name": "Panel",
+                  "components": [
+                    { "type": "RectTransform", "SizeDelta": [100, 100] },
+                    { "type": "JoysticksPanel", "isMove": true, "rectTransform": "Pad/Panel", "handlerbarRect": "Pad/Panel", "barRect": "Pad/Panel" }
+                  ]
+                }
+              ]
+            }
+            """);
+        var mgr = new MirnBasic.UI.UIMgr(Assets);
+        var screen = mgr.CreateUIByPath("Assets/Test/UIWidgets.prefab");
+        Assert.NotNull(screen);
+        Assert.Empty(Errors);
+        var pulse = screen!.Transform.Find("Pulse")!.SceneObject.GetComponent<DoScale>()!;
+        Assert.Equal(-1, pulse.loopCount);
+        Assert.True(pulse.anim!.Value.IsActive);
+        Assert.Equal(2, pulse.animCurve!.Length);
+        var pad = screen.Transform.Find("Pad")!.SceneObject;
+        Assert.Equal(12f, pad.GetComponent<Tavo.Engine.UI.HorizontalLayoutGroup>()!.Spacing);
+        Assert.Equal(0.5f, pad.GetComponent<Tavo.Engine.UI.Image>()!.FillAmount);
+        var panel = pad.Transform.Find("Panel")!.SceneObject.GetComponent<JoysticksPanel>()!;
+        Assert.NotNull(pad.GetComponent<Event_OnEngineEvent>());
+        Assert.True(panel.isMove);
+        Tick(5);
+        Assert.Empty(Errors);
+    }
+}

@@ -240,3 +240,35 @@ public class TestBadLayerScreen : UIBase
 {
     public override UIType UIType => (UIType)7;
 }
+
+public sealed class CusUIBaseTests : UIGameTestBase
+{
+    [Fact]
+    public void Buttons_report_their_names_and_the_close_button_closes()
+    {
+        BuildScene();
+        WriteScreen("Assets/Test/UICus.prefab", "UICus", """{ "type": "TestCusScreen", "M_CloseButton": "Close", "M_Buttons": ["Ok", "Cancel"] }""", """
+            { "name": "Close", "components": [ { "type": "RectTransform", "SizeDelta": [50, 50], "AnchoredPosition": [200, 400] }, { "type": "Image" }, { "type": "Button" } ] },
+            { "name": "Ok", "components": [ { "type": "RectTransform", "SizeDelta": [100, 50], "AnchoredPosition": [-100, 0] }, { "type": "Image" }, { "type": "Button" } ] },
+            { "name": "Cancel", "components": [ { "type": "RectTransform", "SizeDelta": [100, 50], "AnchoredPosition": [100, 0] }, { "type": "Image" }, { "type": "Button" } ] }
+            """);
+        var mgr = new MirnBasic.UI.UIMgr(Assets);
+        var screen = mgr.CreateUIByPath<TestCusScreen>("Assets/Test/UICus.prefab")!;
+        Tick(1);
+        Host.Input.Tap(Host.Frames, new Vector2(170, 480));
+        Tick(3);
+        Host.Input.Tap(Host.Frames, new Vector2(370, 480));
+        Tick(3);
+        Assert.Equal(new[] { "Ok", "Cancel" }, screen.Clicked);
+        Host.Input.Tap(Host.Frames, new Vector2(470, 880));
+        Tick(3);
+        Assert.False(screen.IsAlive);
+    }
+}
+
+public class TestCusScreen : CusUIBase
+{
+    public List<string> Clicked { get; } = new();
+
+    public override void OnButtonClickCallBack(string buttonName, Tavo.Engine.UI.Button button) => Clicked.Add(buttonName);
+}

@@ -195,4 +195,42 @@ public sealed class GraphStateMachineTests : DataTestBase
             },
             lines);
     }
+
+    [Fact]
+    public void Steady_ticks_of_machines_logic_blocks_and_caches_allocate_nothing()
+    {
+        AddTicker();
+        var p = ParameterManager.Instance;
+        p.AddBool("go", false);
+        var updates = 0;
+        var m = new StateMachine("m");
+        var a = new State("a");
+        var b = new State("b");
+        a.OnStateUpdate += () => updates++;
+        b.OnStateUpdate += () => updates--;
+        a.AddTransition(new Transition(a, b, () => p.GetBool("go") is true));
+        m.AddState(a);
+        m.AddState(b);
+        m.MachineStart();
+
+        var block = new MirnBasic.Common.LogicBlockBase("block");
+        MirnBasic.Common.LogicBlockMgr.AddState(block);
+        MirnBasic.Common.LogicBlockMgr.Goto("block");
+        var cache = new MirnBasic.Common.CacheCenter();
+        cache.AddReadyCache(new MirnBasic.Common.CacheWait("w", 1_000_000));
+        cache.StartDown();
+
+        Tick(10);
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        for (var i = 0; i < 200; i++)
+        {
+            Tick();
+            MirnBasic.Common.LogicBlockMgr.OnUpdate();
+            cache.OnUpdate();
+        }
+
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(210, updates);
+        Assert.Empty(Warnings);
+    }
 }
