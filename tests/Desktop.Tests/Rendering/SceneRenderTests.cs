@@ -32,6 +32,30 @@ public sealed class SceneRenderTests : WindowTestBase
         Assert.True(Near(Sky, beside), $"beside the cube: {beside}");
     }
 
+    [DisplayTheory]
+    [InlineData(0f)] // near: the full mesh
+    [InlineData(40f)] // far: the coarse copy
+    public void SpheresNearAndFarAreRoundAndInPlace(float z)
+    {
+        var host = Open();
+        var camera = MakeCamera(new Vector3(0f, 0f, -10f));
+        var o = new SceneObject("ball");
+        o.Transform.Position = new Vector3(1f, 0.5f, z);
+        o.Transform.LocalScale = new Vector3(2f);
+        o.AddComponent<MeshFilter>().Primitive = PrimitiveType.Sphere;
+        o.AddComponent<MeshRenderer>().SharedMaterial = new Material("red", Color.Red);
+        var image = host.StepAndRead();
+        var c = camera.WorldToScreenPoint(o.Transform.Position);
+        Assert.True(Pixel(image, c).R > 0.4f, $"centre {Pixel(image, c)}");
+        // Just inside and just outside the silhouette, left and right.
+        var edge = camera.WorldToScreenPoint(o.Transform.Position + new Vector3(0.9f, 0f, 0f)).X - c.X;
+        // The unlit side still gets the ambient light.
+        var inside = Pixel(image, c + new Vector3(edge * 0.9f, 0f, 0f));
+        Assert.True(inside.R > 0.25f && inside.G < 0.1f, $"inside the right edge: {inside}");
+        Assert.True(Near(Sky, Pixel(image, c + new Vector3(edge * 1.25f, 0f, 0f))), "outside the right edge");
+        Assert.True(Near(Sky, Pixel(image, c - new Vector3(edge * 1.25f, 0f, 0f))), "outside the left edge");
+    }
+
     [DisplayFact]
     public void TheCullingMaskHidesOtherLayersAndDepthOrderDrawsLaterCamerasOver()
     {
