@@ -126,6 +126,29 @@ public sealed class SceneRenderTests : WindowTestBase
         Assert.True(Near(Sky, Pixel(image, camera.WorldToScreenPoint(o.Transform.Position + new Vector3(0.6f, 0f, 0f)))), "beside the sprite");
     }
 
+    [DisplayTheory]
+    [InlineData(0, 1)]
+    [InlineData(1, 0)]
+    public void AHigherSortingOrderDrawsOnTop(int redOrder, int blueOrder)
+    {
+        var host = Open();
+        var camera = MakeCamera(new Vector3(0f, 0f, -10f));
+        var white = new Engine.Assets.Texture(4, 4, Enumerable.Repeat((byte)255, 64).ToArray());
+        var sprite = Engine.Assets.Sprite.FromTexture(white);
+        var red = new SceneObject("red").AddComponent<SpriteRenderer>();
+        red.Sprite = sprite;
+        red.Color = Color.Red;
+        red.SortingOrder = redOrder;
+        red.Transform.LocalScale = new Vector3(50f);
+        var blue = new SceneObject("blue").AddComponent<SpriteRenderer>();
+        blue.Sprite = sprite;
+        blue.Color = Color.Blue;
+        blue.SortingOrder = blueOrder;
+        blue.Transform.LocalScale = new Vector3(50f);
+        var px = Pixel(host.StepAndRead(), camera.WorldToScreenPoint(Vector3.Zero));
+        Assert.True(redOrder > blueOrder ? px.R > 0.9f && px.B < 0.1f : px.B > 0.9f && px.R < 0.1f, $"top colour is {px}");
+    }
+
     private static Camera MakeCamera(Vector3 position)
     {
         var o = new SceneObject("camera");
