@@ -70,8 +70,8 @@ internal static class GameplayRigs
         var balloonBody = balloon.AddComponent<Rigidbody>();
         balloonBody.UseGravity = false;
         balloonBody.Mass = 0.2f;
-        balloonBody.Drag = 6f;
-        balloonBody.AngularDrag = 6f;
+        balloonBody.Drag = 1f;
+        balloonBody.AngularDrag = 2f;
         // The skin grows from the nozzle upwards as the balloon's scale runs from size 1 to 10.
         Part(balloon, "Skin", PrimitiveType.Sphere, new Vector3(0f, 0.5f, 0f), new Vector3(3f, 0.6f, 3f), new Material("Balloon", new Color(0.96f, 0.36f, 0.42f, 1f)));
         var joint = tie.AddComponent<CharacterJoint>();

@@ -321,7 +321,8 @@ public class PlayerCtrl : Behaviour
                 {
                     if (holder.GetComponent<CharacterJoint>() is { } joint)
                     {
-                        Destroy(joint);
+                        // At once: a joint left until the end of the frame would swallow the push below.
+                        DestroyImmediate(joint);
                     }
 
                     if (holder.GetComponent<Rigidbody>() is { } holderBody)
