@@ -38,6 +38,43 @@ Canvas Button(string top, string bottom, string lip)
 }
 
 Save("button_green", Button("8EE37A", "3FB95A", "2A8A45"), 48);
+
+// The result screen's button shows its meaning as a picture: a play arrow to go on, a circular arrow to retry.
+Canvas IconButton(string top, string bottom, string lip, bool next)
+{
+    const int w = 280, h = 112, r = 48;
+    var c = new Canvas(w, h);
+    c.Fill((x, y) => Canvas.RoundRect(x, y, w / 2f, (h / 2f) - 4f, (w / 2f) - 4f, (h / 2f) - 8f, r), (_, _) => Rgba.Hex("000000", 0.18f));
+    c.Fill((x, y) => Canvas.RoundRect(x, y, w / 2f, (h / 2f) + 1f, (w / 2f) - 6f, (h / 2f) - 9f, r - 2), (_, _) => Rgba.Hex(lip));
+    c.Fill((x, y) => Canvas.RoundRect(x, y, w / 2f, (h / 2f) + 6f, (w / 2f) - 6f, (h / 2f) - 12f, r - 4), (_, y) => Rgba.Lerp(Rgba.Hex(bottom), Rgba.Hex(top), (y - 18f) / (h - 36f)));
+    c.Fill((x, y) => Canvas.RoundRect(x, y, w / 2f, h - 30f, (w / 2f) - 26f, 9f, 9f), (_, y) => new Rgba(1f, 1f, 1f, 0.10f + (0.25f * Math.Clamp((y - (h - 40f)) / 20f, 0f, 1f))));
+    var cx = w / 2f;
+    var cy = (h / 2f) + 6f;
+    if (next)
+    {
+        foreach (var off in new[] { -18f, 18f })
+        {
+            // A rounded play triangle.
+            c.Fill((x, y) => MathF.Max((x - (cx + off)) * 0.9f + (MathF.Abs(y - cy) * 1.05f) - 18f, (cx + off) - x - 20f) - 2f, (_, _) => Rgba.Hex("FFFFFF"));
+        }
+    }
+    else
+    {
+        c.Fill((x, y) =>
+        {
+            var ring = MathF.Abs(Canvas.Circle(x, y, cx, cy, 24f)) - 6f;
+            // Leave a gap at the upper right where the arrow head sits.
+            var gap = ((x - cx) > 0f && (y - cy) > 0f && (y - cy) < (x - cx) * 1.6f) ? 1f : -1f;
+            return gap > 0f ? 8f : ring;
+        }, (_, _) => Rgba.Hex("FFFFFF"));
+        c.Fill((x, y) => MathF.Max(MathF.Max((y - (cy + 2f)) * -1f, (x - (cx + 38f))), ((cx + 10f) - x)) + MathF.Max(0f, MathF.Abs(x - (cx + 24f)) + (y - (cy + 2f)) - 14f), (_, _) => Rgba.Hex("FFFFFF"));
+    }
+
+    return c;
+}
+
+Save("button_next", IconButton("8EE37A", "3FB95A", "2A8A45", true));
+Save("button_retry", IconButton("FFC46B", "FF8A3D", "D0622A", false));
 Save("button_orange", Button("FFC46B", "FF8A3D", "D0622A"), 48);
 Save("button_blue", Button("8FD3FF", "4A9BF0", "336FC0"), 48);
 
