@@ -190,6 +190,7 @@ Save("ribbon_lose", Ribbon("9BB2D9", "6A7FA8"));
 }
 
 Console.WriteLine($"ArtGen: {made} sprites in {outDir}");
+LevelBuilder.Build(content);
 return 0;
 
 static string FindContent()
