@@ -17,17 +17,21 @@ public sealed class AutoplayBot : IInputSource
 {
     private const int Finger = 0;
     private const float StickPixels = 90f;
-    private const float DangerDistance = 5.5f;
-    private const float SafeDistance = 7.5f;
+    private const float DangerDistance = 7f;
+    private const float SafeDistance = 9f;
 
     private static readonly Vector2 StickAnchor = new(270f, 330f);
 
     private readonly EngineRuntime _runtime;
+    private readonly List<Vector3> _robots = new();
     private readonly int? _levels;
     private int _finished;
     private int _waitUntil;
     private bool _held;
     private bool _fleeing;
+    private int _heldFrames;
+    private Vector2 _heading;
+    private int _keepFrames;
     private int _jiggle;
     private GameStatus _lastStatus;
     private bool _overSeen;
@@ -122,15 +126,12 @@ public sealed class AutoplayBot : IInputSource
 
         var me = player.Transform.Position;
         var nearest = float.MaxValue;
-        var threat = Vector3.Zero;
+        _robots.Clear();
         foreach (var robot in SceneObject.FindObjectsOfType<RobotCtrl>())
         {
-            var d = Vector3.Distance(Flat(robot.Transform.Position), Flat(me));
-            if (d < nearest)
-            {
-                nearest = d;
-                threat = robot.Transform.Position;
-            }
+            var at = Flat(robot.Transform.Position);
+            _robots.Add(at);
+            nearest = MathF.Min(nearest, Vector3.Distance(at, Flat(me)));
         }
 
         // Keep running until well clear, so the bot does not dither at the edge of danger.
@@ -147,7 +148,7 @@ public sealed class AutoplayBot : IInputSource
         {
             var a = i * MathF.PI / 8f;
             var dir = new Vector3(MathF.Cos(a), 0f, MathF.Sin(a));
-            var score = Score(me, dir, threat);
+            var score = Score(me, dir, _robots);
             if (score > bestScore)
             {
                 bestScore = score;
@@ -155,10 +156,26 @@ public sealed class AutoplayBot : IInputSource
             }
         }
 
+        // Keep a heading for a while unless another is clearly better: flipping every frame goes nowhere.
+        var current = Score(me, new Vector3(_heading.X, 0f, _heading.Y), _robots);
+        if (_heading == Vector2.Zero || --_keepFrames <= 0 || bestScore > current + 1.5f || current < -100f)
+        {
+            _heading = best;
+            _keepFrames = 20;
+        }
+
+        best = _heading;
         if (!_held)
         {
             input.FingerDown(Finger, StickAnchor);
             _held = true;
+            _heldFrames = 0;
+            return;
+        }
+
+        // The stick anchors where the finger rests a couple of frames after touching down.
+        if (++_heldFrames < 4)
+        {
             return;
         }
 
@@ -167,7 +184,7 @@ public sealed class AutoplayBot : IInputSource
         input.FingerMove(Finger, StickAnchor + (best * (StickPixels - _jiggle)));
     }
 
-    private static float Score(Vector3 from, Vector3 dir, Vector3 threat)
+    private static float Score(Vector3 from, Vector3 dir, List<Vector3> robots)
     {
         var score = 0f;
         // Solid ground a few steps ahead, and further on; a hole or the edge rules a heading out.
@@ -186,10 +203,19 @@ public sealed class AutoplayBot : IInputSource
             }
         }
 
-        var ahead = from + (dir * 2f);
-        score += Vector3.Distance(Flat(ahead), Flat(threat));
+        // The closest robot to where this heading leads matters most; the others still push.
+        var ahead = Flat(from + (dir * 2f));
+        var closest = float.MaxValue;
+        foreach (var r in robots)
+        {
+            var d = Vector3.Distance(ahead, r);
+            closest = MathF.Min(closest, d);
+            score -= 4f / MathF.Max(d, 0.5f);
+        }
+
+        score += closest;
         // Prefer the middle of the ground, where there is room to turn.
-        score -= Flat(ahead).Length() * 0.25f;
+        score -= ahead.Length() * 0.35f;
         return score;
     }
 
@@ -200,6 +226,8 @@ public sealed class AutoplayBot : IInputSource
             input.FingerUp(Finger, StickAnchor);
             _held = false;
         }
+
+        _heading = Vector2.Zero;
     }
 
     private static Vector3 Flat(Vector3 v) => new(v.X, 0f, v.Z);
