@@ -65,4 +65,43 @@ public sealed class ShippedContentTests : GameTestBase
         Assert.NotNull(level.GetComponentInChildren<PlayerFall>());
         Assert.Empty(Errors);
     }
+
+    [Fact]
+    public void A_steady_frame_of_the_boss_level_with_every_robot_chasing_allocates_nothing()
+    {
+        File.WriteAllText(_prefs, """{ "Tavo_CurrentTaskIndex_": 2 }""");
+        Assert.True(SceneLoader.Load("Start"));
+        Tick(2);
+        var main = GameMain.Ins;
+        main.SwitchToGameStatus(SBGameStatus.GameStatus.Loading, true);
+        GameplayContext.userCfg.Robot_Catch_Distance = 1000f;
+        GameplayContext.userCfg.Robot_Catch_Speed = 0f;
+        GameplayContext.userCfg.BSUp_Speed_Move = 0f;
+        Tick(200);
+        var player = main.GameLogic!.TaskMgr!.player!;
+        player.SwitchPlayerState(PlayerState.Move, 0);
+        var play = (UIPlay)main.UIMgr.GetUIByPath(GameMain.UIPlayPath)!;
+        void Frame(int i)
+        {
+            var v = new Vector2(MathF.Cos(i * 0.05f), MathF.Sin(i * 0.05f));
+            play.OnJoyStickMove(v);
+            play.OnUpdatePercent(0.4f + (0.1f * MathF.Sin(i * 0.1f)), 0.1f);
+            Tick(1);
+        }
+
+        for (var i = 0; i < 240; i++)
+        {
+            Frame(i);
+        }
+
+        Assert.All(SceneObject.FindObjectsOfType<RobotCtrl>(), r => Assert.Equal(RobotState.Catch, r.r_State));
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        for (var i = 240; i < 360; i++)
+        {
+            Frame(i);
+        }
+
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(SBGameStatus.GameStatus.Play, main.GameStatus);
+    }
 }

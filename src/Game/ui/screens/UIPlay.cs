@@ -36,6 +36,8 @@ public class UIPlay : UIBase, IBalloonGauge
     private Action? onUp;
     private Action<Vector2>? onMove;
     private Action? refresh;
+    private Func<float>? getPercent;
+    private Action<float>? setPercent;
 
     /// <summary>The fraction the gauge shows, 0 to 1.</summary>
     public float Percent => percent;
@@ -86,7 +88,11 @@ public class UIPlay : UIBase, IBalloonGauge
             return;
         }
 
-        Tweens.To(() => percent, v => percent = v, obj, time).OnUpdate(refresh);
+        // The gauge eases every frame the balloon grows: the delegates are made once.
+        getPercent ??= () => percent;
+        setPercent ??= v => percent = v;
+        refresh ??= RefreshSlider;
+        Tweens.To(getPercent, setPercent, obj, time).OnUpdate(refresh);
     }
 
     public void RefreshSlider()
