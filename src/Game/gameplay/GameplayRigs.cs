@@ -22,10 +22,8 @@ internal static class GameplayRigs
         var g = Node("Ground", parent, LayerMask.Ground);
         g.Transform.Position = new Vector3(centre.X, top - 0.5f, centre.Z);
         g.AddComponent<BoxCollider>().Size = new Vector3(size.X, 1f, size.Y);
-        Mesh(g, PrimitiveType.Box, new Material("Ground", new Color(0.72f, 0.9f, 0.74f, 1f)));
-        g.Transform.LocalScale = Vector3.One;
-        var skin = g.Transform.Find("Mesh")!;
-        skin.LocalScale = new Vector3(size.X, 1f, size.Y);
+        var skin = Mesh(g, PrimitiveType.Box, new Material("Ground", new Color(0.72f, 0.9f, 0.74f, 1f)));
+        skin.Transform.LocalScale = new Vector3(size.X, 1f, size.Y);
         return g;
     }
 

@@ -127,6 +127,23 @@ public sealed class RobotCtrlTests : GameplayTestBase
     }
 
     [Fact]
+    public void A_robot_made_before_the_player_finds_it_once_it_is_there()
+    {
+        Floor();
+        var robot = Robot(Vector3.Zero, boss: true);
+        Tick(2);
+        Assert.Null(robot.player);
+
+        var player = Player(new Vector3(0f, 0f, 6f));
+        Tick(2);
+        StartLevel();
+        Steps(2);
+
+        Assert.Same(player, robot.player);
+        Assert.True(robot.rig!.Velocity.Z > 2f, $"runs at the player: {robot.rig.Velocity}");
+    }
+
+    [Fact]
     public void A_chasing_robot_never_gives_up()
     {
         var (robot, player) = Level(new Vector3(0f, 0f, 25f), boss: true);
