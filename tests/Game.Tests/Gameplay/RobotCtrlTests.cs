@@ -242,6 +242,22 @@ public sealed class RobotCtrlTests : GameplayTestBase
     }
 
     [Fact]
+    public void A_destroyed_level_no_longer_hears_the_start_or_a_loss()
+    {
+        var (robot, player) = Level(FarAway);
+        EngineObject.Destroy(LevelRoot);
+        Tick();
+
+        StartLevel();
+        EventDispatch.Dispatch(EventConst.GameOver_Lose, 0);
+
+        Assert.False(robot.isGameStart);
+        Assert.False(player.isStart);
+        Assert.Empty(Switches);
+        Assert.Empty(Errors);
+    }
+
+    [Fact]
     public void Robots_act_only_while_the_level_is_being_played()
     {
         var (robot, _) = Level(new Vector3(0f, 0f, 10f), boss: true);
