@@ -164,7 +164,7 @@ public sealed class PlayerCtrlTests : GameplayTestBase
         {
             Assert.True(Tavo.Engine.Tweening.Tweens.IsTweening(p.balloon!), "the scale is eased");
             Tick(7);
-            Assert.Equal(scale.Y, p.balloon.LocalScale.Y, 4);
+            Assert.Equal(scale.Y, p.balloon!.LocalScale.Y, 4);
         }
     }
 
