@@ -32,6 +32,10 @@ public sealed class GameSession
         if (_options.Demo != null && Demos.DemoRegistry.Find(_options.Demo) is { } demo)
         {
             _runtime.UnloadScene("Demo " + demo.Name);
+            // Demos draw mostly screen-space panels; a plain dark camera gives them a clean backdrop.
+            var camera = new SceneObject("Main Camera") { Tag = Tavo.Engine.Cameras.Camera.MainCameraTag };
+            camera.Transform.Position = new System.Numerics.Vector3(0, 1, -10);
+            camera.AddComponent<Tavo.Engine.Cameras.Camera>().BackgroundColor = new Tavo.Engine.Mathematics.Color(0.09f, 0.10f, 0.14f, 1f);
             demo.Start(this);
             return;
         }
