@@ -874,6 +874,13 @@ internal sealed class PhysicsSystem : EngineSystem, IBroadPhaseFilter, INarrowPh
                     continue;
                 }
 
+                // The tree's boxes are padded: the shapes' own boxes reject most candidates cheaply.
+                var otherBox = other.WorldBoundingBox;
+                if (JBoundingBox.Disjoint(in box, in otherBox))
+                {
+                    continue;
+                }
+
                 var ta = shape.RigidBody;
                 var tb = other.RigidBody;
                 var oa = ta.Orientation;
