@@ -53,6 +53,7 @@ public abstract class AdsTestBase : GameTestBase, IAsyncLifetime
         base.Dispose();
         ADClassRegistry.Reset();
         SimAdvertPanel.AutoClose = false;
+        ADSimulator.QuickRun = false;
         MSynchronizationContext.Instance.Update();
         try
         {

@@ -13,7 +13,12 @@ public sealed class ADSimulator
     public const string NoFill = "no fill";
     public const string NoWindow = "no engine to show the advert";
 
+    private const float QuickLoadDelay = 0.05f;
+    private const float QuickShowSeconds = 0.3f;
+
     private readonly Random _fill;
+    private float _loadDelay;
+    private float _showSeconds;
 
     public ADSimulator(ADMgrType network, SimADConfig? settings)
     {
@@ -24,13 +29,27 @@ public sealed class ADSimulator
         _fill = new Random(settings?.seed ?? 1);
     }
 
+    /// <summary>
+    /// Short delays and countdowns for runs without a viewer (headless demo runs), which step frames far
+    /// faster than a person watches.
+    /// </summary>
+    public static bool QuickRun { get; set; }
+
     public ADMgrType Network { get; }
 
-    public float LoadDelay { get; set; }
+    public float LoadDelay
+    {
+        get => QuickRun ? MathF.Min(_loadDelay, QuickLoadDelay) : _loadDelay;
+        set => _loadDelay = value;
+    }
 
     public float FillRate { get; set; }
 
-    public float ShowSeconds { get; set; }
+    public float ShowSeconds
+    {
+        get => QuickRun ? MathF.Min(_showSeconds, QuickShowSeconds) : _showSeconds;
+        set => _showSeconds = value;
+    }
 
     /// <summary>Load requests made so far.</summary>
     public int Requests { get; private set; }
