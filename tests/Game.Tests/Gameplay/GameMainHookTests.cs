@@ -31,6 +31,12 @@ public sealed class GameMainHookTests : CoreTestBase
         Assert.NotNull(GameplayContext.GetUIByPath(GameMain.UIHallPath));
 
         main.SwitchToGameStatus(GameStatus.Loading, true);
+        Tick(2);
+        // The open play screen's gauge follows the balloon.
+        player.BalloonSizeChange(0.01f);
+        Assert.IsType<UIPlay>(player.uIPlay);
+        Assert.Equal(0.01f / 9f, ((UIPlay)player.uIPlay!).Percent, 4);
+
         EventDispatch.Dispatch(EventConst.GameOver_Lose, 1);
 
         Assert.Equal(PlayerState.Dead, player.m_State);

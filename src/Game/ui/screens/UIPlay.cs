@@ -12,7 +12,7 @@ using Tavo.Engine.UI;
 /// The in-level screen: the joystick steers the player character, the balloon gauge floats above its
 /// head, and three seconds after opening the guide goes and play starts.
 /// </summary>
-public class UIPlay : UIBase
+public class UIPlay : UIBase, IBalloonGauge
 {
     public const float GuideSeconds = 3f;
 
