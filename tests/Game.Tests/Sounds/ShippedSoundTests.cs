@@ -66,6 +66,19 @@ public sealed class ShippedSoundTests : GameTestBase
         }
     }
 
+    [Fact]
+    public void The_shipped_clips_are_exactly_what_the_synthesiser_makes()
+    {
+        var folder = Path.Combine(AppContext.BaseDirectory, "content", "Sounds");
+        var made = Tavo.SoundGen.SoundBank.All.Select(s => s.File).ToHashSet();
+        Assert.Equal(made.Order(), Directory.GetFiles(folder).Select(Path.GetFileName).Order()!);
+        foreach (var (file, make) in Tavo.SoundGen.SoundBank.All)
+        {
+            var expected = Tavo.SoundGen.WavFile.Encode(make());
+            Assert.True(expected.AsSpan().SequenceEqual(File.ReadAllBytes(Path.Combine(folder, file))), $"{file} differs from its recipe: run tools/SoundGen");
+        }
+    }
+
     private static short[] Samples(AudioClip clip)
     {
         // The files are plain 44-byte-header PCM as the synthesiser writes them.
