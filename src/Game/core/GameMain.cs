@@ -35,6 +35,10 @@ public class GameMain : Behaviour
 
     /// <summary>Optional slot; the game neither fills nor reads it.</summary>
     [DoNotSerialize]
+    public MirnBasic.AD.ADCenter? ADCenter;
+
+    /// <summary>Optional slot; the game neither fills nor reads it.</summary>
+    [DoNotSerialize]
     public RankConnect? RankConnect;
 
     /// <summary>Optional slot; the game neither fills nor reads it.</summary>
