@@ -241,4 +241,27 @@ public sealed class ADCenterTests : AdsTestBase
         Unit(c, "in-a").Loaded();
         Assert.Equal((2, ""), Assert.Single(r.Loads));
     }
+
+    [Fact]
+    public void The_steady_frame_of_a_center_with_loaded_and_playing_units_allocates_nothing()
+    {
+        WriteLocalRules(Rules);
+        var c = new ADCenter(null, null);
+        _ = new Results(c);
+        c.Load(1);
+        c.Load(3);
+        Unit(c, "in-a").Loaded();
+        Unit(c, "ba-a").Loaded();
+        c.Play(3);
+        Step(0.1f, 1, c);
+        Unit(c, "ba-a").Loaded();
+        Step(0.1f, 3, c);
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        for (var i = 0; i < 200; i++)
+        {
+            c.OnUpdate();
+        }
+
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+    }
 }

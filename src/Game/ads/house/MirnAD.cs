@@ -3,6 +3,7 @@ using Tavo.Engine;
 using Tavo.Engine.Assets;
 using Tavo.Engine.Diagnostics;
 using Tavo.Engine.Imaging;
+using Tavo.Engine.Timing;
 
 namespace MirnBasic.AD.MirnAD;
 
@@ -415,9 +416,25 @@ public class MirnAD
                 return;
             }
 
-            if (playcount % n == 0 || indexarr.Length != n)
+            if (indexarr.Length != n)
             {
                 indexarr = CommonTool.RandomNums(n, n);
+                curindex = 0;
+            }
+            else if (playcount % n == 0)
+            {
+                // A fresh order in place, so a running unit allocates nothing.
+                for (var i = 0; i < n; i++)
+                {
+                    indexarr[i] = i;
+                }
+
+                for (var i = n - 1; i > 0; i--)
+                {
+                    var k = Rng.Range(0, i + 1);
+                    (indexarr[i], indexarr[k]) = (indexarr[k], indexarr[i]);
+                }
+
                 curindex = 0;
             }
 
