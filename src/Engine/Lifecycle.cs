@@ -6,6 +6,7 @@ internal sealed class Lifecycle
     private readonly List<Behaviour> _pendingStart = new(256);
     private readonly List<Component> _held = new(256);
     private readonly List<SceneObject> _changed = new(64);
+    private readonly Stack<List<SceneObject>> _spareChanged = new();
     private int _holdDepth;
 
     public BehaviourList All { get; } = new();
@@ -217,9 +218,23 @@ internal sealed class Lifecycle
             return;
         }
 
-        // Hooks may change the hierarchy again; work on a copy.
-        var changed = _changed.ToArray();
+        // Hooks may change the hierarchy again; work on a copy (reused, so toggling allocates nothing).
+        var changed = _spareChanged.Count > 0 ? _spareChanged.Pop() : new List<SceneObject>();
+        changed.AddRange(_changed);
         _changed.Clear();
+        try
+        {
+            RunActiveHooks(changed);
+        }
+        finally
+        {
+            changed.Clear();
+            _spareChanged.Push(changed);
+        }
+    }
+
+    private void RunActiveHooks(List<SceneObject> changed)
+    {
         foreach (var o in changed)
         {
             if (o.IsDestroyed)
@@ -264,9 +279,10 @@ internal sealed class Lifecycle
             _changed.Add(o);
         }
 
-        foreach (var child in o.Transform.Children)
+        var t = o.Transform;
+        for (var i = 0; i < t.ChildCount; i++)
         {
-            Collect(child.SceneObject, now);
+            Collect(t.GetChild(i).SceneObject, now);
         }
     }
 

@@ -30,6 +30,12 @@ public sealed class TavoOptions
     /// <summary>Name of a demonstration scene to run instead of the game.</summary>
     public string? Demo { get; set; }
 
+    /// <summary>File the session's seed and input are recorded into.</summary>
+    public string? RecordPath { get; set; }
+
+    /// <summary>Recording to play back instead of live input.</summary>
+    public string? ReplayPath { get; set; }
+
     /// <summary>A sub-command such as "validate"; null plays the game.</summary>
     public string? Command { get; set; }
 
@@ -44,10 +50,14 @@ public sealed class TavoOptions
           --prefs FILE        preferences file (default: the user's configuration folder)
           --summary           print one JSON line at exit
           --size WxH          window size (default 540x960)
+          --record FILE       write the session's seed and input to FILE
+          --replay FILE       play back a recorded session (headless or in the window)
           --screenshot FILE   in a window: save a PNG of the last frame before exit
           --server URL        base address of the studio services
           --demo NAME         a demonstration of a framework facility instead of the game
           --help              this text
+
+        tavo validate         check every scene, template and data asset in content/
         """;
 
     /// <summary>Parses the arguments; on a mistake returns null and a message for the user.</summary>
@@ -91,6 +101,12 @@ public sealed class TavoOptions
                     case "--summary":
                         o.Summary = true;
                         break;
+                    case "--record":
+                        o.RecordPath = Next();
+                        break;
+                    case "--replay":
+                        o.ReplayPath = Next();
+                        break;
                     case "--screenshot":
                         o.ScreenshotPath = Next();
                         break;
@@ -131,6 +147,13 @@ public sealed class TavoOptions
                 error = ex.Message;
                 return null;
             }
+        }
+
+        if (o.RecordPath != null && o.ReplayPath != null && string.Equals(Path.GetFullPath(o.RecordPath), Path.GetFullPath(o.ReplayPath), OperatingSystem.IsWindows() ? StringComparison.OrdinalIgnoreCase : StringComparison.Ordinal))
+        {
+            // Recording over the file being replayed would destroy it.
+            error = "--record and --replay name the same file";
+            return null;
         }
 
         return o;

@@ -26,12 +26,16 @@ internal sealed class GpuMesh : IDisposable
 
     public bool Disposed { get; private set; }
 
+    /// <summary>A coarser copy drawn when the mesh covers only a few pixels, or null.</summary>
+    public GpuMesh? LowDetail { get; set; }
+
     public void Dispose()
     {
         if (!Disposed)
         {
             Disposed = true;
             Raylib.UnloadMesh(Mesh);
+            LowDetail?.Dispose();
         }
     }
 }

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Raylib_cs;
 using Tavo.Engine.Diagnostics;
+using Tavo.Engine.Rendering;
 using EngineMesh = Tavo.Engine.Rendering.Mesh;
 
 namespace Tavo.Engine.Desktop.Rendering;
@@ -46,6 +47,12 @@ internal sealed unsafe class GpuMeshCache : IDisposable
         }
 
         var gpu = Upload(mesh);
+        if (ReferenceEquals(mesh, PrimitiveMeshes.Get(PrimitiveType.Sphere)) && LowSphere() is { } low)
+        {
+            // Far-away spheres are the bulk of a crowded scene's vertices; a coarse one looks the same there.
+            gpu.LowDetail = Upload(low);
+        }
+
         mesh.RendererSlot = gpu;
         _all.Add(gpu);
         return gpu;
@@ -61,9 +68,48 @@ internal sealed unsafe class GpuMeshCache : IDisposable
         _all.Clear();
     }
 
+    /// <summary>A sphere of diameter 1 with 12 segments and 8 rings, wound as the engine's meshes are.</summary>
+    private static EngineMesh? LowSphere()
+    {
+        const int segments = 12;
+        const int rings = 8;
+        var count = (segments + 1) * (rings + 1);
+        var v = new Vector3[count];
+        var n = new Vector3[count];
+        var uv = new Vector2[count];
+        for (var r = 0; r <= rings; r++)
+        {
+            var theta = MathF.PI * r / rings;
+            for (var s = 0; s <= segments; s++)
+            {
+                var phi = 2f * MathF.PI * s / segments;
+                var dir = new Vector3(MathF.Sin(theta) * MathF.Cos(phi), MathF.Cos(theta), MathF.Sin(theta) * MathF.Sin(phi));
+                var i = (r * (segments + 1)) + s;
+                v[i] = dir * 0.5f;
+                n[i] = dir;
+                uv[i] = new Vector2(s / (float)segments, 1f - (r / (float)rings));
+            }
+        }
+
+        var tris = new List<int>(segments * rings * 6);
+        for (var r = 0; r < rings; r++)
+        {
+            for (var s = 0; s < segments; s++)
+            {
+                var a = (r * (segments + 1)) + s;
+                var b = a + 1;
+                var c = a + segments + 1;
+                var d = c + 1;
+                tris.AddRange(new[] { a, b, c, b, d, c });
+            }
+        }
+
+        return EngineMesh.Create("Sphere (coarse)", v, n, uv, tris.ToArray());
+    }
+
     private static GpuMesh Upload(EngineMesh source)
     {
-        var m = new Mesh { VertexCount = source.VertexCount, TriangleCount = source.TriangleCount };
+        var m = new Raylib_cs.Mesh { VertexCount = source.VertexCount, TriangleCount = source.TriangleCount };
         m.AllocVertices();
         m.AllocNormals();
         m.AllocTexCoords();

@@ -64,6 +64,8 @@ internal sealed unsafe class LitShader : IDisposable
     private readonly int _emission;
     private readonly int _unlit;
     private readonly int _uvRect;
+    private readonly int _color;
+    private readonly int _texture;
 
     public LitShader()
     {
@@ -83,6 +85,8 @@ internal sealed unsafe class LitShader : IDisposable
         _emission = Raylib.GetShaderLocation(Shader, "emission");
         _unlit = Raylib.GetShaderLocation(Shader, "unlit");
         _uvRect = Raylib.GetShaderLocation(Shader, "uvRect");
+        _color = Raylib.GetShaderLocation(Shader, "colDiffuse");
+        _texture = Raylib.GetShaderLocation(Shader, "texture0");
     }
 
     public Shader Shader { get; }
@@ -112,6 +116,14 @@ internal sealed unsafe class LitShader : IDisposable
         var u = unlit ? 1f : 0f;
         Raylib.SetShaderValue(Shader, _unlit, &u, ShaderUniformDataType.Float);
     }
+
+    public void SetColor(Mathematics.Color c)
+    {
+        var v = new Vector4(c.R, c.G, c.B, c.A);
+        Raylib.SetShaderValue(Shader, _color, &v, ShaderUniformDataType.Vec4);
+    }
+
+    public void SetTextureSlot(int slot) => Raylib.SetShaderValue(Shader, _texture, &slot, ShaderUniformDataType.Int);
 
     private void Set(int loc, Vector3 v) => Raylib.SetShaderValue(Shader, loc, &v, ShaderUniformDataType.Vec3);
 

@@ -17,6 +17,10 @@ internal static class RaylibSpace
     /// <summary>Which faces the 3D passes cull (Raylib's numbering: 0 front, 1 back).</summary>
     public const int CullFace = 0;
 
-    /// <summary>An engine matrix as Raylib and the shaders want it.</summary>
+    /// <summary>
+    /// An engine matrix as Raylib's matrix calls want it. (Raw matrix memory uploaded straight into a
+    /// GLSL mat4, as the instance buffers are, needs no call: read column by column it is already
+    /// this transpose.)
+    /// </summary>
     public static Matrix4x4 ToRaylib(in Matrix4x4 engine) => Matrix4x4.Transpose(engine);
 }

@@ -16,14 +16,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private readonly List<Camera> _cameras = new();
     private readonly Dictionary<BatchKey, Batch> _batches = new();
     private readonly List<Batch> _active = new();
-    private Material _material;
     private Texture2D _particleTexture;
 
-    public SceneRenderer()
-    {
-        _material = Raylib.LoadMaterialDefault();
-        _material.Shader = _shader.Shader;
-    }
 
     /// <summary>Cameras drawn in the last frame.</summary>
     public int CameraCount => _cameras.Count;
@@ -81,7 +75,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         var viewProj = camera.WorldToCameraMatrix * camera.ProjectionMatrix;
         Span<Vector4> planes = stackalloc Vector4[6];
         FrustumPlanes(viewProj, planes);
-        Gather(camera, queue, planes);
+        Gather(camera, queue, planes, h);
 
         Rlgl.EnableDepthTest();
         Rlgl.EnableBackfaceCulling();
@@ -220,7 +214,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         }
     }
 
-    private void Gather(Camera camera, RenderQueue queue, ReadOnlySpan<Vector4> planes)
+    private void Gather(Camera camera, RenderQueue queue, ReadOnlySpan<Vector4> planes, float pixelHeight)
     {
         foreach (var b in _active)
         {
@@ -231,62 +225,150 @@ internal sealed unsafe class SceneRenderer : IDisposable
         for (var i = 0; i < queue.Count; i++)
         {
             ref var item = ref queue[i];
-            if (!camera.SeesLayer(item.Layer) || item.Mesh.Disposed || !Visible(item, planes))
+            if (!camera.SeesLayer(item.Layer) || item.Mesh.Disposed || !Visible(item, planes, out var center, out var radius))
             {
                 continue;
             }
 
-            var key = new BatchKey(item.Mesh.Id, item.Color, item.Emission, item.Texture, item.UvRect, item.Transparent, item.Unlit);
+            var mesh = item.Mesh;
+            if (mesh.LowDetail is { Disposed: false } low && ProjectedRadius(camera, center, radius, pixelHeight) < LowDetailPixels)
+            {
+                mesh = low;
+            }
+
+            var key = new BatchKey(mesh.Id, item.Color, item.Emission, item.Texture, item.UvRect, item.Transparent, item.Unlit, item.Transparent ? item.Order : 0);
             if (!_batches.TryGetValue(key, out var batch))
             {
-                batch = new Batch(key, item.Mesh);
+                batch = new Batch(key, mesh);
                 _batches.Add(key, batch);
             }
 
             if (batch.Count == 0)
             {
-                batch.Mesh = item.Mesh;
+                batch.Mesh = mesh;
                 _active.Add(batch);
             }
 
-            batch.Add(RaylibSpace.ToRaylib(item.World));
+            batch.Add(item.World);
+        }
+
+        // Blended batches by sorting order, ties in the order they were met; insertion sort: stable, no garbage.
+        for (var i = 1; i < _active.Count; i++)
+        {
+            var b = _active[i];
+            var j = i - 1;
+            while (j >= 0 && _active[j].Key.Order > b.Key.Order)
+            {
+                _active[j + 1] = _active[j];
+                j--;
+            }
+
+            _active[j + 1] = b;
         }
     }
 
+    /// <summary>
+    /// One instanced draw per batch through the batch's own instance buffer, refilled in place each
+    /// frame: a buffer made and deleted per draw (as Raylib's DrawMeshInstanced does) makes a software
+    /// rasteriser finish all queued work before it can let go of the buffer, once per draw.
+    /// </summary>
     private void DrawBatches(bool transparent)
     {
-        var maps = _material.Maps;
+        var shader = _shader.Shader;
+        var instanceLoc = shader.Locs[(int)ShaderLocationIndex.MatrixModel];
         foreach (var b in _active)
         {
-            if (b.Key.Transparent != transparent)
+            if (b.Key.Transparent != transparent || b.Mesh.Mesh.VaoId == 0 || instanceLoc < 0)
             {
                 continue;
             }
 
-            var c = b.Key.Color;
-            maps[(int)MaterialMapIndex.Albedo].Color = new Color(Byte(c.R), Byte(c.G), Byte(c.B), Byte(c.A));
-            maps[(int)MaterialMapIndex.Albedo].Texture = b.Key.Texture == 0
-                ? TextureCache.White
-                : new Texture2D { Id = b.Key.Texture, Width = 1, Height = 1, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
             _shader.SetSurface(b.Key.Emission, b.Key.Unlit, b.Key.UvRect);
-            fixed (Matrix4x4* m = b.Matrices)
+            _shader.SetColor(b.Key.Color);
+            Rlgl.EnableShader(shader.Id);
+            Rlgl.ActiveTextureSlot(0);
+            Rlgl.EnableTexture(b.Key.Texture == 0 ? TextureCache.White.Id : b.Key.Texture);
+            _shader.SetTextureSlot(0);
+            if (!Rlgl.EnableVertexArray(b.Mesh.Mesh.VaoId))
             {
-                Raylib.DrawMeshInstanced(b.Mesh.Mesh, _material, m, b.Count);
+                continue;
             }
 
+            var bytes = b.Count * sizeof(Matrix4x4);
+            fixed (Matrix4x4* m = b.Matrices)
+            {
+                if (b.Vbo == 0 || b.VboCapacity < b.Count)
+                {
+                    if (b.Vbo != 0)
+                    {
+                        Rlgl.UnloadVertexBuffer(b.Vbo);
+                    }
+
+                    b.VboCapacity = b.Matrices.Length;
+                    b.Vbo = Rlgl.LoadVertexBuffer(m, b.VboCapacity * sizeof(Matrix4x4), true);
+                }
+                else
+                {
+                    Rlgl.EnableVertexBuffer(b.Vbo);
+                    Rlgl.UpdateVertexBuffer(b.Vbo, m, bytes, 0);
+                }
+            }
+
+            // The engine's row-major matrix read as a column-major mat4 is its transpose: the
+            // column-vector form the shader multiplies with (see RaylibSpace).
+            Rlgl.EnableVertexBuffer(b.Vbo);
+            for (var i = 0; i < 4; i++)
+            {
+                var loc = (uint)(instanceLoc + i);
+                Rlgl.EnableVertexAttribute(loc);
+                Rlgl.SetVertexAttribute(loc, 4, GlFloat, false, sizeof(Matrix4x4), i * 16);
+                Rlgl.SetVertexAttributeDivisor(loc, 1);
+            }
+
+            Rlgl.DrawVertexArrayElementsInstanced(0, b.Mesh.Mesh.TriangleCount * 3, null, b.Count);
+            for (var i = 0; i < 4; i++)
+            {
+                Rlgl.DisableVertexAttribute((uint)(instanceLoc + i));
+            }
+
+            Rlgl.DisableVertexArray();
+            Rlgl.DisableVertexBuffer();
+            Rlgl.DisableTexture();
+            Rlgl.DisableShader();
             DrawCalls++;
             DrawnItems += b.Count;
         }
     }
 
-    private static bool Visible(in RenderItem item, ReadOnlySpan<Vector4> planes)
+    private const int GlFloat = 0x1406;
+
+    /// <summary>Below this many pixels of radius on screen a mesh may be drawn with its coarse copy.</summary>
+    private const float LowDetailPixels = 28f;
+
+    private static float ProjectedRadius(Camera camera, Vector3 center, float radius, float pixelHeight)
+    {
+        if (camera.Orthographic)
+        {
+            return radius / camera.OrthographicSize * pixelHeight * 0.5f;
+        }
+
+        var depth = Vector3.Dot(center - camera.Transform.Position, camera.Transform.Forward);
+        if (depth <= radius)
+        {
+            return float.MaxValue;
+        }
+
+        return radius / (depth * MathF.Tan(camera.FieldOfView * 0.5f * MathF.PI / 180f)) * pixelHeight * 0.5f;
+    }
+
+    private static bool Visible(in RenderItem item, ReadOnlySpan<Vector4> planes, out Vector3 center, out float radius)
     {
         var m = item.World;
-        var center = Vector3.Transform(item.Mesh.Center, m);
+        center = Vector3.Transform(item.Mesh.Center, m);
         var sx = new Vector3(m.M11, m.M12, m.M13).LengthSquared();
         var sy = new Vector3(m.M21, m.M22, m.M23).LengthSquared();
         var sz = new Vector3(m.M31, m.M32, m.M33).LengthSquared();
-        var radius = item.Mesh.Radius * MathF.Sqrt(MathF.Max(sx, MathF.Max(sy, sz)));
+        radius = item.Mesh.Radius * MathF.Sqrt(MathF.Max(sx, MathF.Max(sy, sz)));
         foreach (var p in planes)
         {
             if ((p.X * center.X) + (p.Y * center.Y) + (p.Z * center.Z) + p.W < -radius)
@@ -328,13 +410,19 @@ internal sealed unsafe class SceneRenderer : IDisposable
             Raylib.UnloadTexture(_particleTexture);
         }
 
+        foreach (var b in _batches.Values)
+        {
+            if (b.Vbo != 0)
+            {
+                Rlgl.UnloadVertexBuffer(b.Vbo);
+                b.Vbo = 0;
+            }
+        }
+
         _shader.Dispose();
-        // The material's maps were made by Raylib; its shader is ours and already gone.
-        _material.Shader = new Shader { Id = Rlgl.GetShaderIdDefault(), Locs = Rlgl.GetShaderLocsDefault() };
-        Raylib.UnloadMaterial(_material);
     }
 
-    private readonly record struct BatchKey(int Mesh, EngineColor Color, Vector3 Emission, uint Texture, Vector4 UvRect, bool Transparent, bool Unlit);
+    private readonly record struct BatchKey(int Mesh, EngineColor Color, Vector3 Emission, uint Texture, Vector4 UvRect, bool Transparent, bool Unlit, int Order);
 
     private sealed class Batch
     {
@@ -351,6 +439,11 @@ internal sealed unsafe class SceneRenderer : IDisposable
         public Matrix4x4[] Matrices = new Matrix4x4[16];
 
         public int Count;
+
+        /// <summary>The instance buffer on the GPU (0 until first drawn) and how many matrices it holds.</summary>
+        public uint Vbo;
+
+        public int VboCapacity;
 
         public void Add(in Matrix4x4 m)
         {

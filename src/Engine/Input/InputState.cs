@@ -20,6 +20,9 @@ public sealed class InputState
     /// <summary>The single pointer: the first finger touching (lowest id), else the last reported position (mouse hover).</summary>
     public Vector2 PointerPosition { get; private set; }
 
+    /// <summary>The mouse moved without a button this frame (hover).</summary>
+    public bool PointerHovered { get; private set; }
+
     public Touch GetTouch(int index)
     {
         if ((uint)index >= (uint)_touchCount)
@@ -99,7 +102,11 @@ public sealed class InputState
     }
 
     /// <summary>Moves the pointer without a press (mouse hover).</summary>
-    public void Hover(Vector2 position) => PointerPosition = position;
+    public void Hover(Vector2 position)
+    {
+        PointerPosition = position;
+        PointerHovered = true;
+    }
 
     public void SetKey(KeyCode key, bool down) => _keys[(int)key & 255] = down;
 
@@ -108,6 +115,7 @@ public sealed class InputState
     internal void BeginFrame()
     {
         Array.Copy(_keys, _keysPrev, _keys.Length);
+        PointerHovered = false;
         for (var i = 0; i < MaxFingers; i++)
         {
             ref var f = ref _fingers[i];

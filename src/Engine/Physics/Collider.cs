@@ -77,6 +77,9 @@ public abstract class Collider : Component
 
     internal RigidBodyShape? Shape { get; set; }
 
+    /// <summary>The wrapper that places a child's shape on its body, moved in place when the child moves.</summary>
+    internal TransformedShape? OnChild { get; set; }
+
     /// <summary>The static body of a collider without a rigid body.</summary>
     internal Jitter2.Dynamics.RigidBody? StaticBody { get; set; }
 

@@ -21,9 +21,10 @@ public sealed class Collision
     /// <summary>The other collider's body, or null for a static collider.</summary>
     public Rigidbody? Rigidbody => Collider.AttachedRigidbody;
 
-    public SceneObject SceneObject => Collider.SceneObject;
+    /// <summary>The other body's object, or the other collider's when it has no body.</summary>
+    public SceneObject SceneObject => Rigidbody is { IsAlive: true } rb ? rb.SceneObject : Collider.SceneObject;
 
-    public Transform Transform => Collider.Transform;
+    public Transform Transform => SceneObject.Transform;
 
     /// <summary>Velocity of the other body relative to this one.</summary>
     public Vector3 RelativeVelocity { get; private set; }

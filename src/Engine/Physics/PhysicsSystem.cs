@@ -27,6 +27,7 @@ internal sealed class PhysicsSystem : EngineSystem, IBroadPhaseFilter, INarrowPh
     private readonly List<Rigidbody> _writeOrder = new();
     private readonly List<Collider> _colliders = new();
     private readonly List<Collider> _triggers = new();
+    private readonly List<Collider> _childColliders = new();
     private readonly List<CharacterJoint> _joints = new();
     private readonly Dictionary<ulong, Collider> _byShape = new();
     private readonly Dictionary<long, ContactPair> _pairs = new();
@@ -463,6 +464,12 @@ internal sealed class PhysicsSystem : EngineSystem, IBroadPhaseFilter, INarrowPh
 
         _byShape.Remove(shape.ShapeId);
         _triggers.Remove(c);
+        if (c.OnChild != null)
+        {
+            _childColliders.Remove(c);
+            c.OnChild = null;
+        }
+
         c.Shape = null;
         if (_world.IsDisposed)
         {
@@ -500,7 +507,18 @@ internal sealed class PhysicsSystem : EngineSystem, IBroadPhaseFilter, INarrowPh
             var (relPos, relRot) = PoseOnBody(c, body);
             c.PoseOnBody = relPos;
             c.RotationOnBody = relRot;
-            shape = Offset(shape, relPos, relRot);
+            if (ReferenceEquals(c.SceneObject, body.SceneObject))
+            {
+                shape = Offset(shape, relPos, relRot);
+            }
+            else
+            {
+                // A collider on a child may be moved on its body (animation): keep a wrapper to move it in place.
+                var wrapper = new TransformedShape(shape, relPos.ToJ(), JMatrix.CreateFromQuaternion(relRot.ToJ()));
+                c.OnChild = wrapper;
+                _childColliders.Add(c);
+                shape = wrapper;
+            }
             jb.AddShape(shape, MassInertiaUpdateMode.Preserve);
             body.ApplyMass();
         }
@@ -670,6 +688,24 @@ internal sealed class PhysicsSystem : EngineSystem, IBroadPhaseFilter, INarrowPh
             }
         }
 
+        foreach (var c in _childColliders)
+        {
+            if (c.OnChild is not { } wrapper || c.Attached is not { Body: not null } owner)
+            {
+                continue;
+            }
+
+            var (p, q) = PoseOnBody(c, owner);
+            if (Vector3.DistanceSquared(p, c.PoseOnBody) > 1e-10f || Rotation.Angle(q, c.RotationOnBody) > 0.01f)
+            {
+                wrapper.Translation = p.ToJ();
+                wrapper.Transformation = JMatrix.CreateFromQuaternion(q.ToJ());
+                c.PoseOnBody = p;
+                c.RotationOnBody = q;
+                owner.ApplyMass();
+            }
+        }
+
         foreach (var c in _colliders)
         {
             if (c.StaticBody is not { } sb)
@@ -779,24 +815,30 @@ internal sealed class PhysicsSystem : EngineSystem, IBroadPhaseFilter, INarrowPh
             return;
         }
 
+        // Bodies not moved by game code since the step stay in sync after these writes, children included.
         foreach (var rb in _writeOrder)
         {
-            if (!rb.Interpolate || rb.IsKinematic || !rb.HasPreviousPose || rb.Body is not { } body)
+            rb.InSync = rb.Transform.Version == rb.TransformVersion;
+        }
+
+        foreach (var rb in _writeOrder)
+        {
+            if (!rb.InSync || !rb.Interpolate || rb.IsKinematic || !rb.HasPreviousPose || rb.Body is not { } body)
             {
                 continue;
             }
 
-            var tr = rb.Transform;
-            if (tr.Version != rb.TransformVersion)
-            {
-                // Moved by game code since: leave it for the next step to teleport.
-                continue;
-            }
-
-            tr.SetPositionAndRotation(
+            rb.Transform.SetPositionAndRotation(
                 Vector3.Lerp(rb.PreviousPosition, body.Position.ToV(), t),
                 Quaternion.Slerp(rb.PreviousRotation, body.Orientation.ToQ(), t));
-            rb.TransformVersion = tr.Version;
+        }
+
+        foreach (var rb in _writeOrder)
+        {
+            if (rb.InSync)
+            {
+                rb.TransformVersion = rb.Transform.Version;
+            }
         }
     }
 
@@ -828,6 +870,13 @@ internal sealed class PhysicsSystem : EngineSystem, IBroadPhaseFilter, INarrowPh
                 if ((trigger.Attached == null && visitor.Attached == null) ||
                     (visitor.IsTrigger && visitor.InstanceId < trigger.InstanceId) ||
                     IgnoresLayerCollision(trigger.SceneObject.Layer, visitor.SceneObject.Layer))
+                {
+                    continue;
+                }
+
+                // The tree's boxes are padded: the shapes' own boxes reject most candidates cheaply.
+                var otherBox = other.WorldBoundingBox;
+                if (JBoundingBox.Disjoint(in box, in otherBox))
                 {
                     continue;
                 }

@@ -253,6 +253,8 @@ public sealed class Rigidbody : Component
 
     internal bool HasPreviousPose { get; set; }
 
+    internal bool InSync { get; set; }
+
     internal bool IsLive => IsAttached && !IsDestroyed && SceneObject.ActiveInHierarchy;
 
     /// <summary>Adds a force, acceleration, impulse or velocity change at the centre of mass.</summary>

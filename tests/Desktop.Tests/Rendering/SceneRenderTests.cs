@@ -32,6 +32,30 @@ public sealed class SceneRenderTests : WindowTestBase
         Assert.True(Near(Sky, beside), $"beside the cube: {beside}");
     }
 
+    [DisplayTheory]
+    [InlineData(0f)] // near: the full mesh
+    [InlineData(40f)] // far: the coarse copy
+    public void SpheresNearAndFarAreRoundAndInPlace(float z)
+    {
+        var host = Open();
+        var camera = MakeCamera(new Vector3(0f, 0f, -10f));
+        var o = new SceneObject("ball");
+        o.Transform.Position = new Vector3(1f, 0.5f, z);
+        o.Transform.LocalScale = new Vector3(2f);
+        o.AddComponent<MeshFilter>().Primitive = PrimitiveType.Sphere;
+        o.AddComponent<MeshRenderer>().SharedMaterial = new Material("red", Color.Red);
+        var image = host.StepAndRead();
+        var c = camera.WorldToScreenPoint(o.Transform.Position);
+        Assert.True(Pixel(image, c).R > 0.4f, $"centre {Pixel(image, c)}");
+        // Just inside and just outside the silhouette, left and right.
+        var edge = camera.WorldToScreenPoint(o.Transform.Position + new Vector3(0.9f, 0f, 0f)).X - c.X;
+        // The unlit side still gets the ambient light.
+        var inside = Pixel(image, c + new Vector3(edge * 0.9f, 0f, 0f));
+        Assert.True(inside.R > 0.25f && inside.G < 0.1f, $"inside the right edge: {inside}");
+        Assert.True(Near(Sky, Pixel(image, c + new Vector3(edge * 1.25f, 0f, 0f))), "outside the right edge");
+        Assert.True(Near(Sky, Pixel(image, c - new Vector3(edge * 1.25f, 0f, 0f))), "outside the left edge");
+    }
+
     [DisplayFact]
     public void TheCullingMaskHidesOtherLayersAndDepthOrderDrawsLaterCamerasOver()
     {
@@ -100,6 +124,50 @@ public sealed class SceneRenderTests : WindowTestBase
         var edge = Pixel(image, camera.WorldToScreenPoint(o.Transform.Position + new Vector3(0.45f, 0.45f, 0f)));
         Assert.True(edge.B > 0.9f, $"inside the corner: {edge}");
         Assert.True(Near(Sky, Pixel(image, camera.WorldToScreenPoint(o.Transform.Position + new Vector3(0.6f, 0f, 0f)))), "beside the sprite");
+    }
+
+    [DisplayTheory]
+    [InlineData(0, 1)]
+    [InlineData(1, 0)]
+    public void AHigherSortingOrderDrawsOnTop(int redOrder, int blueOrder)
+    {
+        var host = Open();
+        var camera = MakeCamera(new Vector3(0f, 0f, -10f));
+        var white = new Engine.Assets.Texture(4, 4, Enumerable.Repeat((byte)255, 64).ToArray());
+        var sprite = Engine.Assets.Sprite.FromTexture(white);
+        var red = new SceneObject("red").AddComponent<SpriteRenderer>();
+        red.Sprite = sprite;
+        red.Color = Color.Red;
+        red.SortingOrder = redOrder;
+        red.Transform.LocalScale = new Vector3(50f);
+        var blue = new SceneObject("blue").AddComponent<SpriteRenderer>();
+        blue.Sprite = sprite;
+        blue.Color = Color.Blue;
+        blue.SortingOrder = blueOrder;
+        blue.Transform.LocalScale = new Vector3(50f);
+        var px = Pixel(host.StepAndRead(), camera.WorldToScreenPoint(Vector3.Zero));
+        Assert.True(redOrder > blueOrder ? px.R > 0.9f && px.B < 0.1f : px.B > 0.9f && px.R < 0.1f, $"top colour is {px}");
+    }
+
+    [DisplayFact]
+    public void MaterialTexturesAreTheRightWayUpAndRound()
+    {
+        var host = Open();
+        var camera = MakeCamera(new Vector3(0f, 0f, -10f));
+        // 2x2 texture, rows from the top: red and green over blue and blue.
+        var pixels = new byte[] { 255, 0, 0, 255, 0, 255, 0, 255, 0, 0, 255, 255, 0, 0, 255, 255 };
+        var texture = new Engine.Assets.Texture(2, 2, pixels) { Smooth = false };
+        var o = new SceneObject("poster");
+        o.Transform.LocalScale = new Vector3(4f);
+        o.AddComponent<MeshFilter>().Primitive = PrimitiveType.Quad;
+        o.AddComponent<MeshRenderer>().SharedMaterial = new Material("poster", Color.White, texture) { Unlit = true };
+        var image = host.StepAndRead();
+        var top = Pixel(image, camera.WorldToScreenPoint(new Vector3(-1f, 1f, 0f)));
+        var topRight = Pixel(image, camera.WorldToScreenPoint(new Vector3(1f, 1f, 0f)));
+        var bottom = Pixel(image, camera.WorldToScreenPoint(new Vector3(0f, -1f, 0f)));
+        Assert.True(top.R > 0.9f && top.B < 0.1f, $"top left is {top}");
+        Assert.True(topRight.G > 0.9f && topRight.R < 0.1f, $"top right is {topRight}");
+        Assert.True(bottom.B > 0.9f && bottom.R < 0.1f, $"bottom is {bottom}");
     }
 
     private static Camera MakeCamera(Vector3 position)

@@ -94,6 +94,8 @@ public sealed class PhysicsScenarioTests : PhysicsTestBase
         Assert.True(rootLog.Count("CollisionStay Ground") > 50);
         var seen = groundLog.LastCollision!;
         Assert.Same(body, seen.Rigidbody);
+        Assert.Same(root, seen.SceneObject);   // the body's object, not the child's
+        Assert.Equal("Shell", seen.Collider.Name);
         Assert.True(seen.Contact.Normal.Y < -0.9f, $"normal seen by the ground points down into it: {seen.Contact.Normal}");
         Assert.Equal(1f, root.Transform.Position.Y, 1);   // the shell's bottom, 1 below the root, rests on y = 0
     }
@@ -336,6 +338,26 @@ public sealed class PhysicsScenarioTests : PhysicsTestBase
         Assert.Single(Warnings, w => w.Contains("'Loose'") && w.Contains("needs a Rigidbody"));
     }
 
+    [Fact]
+    public void A_child_collider_moved_on_its_body_moves_its_shape()
+    {
+        var root = Create("Robot");
+        var body = root.AddComponent<Rigidbody>();
+        body.IsKinematic = true;
+        var paddle = Create("Paddle", root);
+        paddle.AddComponent<BoxCollider>();
+        Steps(2);
+        Assert.True(PhysicsApi.Raycast(new Vector3(0f, 5f, 0f), -Vector3.UnitY, out _));
+
+        paddle.Transform.LocalPosition = new Vector3(3f, 0f, 0f);
+        Steps(2);
+
+        Assert.False(PhysicsApi.Raycast(new Vector3(0f, 5f, 0f), -Vector3.UnitY, out _));
+        Assert.True(PhysicsApi.Raycast(new Vector3(3f, 5f, 0f), -Vector3.UnitY, out var hit));
+        Assert.Equal("Paddle", hit.Collider!.Name);
+        Assert.Same(body, hit.Rigidbody);
+    }
+
     [Theory]
     [InlineData(false)]
     [InlineData(true)]
@@ -369,6 +391,24 @@ public sealed class PhysicsScenarioTests : PhysicsTestBase
         ball.Transform.Position = new Vector3(-5f, 0f, 0f);
         Tick(3);
         Assert.InRange(ball.Transform.Position.X, -5f, -4.8f);
+    }
+
+    [Fact]
+    public void An_interpolated_parent_never_drags_a_child_body_along()
+    {
+        var parent = Ball("Parent", Vector3.Zero);
+        parent.UseGravity = false;
+        parent.Interpolate = true;
+        var child = Ball("Child", new Vector3(0f, 0f, 5f));
+        child.UseGravity = false;
+        child.Transform.SetParent(parent.Transform);
+        Tick(2);
+
+        parent.Velocity = new Vector3(2f, 0f, 0f);
+        Tick(60);
+
+        Assert.True(parent.Position.X > 1.5f);
+        Assert.True(Vector3.Distance(child.Position, new Vector3(0f, 0f, 5f)) < 1e-3f, $"child body moved to {child.Position}");
     }
 
     private sealed class EnterList : Behaviour

@@ -62,6 +62,13 @@ public sealed class PhysicsSteadyStateTests : PhysicsTestBase
             shuttle.Body = rb;
             shuttle.Velocity = new Vector3(-3f, 0f, i == 5 ? 1f : 0f);
             rb.SceneObject.AddComponent<Counter>();
+            if (i == 0)
+            {
+                // A bobbing child collider is moved on its body every step.
+                var arm = Create("Arm", rb.SceneObject);
+                arm.AddComponent<SphereCollider>().Radius = 0.2f;
+                arm.AddComponent<Bobber>();
+            }
         }
 
         Steps(300);
@@ -72,6 +79,12 @@ public sealed class PhysicsSteadyStateTests : PhysicsTestBase
         var allocated = GC.GetAllocatedBytesForCurrentThread() - before;
 
         Assert.Equal(0, allocated);
+    }
+
+    private sealed class Bobber : Behaviour
+    {
+        protected override void FixedUpdate() =>
+            Transform.LocalPosition = new Vector3(0.6f, 0.5f + (0.3f * MathF.Sin(Timing.Time.FixedTime * 4f)), 0f);
     }
 
     /// <summary>Drives a body one way, then back, every 50 steps.</summary>

@@ -13,6 +13,7 @@ namespace Tavo.Engine.Tests.Support;
 public abstract class EngineTestBase : IDisposable
 {
     private readonly LogMessageHandler _handler;
+    private string? _scratch;
 
     protected EngineTestBase()
     {
@@ -20,10 +21,16 @@ public abstract class EngineTestBase : IDisposable
         EngineLog.Sink = null;
         _handler = (text, _, type) => Logs.Enqueue((type, text));
         EngineLog.MessageReceivedThreaded += _handler;
-        Host = new HeadlessHost(CreateOptions());
+        var options = CreateOptions();
+        // Nothing a test saves may land in the user's own configuration folder.
+        options.PreferencesPath ??= Path.Combine(ScratchFolder, "prefs.json");
+        Host = new HeadlessHost(options);
     }
 
     protected HeadlessHost Host { get; }
+
+    /// <summary>A folder of this test's own, removed when it ends (the default home of its preferences).</summary>
+    protected string ScratchFolder => _scratch ??= Directory.CreateTempSubdirectory("tavo-test-").FullName;
 
     protected EngineRuntime Runtime => Host.Runtime;
 
@@ -55,6 +62,18 @@ public abstract class EngineTestBase : IDisposable
         Host.Dispose();
         EngineLog.MessageReceivedThreaded -= _handler;
         EngineLog.Sink = Console.Error;
+        if (_scratch != null)
+        {
+            try
+            {
+                Directory.Delete(_scratch, recursive: true);
+            }
+            catch (IOException)
+            {
+                // A file still held open; the temp folder is cleaned by the system.
+            }
+        }
+
         GC.SuppressFinalize(this);
     }
 }

@@ -36,6 +36,25 @@ public sealed class EventSystemTests : UITestBase
     }
 
     [Fact]
+    public void The_mouse_hovering_a_button_highlights_it_until_it_leaves()
+    {
+        var rt = Rect("button", null, Vector2.Zero, new Vector2(100, 100));
+        var image = Add<Image>(rt);
+        Add<Button>(rt);
+        Tick(1);
+        Host.Input.Hover(Host.Frames, new Vector2(270, 480));
+        Tick(1);
+        Assert.Equal(ColorBlock.Default.HighlightedColor, image.Tint);
+        Assert.True(Events.IsPointerOverGameObject());
+        Tick(5);
+        Assert.Equal(ColorBlock.Default.HighlightedColor, image.Tint);
+        Host.Input.Hover(Host.Frames, new Vector2(10, 10));
+        Tick(1);
+        Assert.Equal(ColorBlock.Default.NormalColor, image.Tint);
+        Assert.False(Events.IsPointerOverGameObject());
+    }
+
+    [Fact]
     public void The_front_most_graphic_takes_the_hit_by_sorting_order_then_hierarchy()
     {
         var back = Add<Image>(Rect("back", null, Vector2.Zero, new Vector2(100, 100)));

@@ -109,6 +109,37 @@ public sealed class RectTransformTests : UITestBase
     }
 
     [Fact]
+    public void Text_wraps_at_words_to_its_width_and_truncates_to_its_height()
+    {
+        // Without a renderer's measure a glyph is 0.55 of the size: 11 px at size 20.
+        var text = Add<Text>(Rect("label", null, Vector2.Zero, new Vector2(130, 50)));
+        text.FontSize = 20;
+        text.Content = "one two three four";
+        var lines = new List<string>();
+        text.GetLines(lines);
+        Assert.Equal(new[] { "one two", "three four" }, lines);
+        text.HorizontalOverflow = HorizontalWrapMode.Overflow;
+        text.GetLines(lines);
+        Assert.Single(lines);
+        text.HorizontalOverflow = HorizontalWrapMode.Wrap;
+        text.Content = "a b c d e f g h i j k l m n o p";
+        text.GetLines(lines);
+        Assert.Equal(2, lines.Count);
+        text.VerticalOverflow = VerticalWrapMode.Overflow;
+        text.GetLines(lines);
+        Assert.True(lines.Count > 2);
+        Text.Measure = (_, size, run) => run.Length * size;
+        try
+        {
+            Assert.Equal(200f, text.MeasureWidth("abcdefghij"));
+        }
+        finally
+        {
+            Text.Measure = null;
+        }
+    }
+
+    [Fact]
     public void Image_fill_and_native_size()
     {
         var rt = Rect("img", null, Vector2.Zero, new Vector2(10, 10));

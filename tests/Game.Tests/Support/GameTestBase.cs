@@ -31,6 +31,7 @@ public abstract class GameTestBase : EngineTestBase
         MirnBasic.Common.DeviceIdentity.Reset();
         MirnBasic.Common.CommonTool.ResetCache();
         ClearStatic("GameMain", "Ins");
+        ClearStatic("InformationCollection.ICMgr", "_ins");
     }
 
     // Types that land later are reset by name, so this base builds before they exist.

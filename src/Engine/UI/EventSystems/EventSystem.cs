@@ -113,6 +113,11 @@ public sealed class EventSystem : UIBehaviour
             ProcessTouch(touch, now);
         }
 
+        if (!_seen[0] && input.PointerHovered)
+        {
+            Hover(input.PointerPosition);
+        }
+
         for (var i = 0; i < MaxPointers; i++)
         {
             var data = _pointers[i];
@@ -159,6 +164,23 @@ public sealed class EventSystem : UIBehaviour
                 Drag(data);
                 break;
         }
+    }
+
+    /// <summary>The mouse moving with no button held: enter and exit only.</summary>
+    private void Hover(Vector2 position)
+    {
+        var data = _pointers[0] ??= new PointerEventData(this) { PointerId = 0 };
+        if (data.IsPressed)
+        {
+            return;
+        }
+
+        data.Reset();
+        data.Delta = position - data.Position;
+        data.Position = position;
+        RaycastAll(data, _results);
+        data.PointerCurrentRaycast = _results.Count > 0 ? _results[0] : default;
+        EnterExit(data, data.PointerCurrentRaycast.SceneObject);
     }
 
     private void Press(PointerEventData data, SceneObject? current, float now)

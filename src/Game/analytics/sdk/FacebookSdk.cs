@@ -1,0 +1,47 @@
+using Tavo.Engine;
+using Tavo.Engine.Diagnostics;
+
+namespace IC.Analytics;
+
+/// <summary>
+/// The static front of the Facebook app-events SDK on this platform: a stand-in that initialises on
+/// the next frame and records each app event as one JSON line in analytics.jsonl beside the
+/// preferences file. Each engine has its own SDK state (<see cref="FacebookSdkSystem"/>).
+/// </summary>
+public static class FacebookSdk
+{
+    /// <summary>The SDK of the running engine, or null when no engine runs.</summary>
+    public static FacebookSdkSystem? Current
+    {
+        get
+        {
+            var runtime = EngineRuntime.Current;
+            return runtime?.GetOrAddSystem(() => new FacebookSdkSystem(runtime));
+        }
+    }
+
+    public static bool IsInitialized => Current?.IsInitialized ?? false;
+
+    /// <summary>Starts initialising; <paramref name="onInitComplete"/> runs on the main thread once ready (a later frame).</summary>
+    public static void Init(Action? onInitComplete = null, Action<bool>? onHide = null, string? authResponse = null) =>
+        Sdk()?.Init(onInitComplete);
+
+    public static void ActivateApp() => Sdk()?.ActivateApp();
+
+    public static void LogAppEvent(string logEvent, float? valueToSum = null, Dictionary<string, object?>? parameters = null) =>
+        Sdk()?.LogAppEvent(logEvent, valueToSum, parameters);
+
+    public static void LogPurchase(float logPurchase, string? currency = null, Dictionary<string, object?>? parameters = null) =>
+        Sdk()?.LogPurchase(logPurchase, currency, parameters);
+
+    private static FacebookSdkSystem? Sdk()
+    {
+        var sdk = Current;
+        if (sdk is null)
+        {
+            EngineLog.LogWarning("Facebook SDK: no engine is running; the call is dropped.");
+        }
+
+        return sdk;
+    }
+}

@@ -1,0 +1,222 @@
+using System.Buffers;
+using System.Globalization;
+using System.Text.Encodings.Web;
+using System.Text.Json;
+using System.Text.Unicode;
+using Tavo.Engine;
+using Tavo.Engine.Diagnostics;
+using Tavo.Engine.Hosting;
+using Tavo.Engine.Storage;
+
+namespace IC.Analytics;
+
+/// <summary>
+/// One engine's Facebook SDK stand-in: initialisation that completes at the start of a later frame,
+/// and records written as JSON lines (time, kind, name, parameters) to analytics.jsonl. Lines are
+/// buffered during the frame and appended at its end; the file rotates to analytics.jsonl.1 at 1 MB.
+/// </summary>
+public sealed class FacebookSdkSystem : EngineSystem
+{
+    public const string FileName = "analytics.jsonl";
+    public const string ActivateEventName = "fb_mobile_activate_app";
+    public const string PurchaseEventName = "fb_mobile_purchase";
+
+    private readonly EngineRuntime _runtime;
+    private readonly List<Action?> _initCallbacks = new();
+    private readonly List<Action?> _running = new();
+    private readonly ArrayBufferWriter<byte> _json = new(256);
+    private readonly AnalyticsLogFile _file;
+    private int _initFrame = -1;
+
+    // Names and values stay readable in any script; only what JSON requires is escaped.
+    private static readonly JsonWriterOptions _writerOptions = new() { Encoder = JavaScriptEncoder.Create(UnicodeRanges.All) };
+
+    public FacebookSdkSystem(EngineRuntime runtime)
+    {
+        _runtime = runtime ?? throw new ArgumentNullException(nameof(runtime));
+        var prefs = runtime.GetSystem<PreferencesStore>()?.FilePath ?? PreferencesStore.ResolvePath(runtime.Options);
+        var folder = Path.GetDirectoryName(prefs) ?? Path.GetTempPath();
+        _file = new AnalyticsLogFile(Path.Combine(folder, FileName));
+    }
+
+    public override int Order => 900;
+
+    public bool IsInitialized { get; private set; }
+
+    /// <summary>Initialisation was asked for and has not completed yet.</summary>
+    public bool IsInitializing => _initFrame >= 0;
+
+    /// <summary>Where the records are written.</summary>
+    public string FilePath => _file.FilePath;
+
+    /// <summary>Every record as it is logged (main thread).</summary>
+    public event Action<FacebookSdkEvent>? Logged;
+
+    internal AnalyticsLogFile File => _file;
+
+    public void Init(Action? onInitComplete)
+    {
+        _initCallbacks.Add(onInitComplete);
+        if (_initFrame < 0)
+        {
+            // Ready at the start of the next frame to begin, never inside the calling one.
+            var clock = _runtime.Clock;
+            _initFrame = clock.InFrame ? clock.FrameCount + 1 : clock.FrameCount;
+        }
+    }
+
+    public void ActivateApp()
+    {
+        if (CheckInitialized("activate the app"))
+        {
+            Record(FacebookSdkEvent.ActivateKind, ActivateEventName, null, null, null);
+        }
+    }
+
+    public void LogAppEvent(string logEvent, float? valueToSum, Dictionary<string, object?>? parameters)
+    {
+        if (string.IsNullOrEmpty(logEvent))
+        {
+            EngineLog.LogWarning("Facebook SDK: an app event without a name is dropped.");
+            return;
+        }
+
+        if (CheckInitialized($"log the app event '{logEvent}'"))
+        {
+            Record(FacebookSdkEvent.EventKind, logEvent, parameters, valueToSum, null);
+        }
+    }
+
+    public void LogPurchase(float amount, string? currency, Dictionary<string, object?>? parameters)
+    {
+        if (CheckInitialized("log a purchase"))
+        {
+            Record(FacebookSdkEvent.PurchaseKind, PurchaseEventName, parameters, amount, string.IsNullOrEmpty(currency) ? "USD" : currency);
+        }
+    }
+
+    public override void FrameStart()
+    {
+        if (_initFrame < 0 || _runtime.Clock.FrameCount < _initFrame)
+        {
+            return;
+        }
+
+        _initFrame = -1;
+        IsInitialized = true;
+        _running.AddRange(_initCallbacks);
+        _initCallbacks.Clear();
+        foreach (var callback in _running)
+        {
+            try
+            {
+                callback?.Invoke();
+            }
+            catch (Exception ex)
+            {
+                EngineLog.LogException(ex);
+            }
+        }
+
+        _running.Clear();
+    }
+
+    public override void EndOfFrame() => _file.Flush();
+
+    public override void Shutdown() => _file.Close();
+
+    private bool CheckInitialized(string what)
+    {
+        if (IsInitialized)
+        {
+            return true;
+        }
+
+        EngineLog.LogWarning($"Facebook SDK: cannot {what} before the SDK is initialised; dropped.");
+        return false;
+    }
+
+    private void Record(string kind, string name, Dictionary<string, object?>? parameters, float? value, string? currency)
+    {
+        var now = DateTime.UtcNow;
+        _json.ResetWrittenCount();
+        using (var w = new Utf8JsonWriter(_json, _writerOptions))
+        {
+            w.WriteStartObject();
+            w.WriteString("time", now.ToString("yyyy-MM-dd'T'HH:mm:ss.fff'Z'", CultureInfo.InvariantCulture));
+            w.WriteString("kind", kind);
+            w.WriteString("name", name);
+            w.WriteStartObject("parameters");
+            if (parameters is not null)
+            {
+                foreach (var (k, v) in parameters)
+                {
+                    w.WritePropertyName(k ?? string.Empty);
+                    WriteValue(w, v);
+                }
+            }
+
+            w.WriteEndObject();
+            if (value is { } number)
+            {
+                w.WritePropertyName("value");
+                WriteValue(w, number);
+            }
+
+            if (currency is not null)
+            {
+                w.WriteString("currency", currency);
+            }
+
+            w.WriteEndObject();
+        }
+
+        var line = new byte[_json.WrittenCount + 1];
+        _json.WrittenSpan.CopyTo(line);
+        line[^1] = (byte)'\n';
+        _file.Append(line);
+
+        var copy = parameters is null
+            ? new Dictionary<string, object?>(StringComparer.Ordinal)
+            : new Dictionary<string, object?>(parameters, StringComparer.Ordinal);
+        Logged?.Invoke(new FacebookSdkEvent(now, kind, name, copy, value, currency));
+    }
+
+    private static void WriteValue(Utf8JsonWriter w, object? v)
+    {
+        switch (v)
+        {
+            case null:
+                w.WriteNullValue();
+                break;
+            case string s:
+                w.WriteStringValue(s);
+                break;
+            case bool b:
+                w.WriteBooleanValue(b);
+                break;
+            case int or long or short or byte or sbyte or ushort or uint:
+                w.WriteNumberValue(Convert.ToInt64(v, CultureInfo.InvariantCulture));
+                break;
+            case ulong ul:
+                w.WriteNumberValue(ul);
+                break;
+            case decimal m:
+                w.WriteNumberValue(m);
+                break;
+            case float f when float.IsFinite(f):
+                w.WriteNumberValue(f);
+                break;
+            case double d when double.IsFinite(d):
+                w.WriteNumberValue(d);
+                break;
+            case IFormattable f:
+                // Non-finite numbers and other values go in as text: JSON has no NaN.
+                w.WriteStringValue(f.ToString(null, CultureInfo.InvariantCulture));
+                break;
+            default:
+                w.WriteStringValue(v.ToString());
+                break;
+        }
+    }
+}

@@ -1,0 +1,338 @@
+using System.Globalization;
+using EventDispatchSync;
+using InformationCollection;
+using MirnBasic.Common;
+using MirnBasic.UI;
+using Tavo.Engine;
+using Tavo.Engine.Assets;
+using Tavo.Engine.Diagnostics;
+using Tavo.Engine.Hosting;
+using Tavo.Engine.Rendering;
+using Tavo.Engine.Serialization;
+
+/// <summary>
+/// The service root of the game, on the start scene: builds the shared services at creation and drives
+/// the game through <see cref="SwitchToGameStatus"/>. Everything else reaches it through <see cref="Ins"/>.
+/// </summary>
+public class GameMain : Behaviour
+{
+    public const string UIHallPath = "Assets/DodovAred/Resources/Game/UI/UIHall.prefab";
+    public const string UIPlayPath = "Assets/DodovAred/Resources/Game/UI/UIPlay.prefab";
+    public const string UIGuidPath = "Assets/DodovAred/Resources/Game/UI/UIGuid.prefab";
+    public const string UIOverPath = "Assets/DodovAred/Resources/Game/UI/UIOver.prefab";
+    public const string MaterialPathFormat = "Assets/Kestrun/Resources/Game/Materials/ColorMaterial/{0} {1}.mat";
+
+    public static GameMain Ins = null!;
+
+    [DoNotSerialize]
+    public AssetLoader Assets = null!;
+
+    [DoNotSerialize]
+    public UIMgr UIMgr = null!;
+
+    [DoNotSerialize]
+    public NetMgr NetMgr = null!;
+
+    /// <summary>Optional slot; the game neither fills nor reads it.</summary>
+    [DoNotSerialize]
+    public RankConnect? RankConnect;
+
+    /// <summary>Optional slot; the game neither fills nor reads it.</summary>
+    [DoNotSerialize]
+    public ConfigMgr? ConfigMgr;
+
+    [DoNotSerialize]
+    public GameLogic? GameLogic;
+
+    public SceneReflection? SceneReflection;
+
+    /// <summary>The toast screen, when the scene sets one; the game does not read it.</summary>
+    public SceneObject? UISimpleMsg;
+
+    [DoNotSerialize]
+    public StatisticsManager StatisticsManager = null!;
+
+    [DoNotSerialize]
+    public AudioMgr AudioMgr = null!;
+
+    [DoNotSerialize]
+    public ICMgr ICMgr = null!;
+
+    [DoNotSerialize]
+    public List<SceneObject?> StatusSceneObjectList = new();
+
+    [DoNotSerialize]
+    public SBGameStatus.GameStatus GameStatus = SBGameStatus.GameStatus.None;
+
+    [DoNotSerialize]
+    public bool isWin;
+
+    public UserCfg? userCfg;
+
+    public TaskCfg? taskCfg;
+
+    private float ScreenSclaeRate = 1f;
+
+    protected override void Awake()
+    {
+        if (SceneReflection is not null)
+        {
+            SceneReflection.Init();
+        }
+        else
+        {
+            EngineLog.LogWarning("GameMain: no SceneReflection is set; keyed scene lookups answer nothing.");
+        }
+
+        Application.TargetFrameRate = 60;
+        Application.Orientation = ScreenOrientation.Portrait;
+        Ins = this;
+        Assets = AssetLoader.Instance;
+        NetMgr = new NetMgr(null);
+        AudioMgr = AudioMgr.Create(Assets);
+        DontDestroyOnLoad(AudioMgr.SceneObject);
+        UIMgr = new UIMgr(Assets);
+        ICMgr = ICMgr.Creat();
+        StatisticsManager = new StatisticsManager(ICMgr);
+        ConnectGameplay();
+        if (userCfg is null || taskCfg is null)
+        {
+            EngineLog.LogError($"GameMain: the start scene must set {(userCfg is null ? "userCfg" : "taskCfg")}; the game cannot build a level.");
+        }
+
+        SwitchToGameStatus(SBGameStatus.GameStatus.Hall, false);
+    }
+
+    protected override void Update()
+    {
+        NetMgr?.OnUpdate();
+    }
+
+    protected override void OnDestroy()
+    {
+        if (ReferenceEquals(Ins, this))
+        {
+            // The gameplay hooks point at this root; without it they fall back to their stand-alone defaults.
+            GameplayContext.Reset();
+        }
+    }
+
+    /// <summary>The player, robots and hazards reach the tuning, the status flow and the level through these hooks.</summary>
+    private void ConnectGameplay()
+    {
+        if (userCfg is not null)
+        {
+            GameplayContext.userCfg = new GameplayTuning
+            {
+                BSUp_Interval_Stand = userCfg.BSUp_Interval_Stand,
+                BSUp_Speed_Stand = userCfg.BSUp_Speed_Stand,
+                BSUp_Speed_Move = userCfg.BSUp_Speed_Move,
+                Player_Move_Speed = userCfg.Player_Move_Speed,
+                Robot_Move_Speed = userCfg.Robot_Move_Speed,
+                Robot_Catch_Speed = userCfg.Robot_Catch_Speed,
+                Robot_Catch_Distance = userCfg.Robot_Catch_Distance,
+                Robot_JumpPrepare_Time = userCfg.Robot_JumpPrepare_Time,
+                Robot_Jump_Time = userCfg.Robot_Jump_Time,
+            };
+        }
+
+        GameplayContext.GetGameStatus = () => GameStatus;
+        GameplayContext.SwitchStatus = SwitchToGameStatus;
+        GameplayContext.SetIsWin = win => isWin = win;
+        GameplayContext.GetLevelRoot = () => GameLogic?.TaskMgr is { } t && t.IsAlive ? t.Transform : null;
+        GameplayContext.GetPlayer = () => GameLogic?.TaskMgr is { } t && t.IsAlive ? t.player : null;
+        GameplayContext.CreateSceneObjectPath = path => CreateSceneObjectPath(path);
+        GameplayContext.GetUIByPath = path => UIMgr.GetUIByPath(path);
+    }
+
+    /// <summary>The status machine: records and announces every status it enters, and acts on it.</summary>
+    public void SwitchToGameStatus(SBGameStatus.GameStatus status, bool b)
+    {
+        while (status != GameStatus)
+        {
+            GameStatus = status;
+            EventDispatch.Dispatch(EventConst.UpGameStatus, status);
+            switch (status)
+            {
+                case SBGameStatus.GameStatus.Hall:
+                    if (GameLogic is not null)
+                    {
+                        Destroy(GameLogic.SceneObject);
+                    }
+
+                    CreateUIByPath(UIHallPath);
+                    NewLevelRun();
+                    return;
+
+                case SBGameStatus.GameStatus.Loading:
+                    if (!b)
+                    {
+                        // The old run's level sits at the scene root where only OnExit removes it.
+                        GameLogic?.OnExit();
+                        if (GameLogic is not null)
+                        {
+                            Destroy(GameLogic.SceneObject);
+                        }
+
+                        NewLevelRun();
+                    }
+
+                    isWin = false;
+                    b = false;
+                    status = SBGameStatus.GameStatus.Play;
+                    continue;
+
+                case SBGameStatus.GameStatus.Play:
+                {
+                    var play = UIMgr.CreateUIByPath<UIPlay>(UIPlayPath, true);
+                    var guid = CreateUIByPath(UIGuidPath);
+                    if (play is not null)
+                    {
+                        play.HasGuid(guid);
+                    }
+
+                    return;
+                }
+
+                case SBGameStatus.GameStatus.OverLoading:
+                    if (UIMgr.GetUIByPath(UIPlayPath) is UIPlay open)
+                    {
+                        open.Close();
+                    }
+
+                    if (b)
+                    {
+                        CreateUIByPath(UIOverPath);
+                    }
+                    else
+                    {
+                        CompBehavierEx.Wait(this, 2f, () => CreateUIByPath(UIOverPath));
+                    }
+
+                    return;
+
+                case SBGameStatus.GameStatus.Over:
+                    GameLogic?.OnExit();
+                    b = false;
+                    status = SBGameStatus.GameStatus.Hall;
+                    continue;
+
+                default:
+                    return;
+            }
+        }
+    }
+
+    public SceneObject? CreateUIByPath(string path) => UIMgr?.CreateUIByPath(path, true);
+
+    /// <summary>A new instance of the template at <paramref name="path"/> at the scene root, or null (logged) when it does not load.</summary>
+    public SceneObject? CreateSceneObjectPath(string path)
+    {
+        var handle = (Assets ?? AssetLoader.Instance).Load<Template>(path);
+        var template = handle.Asset;
+        if (template is null)
+        {
+            EngineLog.LogError($"GameMain: template '{path}' could not be loaded{(handle.Error is null ? "" : ": " + handle.Error)}.");
+            handle.Release();
+            return null;
+        }
+
+        var instance = template.Instantiate();
+        if (instance is null)
+        {
+            handle.Release();
+            return null;
+        }
+
+        // The template stays loaded while the instance lives.
+        Assets!.TieToInstance(handle, instance);
+        return instance;
+    }
+
+    public SceneObject? CreateSceneObjectPath(string path, Transform? parent)
+    {
+        var instance = CreateSceneObjectPath(path);
+        if (instance is not null && parent is not null)
+        {
+            instance.Transform.SetParent(parent, false);
+            instance.Transform.LocalPosition = System.Numerics.Vector3.Zero;
+        }
+
+        return instance;
+    }
+
+    public SceneObject? CreateSceneObjectPath(string path, Transform? parent, float x, float y, float z)
+    {
+        var instance = CreateSceneObjectPath(path);
+        if (instance is not null && parent is not null)
+        {
+            instance.Transform.SetParent(parent, false);
+            instance.Transform.LocalPosition = new System.Numerics.Vector3(x, y, z);
+        }
+
+        return instance;
+    }
+
+    public T? CreateSceneObjectPath<T>(string path) where T : class
+    {
+        var instance = CreateSceneObjectPath(path);
+        return instance?.GetComponent<T>();
+    }
+
+    /// <summary>The colour material "{name} {number}", or null when it is missing.</summary>
+    public Material? LoadMaterialByNumber(string name, int number)
+    {
+        var path = string.Format(CultureInfo.InvariantCulture, MaterialPathFormat, name, number);
+        var handle = (Assets ?? AssetLoader.Instance).Load<MaterialAsset>(path);
+        var material = handle.Asset?.Material;
+        if (material is null)
+        {
+            handle.Release();
+        }
+
+        return material;
+    }
+
+    /// <summary>Lowers the output resolution on wide screens: 0.6 over 800 pixels, 0.8 over 600.</summary>
+    public void AutoResolution()
+    {
+        var width = Screen.Width;
+        var height = Screen.Height;
+        if (width > 800)
+        {
+            ScreenSclaeRate = 0.6f;
+        }
+        else if (width > 600)
+        {
+            ScreenSclaeRate = 0.8f;
+        }
+
+        // The host owns the window; the lowered size is recorded for it (full screen on a device).
+        RequestedResolution = ((int)(width * ScreenSclaeRate), (int)(height * ScreenSclaeRate));
+    }
+
+    /// <summary>The rate <see cref="AutoResolution"/> chose (1 until it runs).</summary>
+    public float ScreenScaleRate => ScreenSclaeRate;
+
+    /// <summary>The output size <see cref="AutoResolution"/> asked for, or null before it runs.</summary>
+    public (int Width, int Height)? RequestedResolution { get; private set; }
+
+    public void ClearStatusSceneObjectList()
+    {
+        foreach (var o in StatusSceneObjectList)
+        {
+            if (o is not null && o.IsAlive)
+            {
+                Destroy(o);
+            }
+        }
+
+        StatusSceneObjectList.Clear();
+    }
+
+    private void NewLevelRun()
+    {
+        GameLogic = GameLogic.Creat();
+        GameLogic.OnEnter(Assets);
+    }
+}

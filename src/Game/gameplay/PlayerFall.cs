@@ -1,0 +1,22 @@
+using EventDispatchSync;
+using Tavo.Engine;
+using Tavo.Engine.Physics;
+
+/// <summary>A fall zone: the player falling in loses the level; a robot falling in stops.</summary>
+public class PlayerFall : Behaviour
+{
+    protected override void OnTriggerEnter(Collider other)
+    {
+        var layer = other.SceneObject.Layer;
+        if (layer == LayerMask.NameToLayer("Player"))
+        {
+            EventDispatch.Dispatch(EventConst.GameOver_Lose, 1);
+        }
+
+        if (layer == LayerMask.NameToLayer("Robot") && !other.IsTrigger
+            && other.AttachedRigidbody is { } body && body.SceneObject.GetComponent<RobotCtrl>() is { } robot)
+        {
+            robot.r_State = RobotState.PlayerLose;
+        }
+    }
+}

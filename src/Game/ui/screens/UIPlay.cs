@@ -1,0 +1,208 @@
+using System.Globalization;
+using System.Numerics;
+using EventDispatchSync;
+using MirnBasic.Common;
+using MirnBasic.UI;
+using Tavo.Engine;
+using Tavo.Engine.Cameras;
+using Tavo.Engine.Tweening;
+using Tavo.Engine.UI;
+
+/// <summary>
+/// The in-level screen: the joystick steers the player character, the balloon gauge floats above its
+/// head, and three seconds after opening the guide goes and play starts.
+/// </summary>
+public class UIPlay : UIBase, IBalloonGauge
+{
+    public const float GuideSeconds = 3f;
+
+    public JoyStick? joyStick;
+
+    public Transform? sliderPar;
+
+    public Image? sliderFillImg;
+
+    public Text? sliderText;
+
+    private PlayerCtrl? player;
+
+    private SceneObject? uiGuid;
+
+    private float percent;
+
+    private Vector3 moveV3;
+
+    private Action? onDown;
+    private Action? onUp;
+    private Action<Vector2>? onMove;
+    private Action? refresh;
+
+    /// <summary>The fraction the gauge shows, 0 to 1.</summary>
+    public float Percent => percent;
+
+    /// <summary>The guide overlay's object while it is shown.</summary>
+    public SceneObject? Guide => uiGuid;
+
+    protected override void Start()
+    {
+        player = GameMain.Ins.GameLogic?.TaskMgr?.player;
+        onDown = OnJoyStickDown;
+        onUp = OnJoyStickUp;
+        onMove = OnJoyStickMove;
+        refresh = RefreshSlider;
+        if (joyStick is not null)
+        {
+            joyStick.onMove += onMove;
+            joyStick.onLeave += onUp;
+            joyStick.onEnter += onDown;
+        }
+
+        CompBehavierEx.Wait(this, GuideSeconds, GameStart);
+        OnUpdatePercent(0f, 0f);
+        SetSlider(true);
+        SendLevelEvent("GameStart");
+    }
+
+    /// <summary>An analytics event carrying the current level number.</summary>
+    internal static void SendLevelEvent(string name)
+    {
+        var main = GameMain.Ins;
+        var level = ((main.taskCfg?.CurrentTaskIndex ?? 0) + 1).ToString(CultureInfo.InvariantCulture);
+        main.StatisticsManager?.SendEvent_FB(name, new Dictionary<string, string> { ["Level"] = level });
+    }
+
+    public void HasGuid(SceneObject? obj)
+    {
+        uiGuid = obj;
+    }
+
+    /// <summary>Eases the gauge to <paramref name="obj"/> over <paramref name="time"/> seconds.</summary>
+    public void OnUpdatePercent(float obj, float time)
+    {
+        if (time <= 0f)
+        {
+            percent = obj;
+            RefreshSlider();
+            return;
+        }
+
+        Tweens.To(() => percent, v => percent = v, obj, time).OnUpdate(refresh);
+    }
+
+    public void RefreshSlider()
+    {
+        if (sliderFillImg is not null)
+        {
+            sliderFillImg.FillAmount = percent;
+        }
+
+        if (sliderText is not null)
+        {
+            sliderText.Content = PercentText((int)(percent * 100f));
+        }
+    }
+
+    public void GameStart()
+    {
+        if (uiGuid is not null && uiGuid.IsAlive)
+        {
+            Destroy(uiGuid);
+        }
+
+        uiGuid = null;
+        EventDispatch.Dispatch(EventConst.GameStart, 0);
+    }
+
+    public void OnJoyStickDown()
+    {
+        if (player is not null && player.IsAlive)
+        {
+            player.SwitchPlayerState(PlayerState.Move, 0);
+        }
+    }
+
+    public void OnJoyStickUp()
+    {
+        if (player is not null && player.IsAlive)
+        {
+            player.SwitchPlayerState(PlayerState.Stand, 0);
+        }
+    }
+
+    public void OnJoyStickMove(Vector2 tar)
+    {
+        SetSlider(false);
+        moveV3 = new Vector3(tar.X, 0f, tar.Y);
+        if (player is not null && player.IsAlive)
+        {
+            player.Move(moveV3);
+        }
+    }
+
+    public void SetSlider(bool b)
+    {
+        if (player is not null && player.IsAlive)
+        {
+            SetUIPoint(player.Transform.Position + new Vector3(0f, 6.5f, 0f), sliderPar, b);
+        }
+    }
+
+    /// <summary>Places <paramref name="UI"/> over the world point: at once, or trailing it smoothly.</summary>
+    public void SetUIPoint(Vector3 oriPoint, Transform? UI, bool b)
+    {
+        var cam = Camera.Main;
+        var reflection = GameMain.Ins?.SceneReflection;
+        var canvas = reflection?.Get<RectTransform>("Canvas");
+        var rect = UI?.SceneObject.GetComponent<RectTransform>();
+        if (cam is null || canvas is null || rect is null)
+        {
+            return;
+        }
+
+        var screen = cam.WorldToScreenPoint(oriPoint);
+        var uiCam = reflection!.Get<Camera>("UICamera");
+        if (!RectTransformUtility.ScreenPointToLocalPointInRectangle(canvas, new Vector2(screen.X, screen.Y), uiCam, out var local))
+        {
+            return;
+        }
+
+        if (b)
+        {
+            rect.AnchoredPosition = local;
+        }
+        else
+        {
+            var t = Math.Clamp(Tavo.Engine.Timing.Time.DeltaTime * 5f, 0f, 1f);
+            var cur = new Vector2(rect.Transform.LocalPosition.X, rect.Transform.LocalPosition.Y);
+            rect.AnchoredPosition = Vector2.Lerp(cur, local, t);
+        }
+    }
+
+    public override void OnClose()
+    {
+        if (joyStick is not null)
+        {
+            joyStick.onMove -= onMove;
+            joyStick.onLeave -= onUp;
+            joyStick.onEnter -= onDown;
+        }
+
+        base.OnClose();
+    }
+
+    // Cached texts for 0..100 per cent, so the gauge's every-frame refresh allocates nothing.
+    private static readonly string[] _percentTexts = BuildPercentTexts();
+
+    private static string PercentText(int p) => p >= 0 && p <= 100 ? _percentTexts[p] : p.ToString(CultureInfo.InvariantCulture) + "%";
+
+    private static string[] BuildPercentTexts()
+    {
+        var a = new string[101];
+        for (var i = 0; i <= 100; i++)
+        {
+            a[i] = i.ToString(CultureInfo.InvariantCulture) + "%";
+        }
+
+        return a;
+    }
+}
