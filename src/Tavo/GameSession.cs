@@ -40,6 +40,11 @@ public sealed class GameSession
             return;
         }
 
+        if (_options.Autoplay)
+        {
+            _runtime.InputSource = new AutoplayBot(_runtime, _options.Levels);
+        }
+
         EventDispatchSync.EventDispatch.RegisterReceiver<SBGameStatus.GameStatus>(EventConst.UpGameStatus, CountResults);
         if (!Tavo.Engine.Serialization.SceneLoader.Load("Start"))
         {

@@ -16,8 +16,8 @@ namespace Tavo.ArtGen;
 public static class LevelBuilder
 {
     public const float Tile = 2.5f;
-    public const int Columns = 4;
-    public const int Rows = 6;
+    public const int Columns = 5;
+    public const int Rows = 7;
 
     private static readonly Color[] _pastels =
     {
@@ -49,7 +49,7 @@ public static class LevelBuilder
             Rock(root, new Vector3(-3.2f, 0f, 1.5f), 1.1f, 0);
             Rock(root, new Vector3(3.4f, 0f, -2.5f), 0.9f, 1);
             Crate(root, new Vector3(2.5f, 0f, 5.2f), 1.4f);
-            GameplayRigs.Player(new Vector3(0f, 0f, -3f), root.Transform);
+            Player(root, new Vector3(0f, 0f, -3f));
             GameplayRigs.Robot(new Vector3(-3.5f, 0f, 5.5f), parent: root.Transform);
             GameplayRigs.Robot(new Vector3(3.8f, 0f, 2f), parent: root.Transform);
             Edge(root);
@@ -59,11 +59,11 @@ public static class LevelBuilder
         // Level 2: a hole in the ground and a block sliding across the middle.
         {
             var root = Root("Level_2");
-            Ground(root, 1, hole: (3, 3));
+            Ground(root, 1, hole: (4, 3));
             Rock(root, new Vector3(-3.5f, 0f, 5.5f), 1f, 2);
             var block = GameplayRigs.MovingBlock(new Vector3(0f, 0.6f, 0.5f), new Vector3(2.4f, 1.2f, 1.2f), new Vector3(-4f, 0f, 0f), new Vector3(4f, 0f, 0f), 2.5f, root.Transform);
             block.SceneObject.Name = "MovingBlock";
-            GameplayRigs.Player(new Vector3(-1.5f, 0f, -3.5f), root.Transform);
+            Player(root, new Vector3(-1.5f, 0f, -3.5f));
             GameplayRigs.Robot(new Vector3(-3f, 0f, 4f), parent: root.Transform);
             GameplayRigs.Robot(new Vector3(2.5f, 0f, 6.5f), parent: root.Transform);
             Edge(root);
@@ -77,7 +77,7 @@ public static class LevelBuilder
             Crate(root, new Vector3(-3f, 0f, -1.5f), 1.3f);
             Crate(root, new Vector3(3f, 0f, 1.5f), 1.3f);
             Rock(root, new Vector3(0f, 0f, 3.8f), 0.8f, 3);
-            GameplayRigs.Player(new Vector3(0f, 0f, -4f), root.Transform);
+            Player(root, new Vector3(0f, 0f, -4f));
             GameplayRigs.Robot(new Vector3(0f, 0f, 6.5f), boss: true, leapRadius: 2.2f, parent: root.Transform);
             GameplayRigs.Robot(new Vector3(-4f, 0f, 4f), parent: root.Transform);
             Edge(root);
@@ -90,6 +90,13 @@ public static class LevelBuilder
         Save(Path.Combine(effects, "Effect_coke_pen.prefab"), Foam());
         Console.WriteLine($"ArtGen: {made} templates (levels and effects)");
         return made;
+    }
+
+    /// <summary>The player, whose body comes to rest soon after the stick is let go instead of sliding on.</summary>
+    private static void Player(SceneObject root, Vector3 at)
+    {
+        var player = GameplayRigs.Player(at, root.Transform);
+        player.GetComponent<Rigidbody>()!.Drag = 6f;
     }
 
     private static SceneObject Root(string name)

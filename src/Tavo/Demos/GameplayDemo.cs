@@ -79,8 +79,7 @@ public sealed class GameplayDemo : IDemo
                 return;
             }
 
-            var stick = Stick();
-            var held = stick != Vector2.Zero;
+            var held = Stick(out var stick);
             if (held && !_steering)
             {
                 player.SwitchPlayerState(PlayerState.Move, 0);
@@ -116,12 +115,13 @@ public sealed class GameplayDemo : IDemo
             DebugOverlay.EndVertical();
         }
 
-        private Vector2 Stick()
+        /// <summary>Whether the stick is held, and its offset (length at most 1).</summary>
+        private bool Stick(out Vector2 offset)
         {
-            var keys = KeyboardSteering.Direction;
-            if (keys != Vector2.Zero)
+            offset = KeyboardSteering.Direction;
+            if (offset != Vector2.Zero)
             {
-                return keys;
+                return true;
             }
 
             if (GameInput.GetMouseButtonDown(0))
@@ -131,12 +131,12 @@ public sealed class GameplayDemo : IDemo
 
             if (!GameInput.GetMouseButton(0))
             {
-                return Vector2.Zero;
+                return false;
             }
 
-            var offset = (GameInput.MousePosition - _pressAt) / DragRadius;
-            // A finger resting on the screen still holds the stick, as the floating joystick does.
-            return offset == Vector2.Zero ? new Vector2(0f, 1e-4f) : MathX.ClampMagnitude(offset, 1f);
+            // A finger resting where it pressed still holds the stick, as the floating joystick does.
+            offset = MathX.ClampMagnitude((GameInput.MousePosition - _pressAt) / DragRadius, 1f);
+            return true;
         }
 
         private void Build()

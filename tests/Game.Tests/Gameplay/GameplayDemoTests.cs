@@ -26,6 +26,19 @@ public sealed class GameplayDemoTests : GameTestBase
         Assert.Equal(PlayerState.Stand, player.m_State);
         Assert.True(player.balloonSize > 1.3f, $"inflated to {player.balloonSize}");
 
+        // A finger resting where it pressed holds the stick without steering; dragging right steers right.
+        var x = player.Transform.Position.X;
+        Host.Input.Down(Host.Frames, 0, new Vector2(270f, 300f));
+        Tick(20);
+        Assert.Equal(PlayerState.Move, player.m_State);
+        Assert.Equal(x, player.Transform.Position.X, 1);
+        Host.Input.Move(Host.Frames, 0, new Vector2(400f, 300f));
+        Tick(20);
+        Assert.True(player.Transform.Position.X > x + 1f, "dragged right");
+        Host.Input.Up(Host.Frames, 0, new Vector2(400f, 300f));
+        Tick(2);
+        Assert.Equal(PlayerState.Stand, player.m_State);
+
         // Walk off the left edge into the fall zone.
         Host.Input.KeyDown(Host.Frames, KeyCode.A);
         Host.RunUntil(() => director.Lost > 0, 600);
