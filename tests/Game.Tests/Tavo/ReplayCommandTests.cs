@@ -111,6 +111,12 @@ public sealed partial class ReplayCommandTests : GameTestBase
         (code, _, error) = Tavo("--headless", "--replay", Path.Combine(ScratchFolder, "none.jsonl"));
         Assert.Equal(1, code);
         Assert.Contains("none.jsonl", error);
+
+        // A recording under a file, not a folder, cannot be created.
+        var blocked = Path.Combine(cut, "rec.jsonl");
+        (code, _, error) = Tavo("--headless", "--frames", "2", "--record", blocked);
+        Assert.Equal(1, code);
+        Assert.Contains($"{blocked}: the recording cannot be written", error);
     }
 
     [Theory]
