@@ -27,6 +27,12 @@ public sealed class TavoOptions
     /// <summary>Base address of the studio services.</summary>
     public string? ServerUrl { get; set; }
 
+    /// <summary>The built-in bot plays.</summary>
+    public bool Autoplay { get; set; }
+
+    /// <summary>With <see cref="Autoplay"/>: stop after this many finished levels.</summary>
+    public int? Levels { get; set; }
+
     /// <summary>Name of a demonstration scene to run instead of the game.</summary>
     public string? Demo { get; set; }
 
@@ -52,6 +58,8 @@ public sealed class TavoOptions
           --seed N            seed the engine random generator (same seed + same input = same game)
           --prefs FILE        preferences file (default: the user's configuration folder)
           --summary           print one JSON line at exit
+          --autoplay          the built-in bot plays: taps start, steers, stands to inflate, flees robots
+          --levels N          with --autoplay: stop after N finished levels
           --size WxH          window size (default 540x960)
           --record FILE       write the session's seed and input to FILE
           --replay FILE       play back a recorded session (headless or in the window)
@@ -120,6 +128,12 @@ public sealed class TavoOptions
                             throw new FormatException($"--server expects an http:// or https:// address, got '{o.ServerUrl}'");
                         }
 
+                        break;
+                    case "--autoplay":
+                        o.Autoplay = true;
+                        break;
+                    case "--levels":
+                        o.Levels = ParseInt(a, Next(), min: 1);
                         break;
                     case "--demo":
                         o.Demo = Next();
