@@ -42,6 +42,9 @@ public sealed class TavoOptions
     /// <summary>Recording to play back instead of live input.</summary>
     public string? ReplayPath { get; set; }
 
+    /// <summary>The folder <c>tavo validate FOLDER</c> checks; null checks content/ beside the program.</summary>
+    public string? ContentPath { get; set; }
+
     /// <summary>A sub-command such as "validate"; null plays the game.</summary>
     public string? Command { get; set; }
 
@@ -65,7 +68,7 @@ public sealed class TavoOptions
           --demo NAME         a demonstration of a framework facility instead of the game
           --help              this text
 
-        tavo validate         check every scene, template and data asset in content/
+        tavo validate [FOLDER]   check every scene, template and data asset in content/ (or FOLDER)
         """;
 
     /// <summary>Parses the arguments; on a mistake returns null and a message for the user.</summary>
@@ -150,6 +153,12 @@ public sealed class TavoOptions
                         if (!a.StartsWith('-') && o.Command == null && i == 0 && a == "validate")
                         {
                             o.Command = a;
+                            break;
+                        }
+
+                        if (!a.StartsWith('-') && o.Command == "validate" && o.ContentPath == null)
+                        {
+                            o.ContentPath = a;
                             break;
                         }
 

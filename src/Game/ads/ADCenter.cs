@@ -1,5 +1,6 @@
 using System.Globalization;
 using System.Text;
+using InformationCollection;
 using Tavo.Engine;
 using Tavo.Engine.Assets;
 using Tavo.Engine.Diagnostics;
@@ -50,9 +51,9 @@ public class ADCenter
 
     public HttpRequest? webquest;
 
-    private readonly IADStatisticHub? __icmgr;
+    private readonly ICMgr? __icmgr;
 
-    public ADCenter(List<string>? urls, IADStatisticHub? icmgr)
+    public ADCenter(List<string>? urls, ICMgr? icmgr)
     {
         cfgurls = urls;
         localpath = LocalCfg;
@@ -404,12 +405,12 @@ public class ADCenter
 
     private void OnStatisticData(ADMgrType t, ADType adt, string id, int v)
     {
-        if (__icmgr == null)
+        if (__icmgr is null || !__icmgr)
         {
             return;
         }
 
-        __icmgr.SendADStatistic(string.Format(CultureInfo.InvariantCulture, OnADStatisticFormat, (int)t, (int)adt, id, v));
+        __icmgr.SendEvent(string.Format(CultureInfo.InvariantCulture, OnADStatisticFormat, (int)t, (int)adt, id, v), IcSdkEnum.ZIV);
     }
 
     /// <summary>A live network and whether the configuration being applied still uses it.</summary>

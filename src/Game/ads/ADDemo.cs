@@ -23,6 +23,7 @@ public class ADDemo : Behaviour
     public Dictionary<int, int> stateDic = new();
 
     private readonly GuiStyle _button = new() { FontSize = 22 };
+    private ADCenterConfig? _shown;
 
     /// <summary>The button state of a rule (0 load offered, 2 loading, 1 ready to play).</summary>
     public int StateOf(int ruleid) => stateDic.TryGetValue(ruleid, out var s) ? s : StateLoad;
@@ -57,13 +58,38 @@ public class ADDemo : Behaviour
         adCenter.InitLocalConfig();
         adCenter.OnLoadResult += OnLoadResult;
         adCenter.OnResult += OnPlayResult;
+        ResetStates();
+    }
+
+    protected override void Update()
+    {
+        if (adCenter == null)
+        {
+            return;
+        }
+
+        adCenter.OnUpdate();
+        if (!ReferenceEquals(_shown, adCenter.m_cfg))
+        {
+            // Rules from a later document start with no load: offer loading again.
+            ResetStates();
+        }
+    }
+
+    private void ResetStates()
+    {
+        _shown = adCenter?.m_cfg;
+        stateDic.Clear();
+        if (adCenter == null)
+        {
+            return;
+        }
+
         foreach (var r in adCenter.rules)
         {
             stateDic[r.Id] = StateLoad;
         }
     }
-
-    protected override void Update() => adCenter?.OnUpdate();
 
     protected override void OnGUI()
     {

@@ -96,6 +96,12 @@ public sealed class AdsDemo : IDemo
             switch (_step)
             {
                 case 0:
+                    if (center.webquest != null)
+                    {
+                        // The studio's rules are on their way; they would rebuild the rules under the loads.
+                        break;
+                    }
+
                     FindRules(center);
                     foreach (var id in new[] { _rewarded, _interstitial, _banner })
                     {

@@ -110,7 +110,14 @@ public sealed class ReplaySession : IDisposable
 
         if (_options.RecordPath is { } path)
         {
-            Recorder = RecordingSystem.Start(runtime, path, _startPreferences);
+            try
+            {
+                Recorder = RecordingSystem.Start(runtime, path, _startPreferences);
+            }
+            catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or NotSupportedException or ArgumentException)
+            {
+                throw new IOException($"{path}: the recording cannot be written ({ex.Message})", ex);
+            }
         }
     }
 

@@ -218,7 +218,7 @@ public sealed class ADCenterTests : AdsTestBase
     public void Statistics_become_analytics_keys_with_numbers_for_network_and_kind()
     {
         WriteLocalRules(Rules);
-        var hub = new StatHub();
+        var (hub, recorder) = StatHub();
         var c = new ADCenter(null, hub);
         c.Load(2);
         var unit = Unit(c, "rv-a");
@@ -226,8 +226,8 @@ public sealed class ADCenterTests : AdsTestBase
         c.Play(2);
         unit.Reward(true);
         unit.Closed();
-        Assert.Contains("A--D--S+3+1+rv-a+0", hub.Keys);
-        Assert.Equal(new[] { "A--D--S+3+1+rv-a+0", "A--D--S+3+1+rv-a+1", "A--D--S+3+1+rv-a+2", "A--D--S+3+1+rv-a+3" }, hub.Keys.Where(k => k.Contains("rv-a")));
+        Assert.Equal(new[] { "A--D--S+3+1+rv-a+0", "A--D--S+3+1+rv-a+1", "A--D--S+3+1+rv-a+2", "A--D--S+3+1+rv-a+3" }, recorder.Keys.Where(k => k.Contains("rv-a")));
+        Assert.All(recorder.Keys, k => Assert.StartsWith("A--D--S+3+", k));
     }
 
     [Fact]
@@ -240,5 +240,28 @@ public sealed class ADCenterTests : AdsTestBase
         c.Load(2);
         Unit(c, "in-a").Loaded();
         Assert.Equal((2, ""), Assert.Single(r.Loads));
+    }
+
+    [Fact]
+    public void The_steady_frame_of_a_center_with_loaded_and_playing_units_allocates_nothing()
+    {
+        WriteLocalRules(Rules);
+        var c = new ADCenter(null, null);
+        _ = new Results(c);
+        c.Load(1);
+        c.Load(3);
+        Unit(c, "in-a").Loaded();
+        Unit(c, "ba-a").Loaded();
+        c.Play(3);
+        Step(0.1f, 1, c);
+        Unit(c, "ba-a").Loaded();
+        Step(0.1f, 3, c);
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        for (var i = 0; i < 200; i++)
+        {
+            c.OnUpdate();
+        }
+
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
     }
 }

@@ -48,7 +48,8 @@ public sealed class ADSimulatorTests : AdsTestBase
         var r = new Results(c);
         c.Load(1);
         c.Load(3);
-        Pump(() => MSynchronizationContext.Instance.Pending >= 2);
+        // Wait without draining the queue: the answers must sit there until the network's update.
+        Assert.True(SpinWait.SpinUntil(() => MSynchronizationContext.Instance.Pending >= 2, 10_000));
         Assert.Empty(r.Loads);
         c.OnUpdate();
         Assert.Contains((1, ""), r.Loads);

@@ -1,4 +1,6 @@
+using InformationCollection;
 using MirnBasic.AD;
+using Tavo.Engine;
 using Tavo.Engine.Hosting;
 using Tavo.Engine.Net;
 using Tavo.Game.Tests.Support;
@@ -143,11 +145,29 @@ public abstract class AdsTestBase : GameTestBase, IAsyncLifetime
         public List<(int Id, string Error)> Plays { get; } = new();
     }
 
-    /// <summary>Collects the statistics keys of a center.</summary>
-    protected sealed class StatHub : IADStatisticHub
+    /// <summary>An analytics hub whose only adapter records the key events sent to ZIV.</summary>
+    protected static (ICMgr Hub, StatRecorder Recorder) StatHub()
+    {
+        var hub = new SceneObject("ICMgr").AddComponent<ICMgr>();
+        var recorder = new StatRecorder();
+        hub.ICBases.Add(recorder);
+        return (hub, recorder);
+    }
+
+    protected sealed class StatRecorder : ICMgrBase
     {
         public List<string> Keys { get; } = new();
 
-        public void SendADStatistic(string key) => Keys.Add(key);
+        public override IcSdkEnum GetIcSdkEnum() => IcSdkEnum.ZIV;
+
+        public override void Init(ICConfigBase iCConfigBase)
+        {
+        }
+
+        public override void SendEvent(string key) => Keys.Add(key);
+
+        public override void SendEvent(string key, string value) => Keys.Add(key + "=" + value);
+
+        public override void SendEvent(string eventName, Dictionary<string, string> dict) => Keys.Add(eventName);
     }
 }
