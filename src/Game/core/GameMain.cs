@@ -106,7 +106,19 @@ public class GameMain : Behaviour
             EngineLog.LogError($"GameMain: the start scene must set {(userCfg is null ? "userCfg" : "taskCfg")}; the game cannot build a level.");
         }
 
+        // Music under the whole game, softer than the effects.
+        AudioMgr.SetVoice(AudioMgr.AudioType.back, 0.45f);
+        AudioMgr.Play(SoundPathConst.Music, true, AudioMgr.PlayType.OnlyOne, AudioMgr.AudioType.back);
         SwitchToGameStatus(SBGameStatus.GameStatus.Hall, false);
+    }
+
+    /// <summary>A short effect sound through the audio manager.</summary>
+    public void PlaySound(string path)
+    {
+        if (AudioMgr is not null && AudioMgr.IsAlive)
+        {
+            AudioMgr.Play(path, false, AudioMgr.PlayType.OnShot, AudioMgr.AudioType.effect);
+        }
     }
 
     protected override void Update()
