@@ -218,7 +218,8 @@ public class GameMain : Behaviour
     /// <summary>A new instance of the template at <paramref name="path"/> at the scene root, or null (logged) when it does not load.</summary>
     public SceneObject? CreateSceneObjectPath(string path)
     {
-        var handle = (Assets ?? AssetLoader.Instance).Load<Template>(path);
+        var loader = Assets ?? AssetLoader.Instance;
+        var handle = loader.Load<Template>(path);
         var template = handle.Asset;
         if (template is null)
         {
@@ -235,7 +236,7 @@ public class GameMain : Behaviour
         }
 
         // The template stays loaded while the instance lives.
-        Assets!.TieToInstance(handle, instance);
+        loader.TieToInstance(handle, instance);
         return instance;
     }
 
