@@ -40,6 +40,12 @@ public sealed class GameSession
             return;
         }
 
+        if (_options.Autoplay)
+        {
+            _runtime.InputSource = new AutoplayBot(_runtime, _options.Levels);
+        }
+
+        EventDispatchSync.EventDispatch.RegisterReceiver<SBGameStatus.GameStatus>(EventConst.UpGameStatus, CountResults);
         if (!Tavo.Engine.Serialization.SceneLoader.Load("Start"))
         {
             // Without the content folder the game still starts, on an empty scene with its camera.
@@ -48,12 +54,44 @@ public sealed class GameSession
         }
     }
 
-    public SessionSummary Summarise(double wallSeconds) => new()
+    public SessionSummary Summarise(double wallSeconds)
     {
-        Frames = _runtime.Clock.FrameCount,
-        Seconds = _runtime.Clock.GameTimeDouble,
-        Wall = wallSeconds,
-    };
+        var summary = new SessionSummary
+        {
+            Frames = _runtime.Clock.FrameCount,
+            Seconds = _runtime.Clock.GameTimeDouble,
+            Wall = wallSeconds,
+            Won = _won,
+            Lost = _lost,
+        };
+        if (GameMain.Ins is { } main && main.IsAlive)
+        {
+            summary.Status = main.GameStatus.ToString();
+            summary.LevelIndex = main.taskCfg?.CurrentTaskIndex ?? 0;
+            summary.Gold = main.userCfg?.Gold ?? 0;
+        }
+
+        return summary;
+    }
+
+    // Levels finished in this session, counted as the flow enters OverLoading.
+    private int _won;
+    private int _lost;
+
+    private void CountResults(SBGameStatus.GameStatus status)
+    {
+        if (status == SBGameStatus.GameStatus.OverLoading && GameMain.Ins is { } main)
+        {
+            if (main.isWin)
+            {
+                _won++;
+            }
+            else
+            {
+                _lost++;
+            }
+        }
+    }
 
     /// <summary>Quit hooks, teardown, and the last save.</summary>
     public void Stop() => _runtime.Shutdown();

@@ -259,6 +259,9 @@ public sealed class PlayerCtrlTests : GameplayTestBase
         Assert.InRange(frames, 2245, 2255);
         Assert.Equal(1f, Gauge.Last);
         Assert.True(Flat(p.Transform.Position).Length() < 12f, "steered round a circle");
+        Assert.Empty(Errors);
+        // The balloon, pulled up on every steering frame, stays on its nozzle.
+        Assert.True(Vector3.Distance(p.balloon!.Position, p.cokeBalloonPar!.Find("Bottle/Nozzle")!.Position) < 0.5f);
     }
 
     [Fact]
