@@ -331,24 +331,24 @@ public sealed class WidgetsDemo : IDemo
             {
                 var cell = new SceneObject("Cell" + id);
                 cell.Transform.SetParent(worldRoot.Transform, false);
-                cell.Transform.Position = new Vector3((col - 1) * 1.6f, 0f, (1 - row) * 1.6f - 0.6f);
+                cell.Transform.Position = new Vector3((col - 1) * 1.3f, 0f, ((1 - row) * 1.3f) - 0.6f);
                 cell.Transform.EulerAngles = new Vector3(-90f, 0f, 0f);
                 var tile = new SceneObject("Tile");
                 tile.Transform.SetParent(cell.Transform, false);
-                tile.Transform.LocalScale = new Vector3(1.45f, 1.45f, 0.08f);
+                tile.Transform.LocalScale = new Vector3(1.18f, 1.18f, 0.08f);
                 tile.AddComponent<MeshFilter>().Primitive = PrimitiveType.Box;
                 tile.AddComponent<MeshRenderer>().SharedMaterial = new Material("Tile", (row + col) % 2 == 0 ? new Color(0.95f, 0.82f, 0.62f) : new Color(0.78f, 0.72f, 0.95f));
-                cell.AddComponent<BoxCollider>().Size = new Vector3(1.45f, 1.45f, 0.1f);
+                cell.AddComponent<BoxCollider>().Size = new Vector3(1.18f, 1.18f, 0.1f);
                 var grid = cell.AddComponent<GoodsGrid>();
                 grid.Id = id;
                 grid.BagType = 1;
                 grid.Normal = GoodsGrid.NormalType.Formard;
-                grid.CenterOffset = new Vector3(0f, 0f, 0.35f);
+                grid.CenterOffset = new Vector3(0f, 0f, 0.3f);
                 if (id % 2 == 0 || id == 5)
                 {
                     var crate = new SceneObject("Crate" + id);
                     crate.Transform.SetParent(worldRoot.Transform, false);
-                    crate.Transform.LocalScale = new Vector3(0.75f);
+                    crate.Transform.LocalScale = new Vector3(0.62f);
                     crate.AddComponent<MeshFilter>().Primitive = PrimitiveType.Box;
                     crate.AddComponent<MeshRenderer>().SharedMaterial = new Material("Crate", colors[id % colors.Length]);
                     grid.Goods = crate.AddComponent<Crate>();
@@ -810,15 +810,15 @@ public sealed class WidgetsDemo : IDemo
             if (!draging)
             {
                 Tweens.Kill(Transform);
-                TweenManager.PlayBreatheAnim(Transform, 0.9f, 0.1f, 0.75f, 0.15f);
+                TweenManager.PlayBreatheAnim(Transform, 0.74f, 0.1f, 0.62f, 0.15f);
             }
         }
 
-        public void OnBeginDrag(GoodsGrid grid) => Transform.LocalScale = new Vector3(0.85f);
+        public void OnBeginDrag(GoodsGrid grid) => Transform.LocalScale = new Vector3(0.7f);
 
         public void OnEndDrag(GoodsGrid self, GoodsGrid? target)
         {
-            Transform.LocalScale = new Vector3(0.75f);
+            Transform.LocalScale = new Vector3(0.62f);
             if (target is null || !target.IsAlive || ReferenceEquals(target, self))
             {
                 SetPositionByGrid(self.GetPos());
