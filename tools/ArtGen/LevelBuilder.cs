@@ -111,6 +111,8 @@ public static class LevelBuilder
     {
         var ground = new SceneObject("Ground");
         ground.Transform.SetParent(root.Transform, false);
+        // Each tile stands on an earthy block: the level reads as a floating island and a hole as a real gap.
+        var earth = new Material("Base", new Color(0.62f, 0.5f, 0.42f, 1f));
         var a = new Material("Tile_A", _pastels[palette % _pastels.Length]);
         var b = new Material("Tile_B", _pastels[(palette + 1) % _pastels.Length]);
         for (var r = 0; r < Rows; r++)
@@ -131,6 +133,12 @@ public static class LevelBuilder
                 skin.Transform.LocalScale = new Vector3(Tile, 0.5f, Tile);
                 skin.AddComponent<MeshFilter>().Primitive = PrimitiveType.Box;
                 skin.AddComponent<MeshRenderer>().SharedMaterial = ((r + c) % 2 == 0) ? a : b;
+                var block = new SceneObject("Base") { Layer = LayerMask.Ground };
+                block.Transform.SetParent(tile.Transform, false);
+                block.Transform.LocalPosition = new Vector3(0f, -1.05f, 0f);
+                block.Transform.LocalScale = new Vector3(Tile, 1.6f, Tile);
+                block.AddComponent<MeshFilter>().Primitive = PrimitiveType.Box;
+                block.AddComponent<MeshRenderer>().SharedMaterial = earth;
             }
         }
     }
