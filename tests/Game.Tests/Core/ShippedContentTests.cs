@@ -123,4 +123,71 @@ public sealed class ShippedContentTests : GameTestBase
         Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
         Assert.Equal(SBGameStatus.GameStatus.Play, main.GameStatus);
     }
+
+    private GameMain PlayLevel(int index)
+    {
+        File.WriteAllText(_prefs, $$"""{ "Tavo_CurrentTaskIndex_": {{index}} }""");
+        Assert.True(SceneLoader.Load("Start"));
+        Tick(2);
+        var main = GameMain.Ins;
+        main.SwitchToGameStatus(SBGameStatus.GameStatus.Loading, true);
+        Tick(185);
+        Assert.True(main.GameLogic!.TaskMgr!.player!.isStart);
+        return main;
+    }
+
+    private static string Title(GameMain main) =>
+        main.UIMgr.GetUIByPath(GameMain.UIOverPath)!.Transform.Find("Mid/TitleImg/Title")!.SceneObject.GetComponent<Text>()!.Content;
+
+    [Fact]
+    public void Running_off_the_edge_loses_at_once_and_the_retry_builds_the_same_level()
+    {
+        var main = PlayLevel(1);
+        var losses = new List<int>();
+        EventDispatch.RegisterReceiver<int>(EventConst.GameOver_Lose, losses.Add);
+        var player = main.GameLogic!.TaskMgr!.player!;
+
+        // Only the hole is in play: the robots never notice and the sliding block is parked.
+        GameplayContext.userCfg.Robot_Catch_Distance = 0f;
+        SceneObject.FindObjectOfType<MovingBlockBehaviour>()!.SceneObject.SetActive(false);
+        var play = (UIPlay)main.UIMgr.GetUIByPath(GameMain.UIPlayPath)!;
+        play.OnJoyStickDown();
+        var frames = 0;
+        while (main.GameStatus == SBGameStatus.GameStatus.Play && frames++ < 600)
+        {
+            // Straight back, off the near edge.
+            play.OnJoyStickMove(new Vector2(0f, -1f));
+            Tick(1);
+        }
+
+        Assert.Equal(SBGameStatus.GameStatus.OverLoading, main.GameStatus);
+        Assert.True(losses.SequenceEqual(new[] { 1 }), $"losses {string.Join(",", losses)} at {player.Transform.Position} after {frames} frames");
+        Tick(1);
+        Assert.Equal("YOU LOSE", Title(main));
+        var over = main.UIMgr.GetUIByPath(GameMain.UIOverPath)!.GetComponent<UIOver>()!;
+        over.Restart();
+        Tick(1);
+        Assert.Equal("Level_2", main.GameLogic!.TaskMgr!.SceneObject.Name);
+        Assert.Equal(0, main.userCfg!.Gold);
+    }
+
+    [Fact]
+    public void A_robot_catch_loses_and_the_result_screen_follows_two_seconds_later()
+    {
+        var main = PlayLevel(0);
+        var player = main.GameLogic!.TaskMgr!.player!;
+        var frames = 0;
+        while (main.GameStatus == SBGameStatus.GameStatus.Play && frames++ < 1200)
+        {
+            Tick(1);
+        }
+
+        Assert.Equal(SBGameStatus.GameStatus.OverLoading, main.GameStatus);
+        Assert.False(main.isWin);
+        Assert.Equal(PlayerState.Dead, player.m_State);
+        Tick(110);
+        Assert.Null(main.UIMgr.GetUIByPath(GameMain.UIOverPath));
+        Tick(12);
+        Assert.Equal("YOU LOSE", Title(main));
+    }
 }
