@@ -143,10 +143,13 @@ public static class LevelBuilder
         }
     }
 
-    /// <summary>A fall zone under the whole level: off an edge or through a hole loses the level.</summary>
+    /// <summary>
+    /// A fall zone under the whole level: off an edge or through a hole loses the level. Its top sits just
+    /// under the ground, so a figure that snags on an edge as it drops still counts as fallen.
+    /// </summary>
     private static void Edge(SceneObject root)
     {
-        var fall = GameplayRigs.FallZone(new Vector3(0f, -3f, 0f), new Vector3(60f, 2f, 60f), root.Transform);
+        var fall = GameplayRigs.FallZone(new Vector3(0f, -1.75f, 0f), new Vector3(60f, 2.5f, 60f), root.Transform);
         fall.SceneObject.Name = "FallZone";
     }
 

@@ -139,8 +139,10 @@ public sealed class ShippedContentTests : GameTestBase
     private static string Title(GameMain main) =>
         main.UIMgr.GetUIByPath(GameMain.UIOverPath)!.Transform.Find("Mid/TitleImg/Title")!.SceneObject.GetComponent<Text>()!.Content;
 
-    [Fact]
-    public void Running_off_the_edge_loses_at_once_and_the_retry_builds_the_same_level()
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void Running_off_the_edge_or_into_the_hole_loses_at_once_and_the_retry_builds_the_same_level(bool hole)
     {
         var main = PlayLevel(1);
         var losses = new List<int>();
@@ -155,8 +157,9 @@ public sealed class ShippedContentTests : GameTestBase
         var frames = 0;
         while (main.GameStatus == SBGameStatus.GameStatus.Play && frames++ < 600)
         {
-            // Straight back, off the near edge.
-            play.OnJoyStickMove(new Vector2(0f, -1f));
+            // Straight back off the near edge, or for the hole at the right of the middle row (its far rim too).
+            var to = new Vector3(3.75f, 0f, 1.25f) - player.Transform.Position;
+            play.OnJoyStickMove(hole ? Vector2.Normalize(new Vector2(to.X, to.Z)) : new Vector2(0f, -1f));
             Tick(1);
         }
 
