@@ -25,7 +25,7 @@ public static class HeadlessRunner
             stop = true;
         };
 
-        while (!stop && !host.Runtime.QuitRequested && (options.Frames is not { } n || host.Frames < n))
+        while (!stop && !host.Runtime.QuitRequested && !session.ShouldStop && (options.Frames is not { } n || host.Frames < n))
         {
             host.Step();
         }
@@ -38,6 +38,6 @@ public static class HeadlessRunner
             Console.Out.Flush();
         }
 
-        return Program.ExitOk;
+        return Program.Finish(session);
     }
 }

@@ -30,6 +30,12 @@ public sealed class TavoOptions
     /// <summary>Name of a demonstration scene to run instead of the game.</summary>
     public string? Demo { get; set; }
 
+    /// <summary>The built-in bot plays through the input path.</summary>
+    public bool Autoplay { get; set; }
+
+    /// <summary>With <see cref="Autoplay"/>: stop after this many finished levels; null plays on.</summary>
+    public int? Levels { get; set; }
+
     /// <summary>A sub-command such as "validate"; null plays the game.</summary>
     public string? Command { get; set; }
 
@@ -40,6 +46,8 @@ public sealed class TavoOptions
 
           --headless          no window, no audio: fixed 1/60 s frames as fast as possible
           --frames N          stop after N frames
+          --autoplay          the built-in bot plays: taps start, steers, stands to inflate, flees robots
+          --levels N          with --autoplay: stop after N finished levels
           --seed N            seed the engine random generator (same seed + same input = same game)
           --prefs FILE        preferences file (default: the user's configuration folder)
           --summary           print one JSON line at exit
@@ -81,6 +89,12 @@ public sealed class TavoOptions
                         break;
                     case "--frames":
                         o.Frames = ParseInt(a, Next(), min: 0);
+                        break;
+                    case "--autoplay":
+                        o.Autoplay = true;
+                        break;
+                    case "--levels":
+                        o.Levels = ParseInt(a, Next(), min: 1);
                         break;
                     case "--seed":
                         o.Seed = ParseInt(a, Next(), min: int.MinValue);
@@ -131,6 +145,12 @@ public sealed class TavoOptions
                 error = ex.Message;
                 return null;
             }
+        }
+
+        if (o.Levels != null && !o.Autoplay)
+        {
+            error = "--levels only counts the bot's levels: add --autoplay";
+            return null;
         }
 
         return o;

@@ -34,7 +34,7 @@ internal static class WindowEntry
 
         var session = new GameSession(host.Runtime, options);
         session.Start();
-        var ok = host.Run();
+        var ok = host.Run(() => session.ShouldStop);
         var summary = session.Summarise(wall.Elapsed.TotalSeconds);
         session.Stop();
         if (options.Summary)
@@ -43,6 +43,6 @@ internal static class WindowEntry
             Console.Out.Flush();
         }
 
-        return ok ? Program.ExitOk : Program.ExitFailed;
+        return ok ? Program.Finish(session) : Program.ExitFailed;
     }
 }
