@@ -95,6 +95,46 @@ public sealed class BotFlowTests : CoreTestBase
         Assert.True(player.IsAlive);
     }
 
+    [Fact]
+    public void The_bots_frame_allocates_nothing_while_it_flees_or_stands()
+    {
+        var (main, bot) = Boot();
+        Populate(main, new Vector3(0f, 0f, 2.5f), new Vector3(-2.5f, 0f, 0f), new Vector3(6f, 0f, 6f));
+        PlayUntilGuideGone(main, bot);
+        var measured = new MeasuringSource(bot);
+        Runtime.InputSource = measured;
+        Tick(30);
+        Assert.True(bot.Holding);
+
+        measured.Bytes = 0;
+        Tick(120);
+        Assert.True(bot.Holding);
+        Assert.Equal(0, measured.Bytes);
+
+        foreach (var r in main.GameLogic!.TaskMgr!.SceneObject.GetComponentsInChildren<RobotCtrl>())
+        {
+            EngineObject.Destroy(r.SceneObject);
+        }
+
+        Tick(30);
+        measured.Bytes = 0;
+        Tick(120);
+        Assert.False(bot.Holding);
+        Assert.Equal(0, measured.Bytes);
+    }
+
+    private sealed class MeasuringSource(AutoplayBot bot) : Tavo.Engine.Input.IInputSource
+    {
+        public long Bytes { get; set; }
+
+        public void Poll(int frame, Tavo.Engine.Input.InputState input)
+        {
+            var before = GC.GetAllocatedBytesForCurrentThread();
+            bot.Poll(frame, input);
+            Bytes += GC.GetAllocatedBytesForCurrentThread() - before;
+        }
+    }
+
     [Theory]
     [InlineData(true, "YOU WIN!", 500, 1)]
     [InlineData(false, "YOU LOSE", 0, 0)]
