@@ -198,7 +198,7 @@ public sealed class DesktopHost : IDisposable
         HandleFocus();
         UpdateView();
         ApplyFrameRate();
-        var dt = _clock.IsRunning ? (float)_clock.Elapsed.TotalSeconds : 1f / 60f;
+        var dt = _options.FrameDelta?.Invoke() ?? (_clock.IsRunning ? (float)_clock.Elapsed.TotalSeconds : 1f / 60f);
         _clock.Restart();
         Raylib.BeginDrawing();
         if (runFrame && !Paused)

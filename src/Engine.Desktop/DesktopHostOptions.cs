@@ -32,5 +32,8 @@ public sealed class DesktopHostOptions
     /// <summary>Replaces the window's own pointer and keys (tests press at exact window pixels).</summary>
     public IWindowDevice? Device { get; set; }
 
+    /// <summary>Length of the next frame in seconds; null measures real time (a replay gives the recorded lengths).</summary>
+    public Func<float>? FrameDelta { get; set; }
+
     public EngineOptions Engine { get; set; } = new();
 }

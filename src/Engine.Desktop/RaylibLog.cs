@@ -10,8 +10,8 @@ internal static unsafe class RaylibLog
 {
     private static bool _installed;
 
-    /// <summary>Raylib's informational chatter is only wanted when asked for.</summary>
-    public static bool Verbose { get; set; }
+    /// <summary>Raylib's informational chatter is only wanted when asked for (TAVO_RAYLIB_LOG=1).</summary>
+    public static bool Verbose { get; set; } = Environment.GetEnvironmentVariable("TAVO_RAYLIB_LOG") == "1";
 
     /// <summary>Drops every line while set (a failure the caller reports in its own words).</summary>
     public static bool Quiet { get; set; }

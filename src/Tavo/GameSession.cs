@@ -33,9 +33,6 @@ public sealed class GameSession
 
     public int Lost => _lost;
 
-    /// <summary>The host should stop: the bot finished its levels or got stuck.</summary>
-    public bool ShouldStop => Bot is { } bot && (bot.Done || bot.Stalled is not null);
-
     public EngineRuntime Runtime => _runtime;
 
     public TavoOptions Options => _options;

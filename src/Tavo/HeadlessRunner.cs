@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using Tavo.Engine.Hosting;
+using Tavo.Replay;
 
 namespace Tavo;
 
@@ -9,13 +10,23 @@ public static class HeadlessRunner
     public static int Run(TavoOptions options)
     {
         var wall = Stopwatch.StartNew();
-        using var host = new HeadlessHost(new EngineOptions
+        if (!ReplaySession.TryPrepare(options, out var replay, out var replayError))
+        {
+            Console.Error.WriteLine($"tavo: {replayError}");
+            return Program.ExitFailed;
+        }
+
+        using var replayScope = replay;
+        var engineOptions = new EngineOptions
         {
             Seed = options.Seed,
             ScreenWidth = options.Width,
             ScreenHeight = options.Height,
             PreferencesPath = options.PrefsPath,
-        });
+        };
+        replay.Configure(engineOptions);
+        using var host = new HeadlessHost(engineOptions);
+        replay.Attach(host.Runtime);
         var session = new GameSession(host.Runtime, options);
         session.Start();
         var stop = false;
@@ -25,19 +36,31 @@ public static class HeadlessRunner
             stop = true;
         };
 
-        while (!stop && !host.Runtime.QuitRequested && !session.ShouldStop && (options.Frames is not { } n || host.Frames < n))
+        while (!stop && !host.Runtime.QuitRequested && (options.Frames is not { } n || host.Frames < n) && !replay.Finished)
         {
-            host.Step();
+            if (replay.IsReplaying)
+            {
+                host.Runtime.Frame(replay.NextDelta(HeadlessHost.FrameDelta));
+            }
+            else
+            {
+                host.Step();
+            }
         }
 
         var summary = session.Summarise(wall.Elapsed.TotalSeconds);
         session.Stop();
+        if (replay.Truncation != null)
+        {
+            Console.Error.WriteLine($"tavo: {replay.Truncation}");
+        }
+
         if (options.Summary)
         {
             Console.Out.WriteLine(summary.ToJson());
             Console.Out.Flush();
         }
 
-        return Program.Finish(session);
+        return replay.Truncation == null ? Program.Finish(session) : Program.ExitFailed;
     }
 }

@@ -46,6 +46,11 @@ public static class Program
 
         try
         {
+            if (options.Command == "validate")
+            {
+                return Validate.ContentValidator.Run(options.ContentPath, Console.Out);
+            }
+
             return options.Headless ? HeadlessRunner.Run(options) : WindowEntry.Run(options);
         }
         catch (Exception ex)

@@ -27,14 +27,23 @@ public sealed class TavoOptions
     /// <summary>Base address of the studio services.</summary>
     public string? ServerUrl { get; set; }
 
+    /// <summary>The built-in bot plays.</summary>
+    public bool Autoplay { get; set; }
+
+    /// <summary>With <see cref="Autoplay"/>: stop after this many finished levels.</summary>
+    public int? Levels { get; set; }
+
     /// <summary>Name of a demonstration scene to run instead of the game.</summary>
     public string? Demo { get; set; }
 
-    /// <summary>The built-in bot plays through the input path.</summary>
-    public bool Autoplay { get; set; }
+    /// <summary>File the session's seed and input are recorded into.</summary>
+    public string? RecordPath { get; set; }
 
-    /// <summary>With <see cref="Autoplay"/>: stop after this many finished levels; null plays on.</summary>
-    public int? Levels { get; set; }
+    /// <summary>Recording to play back instead of live input.</summary>
+    public string? ReplayPath { get; set; }
+
+    /// <summary>The folder <c>tavo validate FOLDER</c> checks; null checks content/ beside the program.</summary>
+    public string? ContentPath { get; set; }
 
     /// <summary>A sub-command such as "validate"; null plays the game.</summary>
     public string? Command { get; set; }
@@ -46,16 +55,20 @@ public sealed class TavoOptions
 
           --headless          no window, no audio: fixed 1/60 s frames as fast as possible
           --frames N          stop after N frames
-          --autoplay          the built-in bot plays: taps start, steers, stands to inflate, flees robots
-          --levels N          with --autoplay: stop after N finished levels
           --seed N            seed the engine random generator (same seed + same input = same game)
           --prefs FILE        preferences file (default: the user's configuration folder)
           --summary           print one JSON line at exit
+          --autoplay          the built-in bot plays: taps start, steers, stands to inflate, flees robots
+          --levels N          with --autoplay: stop after N finished levels
           --size WxH          window size (default 540x960)
+          --record FILE       write the session's seed and input to FILE
+          --replay FILE       play back a recorded session (headless or in the window)
           --screenshot FILE   in a window: save a PNG of the last frame before exit
           --server URL        base address of the studio services
           --demo NAME         a demonstration of a framework facility instead of the game
           --help              this text
+
+        tavo validate [FOLDER]   check every scene, template and data asset in content/ (or FOLDER)
         """;
 
     /// <summary>Parses the arguments; on a mistake returns null and a message for the user.</summary>
@@ -90,12 +103,6 @@ public sealed class TavoOptions
                     case "--frames":
                         o.Frames = ParseInt(a, Next(), min: 0);
                         break;
-                    case "--autoplay":
-                        o.Autoplay = true;
-                        break;
-                    case "--levels":
-                        o.Levels = ParseInt(a, Next(), min: 1);
-                        break;
                     case "--seed":
                         o.Seed = ParseInt(a, Next(), min: int.MinValue);
                         break;
@@ -104,6 +111,12 @@ public sealed class TavoOptions
                         break;
                     case "--summary":
                         o.Summary = true;
+                        break;
+                    case "--record":
+                        o.RecordPath = Next();
+                        break;
+                    case "--replay":
+                        o.ReplayPath = Next();
                         break;
                     case "--screenshot":
                         o.ScreenshotPath = Next();
@@ -115,6 +128,12 @@ public sealed class TavoOptions
                             throw new FormatException($"--server expects an http:// or https:// address, got '{o.ServerUrl}'");
                         }
 
+                        break;
+                    case "--autoplay":
+                        o.Autoplay = true;
+                        break;
+                    case "--levels":
+                        o.Levels = ParseInt(a, Next(), min: 1);
                         break;
                     case "--demo":
                         o.Demo = Next();
@@ -137,6 +156,12 @@ public sealed class TavoOptions
                             break;
                         }
 
+                        if (!a.StartsWith('-') && o.Command == "validate" && o.ContentPath == null)
+                        {
+                            o.ContentPath = a;
+                            break;
+                        }
+
                         throw new FormatException($"unknown option '{a}'");
                 }
             }
@@ -150,6 +175,20 @@ public sealed class TavoOptions
         if (o.Levels != null && !o.Autoplay)
         {
             error = "--levels only counts the bot's levels: add --autoplay";
+            return null;
+        }
+
+        if (o.Autoplay && o.ReplayPath != null)
+        {
+            // Both would feed the input; a recording already holds the bot's touches.
+            error = "--autoplay and --replay both supply the input: use one";
+            return null;
+        }
+
+        if (o.RecordPath != null && o.ReplayPath != null && string.Equals(Path.GetFullPath(o.RecordPath), Path.GetFullPath(o.ReplayPath), OperatingSystem.IsWindows() ? StringComparison.OrdinalIgnoreCase : StringComparison.Ordinal))
+        {
+            // Recording over the file being replayed would destroy it.
+            error = "--record and --replay name the same file";
             return null;
         }
 

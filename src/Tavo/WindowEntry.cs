@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using Tavo.Engine.Desktop;
 using Tavo.Engine.Hosting;
+using Tavo.Replay;
 
 namespace Tavo;
 
@@ -10,6 +11,13 @@ internal static class WindowEntry
     public static int Run(TavoOptions options)
     {
         var wall = Stopwatch.StartNew();
+        if (!ReplaySession.TryPrepare(options, out var replay, out var replayError))
+        {
+            Console.Error.WriteLine($"tavo: {replayError}");
+            return Program.ExitFailed;
+        }
+
+        using var replayScope = replay;
         var hostOptions = new DesktopHostOptions
         {
             Width = options.Width,
@@ -24,6 +32,11 @@ internal static class WindowEntry
                 PreferencesPath = options.PrefsPath,
             },
         };
+        replay.Configure(hostOptions.Engine);
+        if (replay.IsReplaying)
+        {
+            hostOptions.FrameDelta = () => replay.NextDelta(1f / 60f);
+        }
 
         using var host = DesktopHost.Open(hostOptions, out var error);
         if (host == null)
@@ -32,11 +45,18 @@ internal static class WindowEntry
             return Program.ExitNoDisplay;
         }
 
+        replay.Attach(host.Runtime);
         var session = new GameSession(host.Runtime, options);
         session.Start();
-        var ok = host.Run(() => session.ShouldStop);
+        var ok = host.Run(replay.IsReplaying ? () => replay.Finished : null);
         var summary = session.Summarise(wall.Elapsed.TotalSeconds);
         session.Stop();
+        if (replay.Truncation != null)
+        {
+            Console.Error.WriteLine($"tavo: {replay.Truncation}");
+            ok = false;
+        }
+
         if (options.Summary)
         {
             Console.Out.WriteLine(summary.ToJson());

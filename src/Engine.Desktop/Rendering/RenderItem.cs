@@ -23,6 +23,9 @@ internal struct RenderItem
 
     public int Layer;
 
+    /// <summary>Among blended items, higher draws later (on top).</summary>
+    public int Order;
+
     /// <summary>Drawn after the opaque pass, blended, without writing depth.</summary>
     public bool Transparent;
 

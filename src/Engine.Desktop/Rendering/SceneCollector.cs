@@ -83,6 +83,7 @@ internal sealed class SceneCollector : ISceneCollector, IDisposable
                 Emission = m is null ? Vector3.Zero : Rgb(m.Emission),
                 Texture = m?.MainTexture is { } t ? queue.Textures.Get(t).Id : 0,
                 Layer = r.Layer,
+                Order = r.SortingOrder,
                 Transparent = color.A < 0.999f,
                 Unlit = m?.Unlit ?? false,
             });
@@ -121,6 +122,8 @@ internal sealed class SceneCollector : ISceneCollector, IDisposable
                 Color = new EngineColor(0f, 0f, 0f, alpha),
                 Texture = blob.Id,
                 Layer = s.SceneObject.Layer,
+                // Shadows lie on the ground, under every other blended thing.
+                Order = int.MinValue,
                 Transparent = true,
                 Unlit = true,
             });
@@ -175,6 +178,7 @@ internal sealed class SceneCollector : ISceneCollector, IDisposable
                 Texture = queue.Textures.Get(tex).Id,
                 UvRect = uv,
                 Layer = r.Layer,
+                Order = r.SortingOrder,
                 Transparent = true,
                 Unlit = true,
             });

@@ -236,7 +236,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
                 mesh = low;
             }
 
-            var key = new BatchKey(mesh.Id, item.Color, item.Emission, item.Texture, item.UvRect, item.Transparent, item.Unlit);
+            var key = new BatchKey(mesh.Id, item.Color, item.Emission, item.Texture, item.UvRect, item.Transparent, item.Unlit, item.Transparent ? item.Order : 0);
             if (!_batches.TryGetValue(key, out var batch))
             {
                 batch = new Batch(key, mesh);
@@ -250,6 +250,20 @@ internal sealed unsafe class SceneRenderer : IDisposable
             }
 
             batch.Add(item.World);
+        }
+
+        // Blended batches by sorting order, ties in the order they were met; insertion sort: stable, no garbage.
+        for (var i = 1; i < _active.Count; i++)
+        {
+            var b = _active[i];
+            var j = i - 1;
+            while (j >= 0 && _active[j].Key.Order > b.Key.Order)
+            {
+                _active[j + 1] = _active[j];
+                j--;
+            }
+
+            _active[j + 1] = b;
         }
     }
 
@@ -408,7 +422,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         _shader.Dispose();
     }
 
-    private readonly record struct BatchKey(int Mesh, EngineColor Color, Vector3 Emission, uint Texture, Vector4 UvRect, bool Transparent, bool Unlit);
+    private readonly record struct BatchKey(int Mesh, EngineColor Color, Vector3 Emission, uint Texture, Vector4 UvRect, bool Transparent, bool Unlit, int Order);
 
     private sealed class Batch
     {

@@ -26,6 +26,8 @@ internal sealed unsafe class UiRenderer : IDisposable
     private readonly List<Text> _stale = new();
     private readonly Vector3[] _corners = new Vector3[4];
     private int _frame;
+    private bool _clipping;
+    private EngineRect _clip;
 
     public UiRenderer(TextureCache textures, FontLibrary defaultFont)
     {
@@ -75,6 +77,7 @@ internal sealed unsafe class UiRenderer : IDisposable
                 continue;
             }
 
+            Clip(g);
             if (g is Text text)
             {
                 DrawText(text, targetHeight);
@@ -88,8 +91,68 @@ internal sealed unsafe class UiRenderer : IDisposable
         }
 
         Rlgl.DrawRenderBatchActive();
+        if (_clipping)
+        {
+            Rlgl.DisableScissorTest();
+            _clipping = false;
+        }
+
         Rlgl.EnableBackfaceCulling();
         ForgetGoneTexts();
+    }
+
+    /// <summary>
+    /// A maskable graphic inside a scroll view's viewport shows only within the viewport. The scissor
+    /// changes (and the batch is drawn) only where the clip does.
+    /// </summary>
+    private void Clip(Graphic g)
+    {
+        var want = false;
+        var rect = default(EngineRect);
+        if (g is MaskableGraphic { Maskable: true } && ViewportOf(g) is { } viewport)
+        {
+            viewport.GetWorldCorners(_corners);
+            // Canvas space is the target's pixels with the origin at the bottom left, as the scissor wants.
+            rect = EngineRect.MinMax(MathF.Floor(_corners[0].X), MathF.Floor(_corners[0].Y), MathF.Ceiling(_corners[2].X), MathF.Ceiling(_corners[2].Y));
+            want = true;
+        }
+
+        if (want == _clipping && (!want || rect == _clip))
+        {
+            return;
+        }
+
+        Rlgl.DrawRenderBatchActive();
+        if (want)
+        {
+            Rlgl.EnableScissorTest();
+            Rlgl.Scissor((int)rect.X, (int)rect.Y, Math.Max(0, (int)rect.Width), Math.Max(0, (int)rect.Height));
+        }
+        else
+        {
+            Rlgl.DisableScissorTest();
+        }
+
+        _clipping = want;
+        _clip = rect;
+    }
+
+    /// <summary>The viewport of the nearest scroll view that holds <paramref name="g"/> inside its viewport.</summary>
+    private static RectTransform? ViewportOf(Graphic g)
+    {
+        for (var t = g.Transform; t != null; t = t.Parent)
+        {
+            if (t.SceneObject.GetComponent<ScrollRect>() is { Viewport: { } viewport } && viewport.IsAlive)
+            {
+                // Only what lies within the viewport is clipped, not the scroll view's own frame.
+                if (g.Transform.IsChildOf(viewport.Transform))
+                {
+                    return viewport;
+                }
+            }
+        }
+
+        return null;
     }
 
     private void DrawGraphic(Graphic g, int targetHeight, bool world = false)

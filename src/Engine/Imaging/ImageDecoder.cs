@@ -10,8 +10,12 @@ public static class ImageDecoder
     public const int MaxSide = 16384;
 
     /// <summary>Decodes <paramref name="data"/>; null and <paramref name="error"/> when it is not a readable image.</summary>
-    public static CpuImage? Decode(ReadOnlySpan<byte> data, out string? error)
+    public static CpuImage? Decode(ReadOnlySpan<byte> data, out string? error) => Decode(data, MaxSide, out error);
+
+    /// <summary>Like <see cref="Decode(ReadOnlySpan{byte}, out string?)"/>, refusing from the header alone any side over <paramref name="maxSide"/>.</summary>
+    public static CpuImage? Decode(ReadOnlySpan<byte> data, int maxSide, out string? error)
     {
+        maxSide = Math.Clamp(maxSide, 1, MaxSide);
         error = null;
         if (data.IsEmpty)
         {
@@ -29,9 +33,9 @@ public static class ImageDecoder
                 return null;
             }
 
-            if (info.Value.Width <= 0 || info.Value.Height <= 0 || info.Value.Width > MaxSide || info.Value.Height > MaxSide)
+            if (info.Value.Width <= 0 || info.Value.Height <= 0 || info.Value.Width > maxSide || info.Value.Height > maxSide)
             {
-                error = $"image size {info.Value.Width}x{info.Value.Height} is outside 1..{MaxSide}";
+                error = $"image size {info.Value.Width}x{info.Value.Height} is outside 1..{maxSide}";
                 return null;
             }
 

@@ -1,5 +1,6 @@
 using System.Globalization;
 using EventDispatchSync;
+using InformationCollection;
 using MirnBasic.Common;
 using MirnBasic.UI;
 using Tavo.Engine;
@@ -49,7 +50,13 @@ public class GameMain : Behaviour
     public SceneObject? UISimpleMsg;
 
     [DoNotSerialize]
+    public StatisticsManager StatisticsManager = null!;
+
+    [DoNotSerialize]
     public AudioMgr AudioMgr = null!;
+
+    [DoNotSerialize]
+    public ICMgr ICMgr = null!;
 
     [DoNotSerialize]
     public List<SceneObject?> StatusSceneObjectList = new();
@@ -85,6 +92,9 @@ public class GameMain : Behaviour
         AudioMgr = AudioMgr.Create(Assets);
         DontDestroyOnLoad(AudioMgr.SceneObject);
         UIMgr = new UIMgr(Assets);
+        ICMgr = ICMgr.Creat();
+        StatisticsManager = new StatisticsManager(ICMgr);
+        ConnectGameplay();
         if (userCfg is null || taskCfg is null)
         {
             EngineLog.LogError($"GameMain: the start scene must set {(userCfg is null ? "userCfg" : "taskCfg")}; the game cannot build a level.");
@@ -96,6 +106,43 @@ public class GameMain : Behaviour
     protected override void Update()
     {
         NetMgr?.OnUpdate();
+    }
+
+    protected override void OnDestroy()
+    {
+        if (ReferenceEquals(Ins, this))
+        {
+            // The gameplay hooks point at this root; without it they fall back to their stand-alone defaults.
+            GameplayContext.Reset();
+        }
+    }
+
+    /// <summary>The player, robots and hazards reach the tuning, the status flow and the level through these hooks.</summary>
+    private void ConnectGameplay()
+    {
+        if (userCfg is not null)
+        {
+            GameplayContext.userCfg = new GameplayTuning
+            {
+                BSUp_Interval_Stand = userCfg.BSUp_Interval_Stand,
+                BSUp_Speed_Stand = userCfg.BSUp_Speed_Stand,
+                BSUp_Speed_Move = userCfg.BSUp_Speed_Move,
+                Player_Move_Speed = userCfg.Player_Move_Speed,
+                Robot_Move_Speed = userCfg.Robot_Move_Speed,
+                Robot_Catch_Speed = userCfg.Robot_Catch_Speed,
+                Robot_Catch_Distance = userCfg.Robot_Catch_Distance,
+                Robot_JumpPrepare_Time = userCfg.Robot_JumpPrepare_Time,
+                Robot_Jump_Time = userCfg.Robot_Jump_Time,
+            };
+        }
+
+        GameplayContext.GetGameStatus = () => GameStatus;
+        GameplayContext.SwitchStatus = SwitchToGameStatus;
+        GameplayContext.SetIsWin = win => isWin = win;
+        GameplayContext.GetLevelRoot = () => GameLogic?.TaskMgr is { } t && t.IsAlive ? t.Transform : null;
+        GameplayContext.GetPlayer = () => GameLogic?.TaskMgr is { } t && t.IsAlive ? t.player : null;
+        GameplayContext.CreateSceneObjectPath = path => CreateSceneObjectPath(path);
+        GameplayContext.GetUIByPath = path => UIMgr.GetUIByPath(path);
     }
 
     /// <summary>The status machine: records and announces every status it enters, and acts on it.</summary>

@@ -47,6 +47,28 @@ internal static class GameplayContext
 
     public static void SwitchToGameStatus(GameStatus status, bool b) => SwitchStatus(status, b);
 
+    /// <summary>
+    /// Points every hook at the game root: its tuning record (copied now), status flow, level run, effect
+    /// loading and open screens. The game root calls this once it has built its services.
+    /// </summary>
+    public static void UseGameMain(GameMain main)
+    {
+        ArgumentNullException.ThrowIfNull(main);
+        if (main.userCfg is { } cfg)
+        {
+            userCfg = GameplayTuning.From(cfg);
+        }
+
+        GetGameStatus = () => main.GameStatus;
+        SwitchStatus = main.SwitchToGameStatus;
+        SetIsWin = win => main.isWin = win;
+        GetLevelRoot = () => LevelOf(main) is { } level ? level.Transform : null;
+        // The level root's player: the first one on it or its active descendants.
+        GetPlayer = () => LevelOf(main)?.GetComponentInChildren<PlayerCtrl>();
+        CreateSceneObjectPath = path => main.CreateSceneObjectPath(path);
+        GetUIByPath = path => main.UIMgr?.GetUIByPath(path);
+    }
+
     /// <summary>Back to the stand-alone defaults (tests call this between runs).</summary>
     public static void Reset()
     {
@@ -61,6 +83,9 @@ internal static class GameplayContext
         CreateSceneObjectPath = DefaultCreate;
         GetUIByPath = DefaultGetUI;
     }
+
+    private static TaskMgr? LevelOf(GameMain main) =>
+        main.IsAlive && main.GameLogic is { IsAlive: true } run && run.TaskMgr is { IsAlive: true } level ? level : null;
 
     private static GameStatus DefaultGetStatus() => _status;
 

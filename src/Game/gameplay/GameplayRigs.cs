@@ -22,10 +22,8 @@ internal static class GameplayRigs
         var g = Node("Ground", parent, LayerMask.Ground);
         g.Transform.Position = new Vector3(centre.X, top - 0.5f, centre.Z);
         g.AddComponent<BoxCollider>().Size = new Vector3(size.X, 1f, size.Y);
-        Mesh(g, PrimitiveType.Box, new Material("Ground", new Color(0.72f, 0.9f, 0.74f, 1f)));
-        g.Transform.LocalScale = Vector3.One;
-        var skin = g.Transform.Find("Mesh")!;
-        skin.LocalScale = new Vector3(size.X, 1f, size.Y);
+        var skin = Mesh(g, PrimitiveType.Box, new Material("Ground", new Color(0.5f, 0.78f, 0.55f, 1f)));
+        skin.Transform.LocalScale = new Vector3(size.X, 1f, size.Y);
         return g;
     }
 
@@ -44,6 +42,7 @@ internal static class GameplayRigs
         capsule.Center = new Vector3(0f, 0.8f, 0f);
         var body = root.AddComponent<Rigidbody>();
         body.FreezeRotation = true;
+        root.AddComponent<BlobShadow>().Radius = 0.45f;
 
         var model = Node("Model", root.Transform, LayerMask.Player);
         var skin = new Material("PlayerMat_Body", PlayerColor);
@@ -70,8 +69,8 @@ internal static class GameplayRigs
         var balloonBody = balloon.AddComponent<Rigidbody>();
         balloonBody.UseGravity = false;
         balloonBody.Mass = 0.2f;
-        balloonBody.Drag = 6f;
-        balloonBody.AngularDrag = 6f;
+        balloonBody.Drag = 1f;
+        balloonBody.AngularDrag = 2f;
         // The skin grows from the nozzle upwards as the balloon's scale runs from size 1 to 10.
         Part(balloon, "Skin", PrimitiveType.Sphere, new Vector3(0f, 0.5f, 0f), new Vector3(3f, 0.6f, 3f), new Material("Balloon", new Color(0.96f, 0.36f, 0.42f, 1f)));
         var joint = tie.AddComponent<CharacterJoint>();
@@ -99,6 +98,7 @@ internal static class GameplayRigs
         var body = root.AddComponent<Rigidbody>();
         body.FreezeRotation = true;
         body.Mass = boss ? 3f : 1.5f;
+        root.AddComponent<BlobShadow>().Radius = 0.6f;
 
         var model = Node("Model", root.Transform, LayerMask.Robot);
         var shell = new Material("RobotMat", boss ? BossColor : RobotColor);

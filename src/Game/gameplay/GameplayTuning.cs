@@ -30,4 +30,18 @@ public sealed class GameplayTuning
 
     /// <summary>Seconds from the start of a robot's leap state to lying down.</summary>
     public float Robot_Jump_Time = 1.2f;
+
+    /// <summary>The values of the editor's tuning record.</summary>
+    public static GameplayTuning From(UserCfg cfg) => new()
+    {
+        BSUp_Interval_Stand = cfg.BSUp_Interval_Stand,
+        BSUp_Speed_Stand = cfg.BSUp_Speed_Stand,
+        BSUp_Speed_Move = cfg.BSUp_Speed_Move,
+        Player_Move_Speed = cfg.Player_Move_Speed,
+        Robot_Move_Speed = cfg.Robot_Move_Speed,
+        Robot_Catch_Speed = cfg.Robot_Catch_Speed,
+        Robot_Catch_Distance = cfg.Robot_Catch_Distance,
+        Robot_JumpPrepare_Time = cfg.Robot_JumpPrepare_Time,
+        Robot_Jump_Time = cfg.Robot_Jump_Time,
+    };
 }

@@ -308,7 +308,12 @@ public class PlayerCtrl : Behaviour
     {
         if (t == 0)
         {
-            animator?.Play(string.Format(CultureInfo.InvariantCulture, "Lose_{0}", Rng.Range(1, 3)));
+            var lose = string.Format(CultureInfo.InvariantCulture, "Lose_{0}", Rng.Range(1, 3));
+            if (animator is { IsAlive: true } a)
+            {
+                a.Play(lose);
+            }
+
             var root = GameplayContext.GetLevelRoot();
             if (cokeBalloonPar is { IsAlive: true } bottle)
             {
@@ -321,7 +326,8 @@ public class PlayerCtrl : Behaviour
                 {
                     if (holder.GetComponent<CharacterJoint>() is { } joint)
                     {
-                        Destroy(joint);
+                        // At once: a joint left until the end of the frame would swallow the push below.
+                        DestroyImmediate(joint);
                     }
 
                     if (holder.GetComponent<Rigidbody>() is { } holderBody)

@@ -1,57 +1,11 @@
 namespace MirnBasic.Common;
 
 /// <summary>A stored float.</summary>
-public class SFloat : SBase
+public class SFloat : SValue<float>
 {
-    public float value;
-    public float def;
+    protected override float ReadStored(StorageBase store, string storeKey) => store.GetFloat(storeKey, def);
 
-    public float Value
-    {
-        get => value;
-        set
-        {
-            if (this.value == value)
-            {
-                return;
-            }
-
-            this.value = value;
-            Write();
-        }
-    }
-
-    public float Def
-    {
-        get => def;
-        set => def = value;
-    }
-
-    protected override void Read()
-    {
-        if (Bound)
-        {
-            value = sb!.GetFloat(key!, def);
-        }
-    }
-
-    protected override void Write()
-    {
-        if (Bound)
-        {
-            sb!.SetFloat(key!, value);
-        }
-    }
-
-    public override void Delete()
-    {
-        if (Bound)
-        {
-            sb!.Delete(key!);
-        }
-
-        value = def;
-    }
+    protected override void WriteStored(StorageBase store, string storeKey, float stored) => store.SetFloat(storeKey, stored);
 
     public override string ToString() => value.ToString(System.Globalization.CultureInfo.InvariantCulture);
 }

@@ -1,57 +1,11 @@
 namespace MirnBasic.Common;
 
 /// <summary>A stored int.</summary>
-public class SInt : SBase
+public class SInt : SValue<int>
 {
-    public int value;
-    public int def;
+    protected override int ReadStored(StorageBase store, string storeKey) => store.GetInt(storeKey, def);
 
-    public int Value
-    {
-        get => value;
-        set
-        {
-            if (this.value == value)
-            {
-                return;
-            }
-
-            this.value = value;
-            Write();
-        }
-    }
-
-    public int Def
-    {
-        get => def;
-        set => def = value;
-    }
-
-    protected override void Read()
-    {
-        if (Bound)
-        {
-            value = sb!.GetInt(key!, def);
-        }
-    }
-
-    protected override void Write()
-    {
-        if (Bound)
-        {
-            sb!.SetInt(key!, value);
-        }
-    }
-
-    public override void Delete()
-    {
-        if (Bound)
-        {
-            sb!.Delete(key!);
-        }
-
-        value = def;
-    }
+    protected override void WriteStored(StorageBase store, string storeKey, int stored) => store.SetInt(storeKey, stored);
 
     public override string ToString() => value.ToString(System.Globalization.CultureInfo.InvariantCulture);
 }

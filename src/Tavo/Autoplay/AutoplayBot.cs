@@ -60,10 +60,10 @@ public sealed class AutoplayBot : IInputSource
     /// <summary>Levels that ended (won or lost) while the bot played.</summary>
     public int FinishedLevels { get; private set; }
 
-    /// <summary>The limit is reached and the hall is back: the host can stop.</summary>
+    /// <summary>The limit is reached and the hall is back; the bot has asked the engine to quit.</summary>
     public bool Done { get; private set; }
 
-    /// <summary>Why the bot gave up (nothing changed for too long), or null.</summary>
+    /// <summary>Why the bot gave up (nothing changed for too long; it asked the engine to quit), or null.</summary>
     public string? Stalled { get; private set; }
 
     /// <summary>Whether finger 0 is held by the bot now.</summary>
@@ -104,6 +104,7 @@ public sealed class AutoplayBot : IInputSource
         else if (Stalled is null && frame - _statusFrame > _stallFrames)
         {
             Stalled = string.Format(CultureInfo.InvariantCulture, "autoplay: nothing changed for {0} frames in status {1}", frame - _statusFrame, status);
+            EngineRuntime.Current?.RequestQuit();
         }
 
         if (main is null)
@@ -118,7 +119,12 @@ public sealed class AutoplayBot : IInputSource
                 Release();
                 if (_levelLimit is { } limit && FinishedLevels >= limit)
                 {
-                    Done = true;
+                    if (!Done)
+                    {
+                        Done = true;
+                        EngineRuntime.Current?.RequestQuit();
+                    }
+
                     return;
                 }
 

@@ -126,6 +126,50 @@ public sealed class SceneRenderTests : WindowTestBase
         Assert.True(Near(Sky, Pixel(image, camera.WorldToScreenPoint(o.Transform.Position + new Vector3(0.6f, 0f, 0f)))), "beside the sprite");
     }
 
+    [DisplayTheory]
+    [InlineData(0, 1)]
+    [InlineData(1, 0)]
+    public void AHigherSortingOrderDrawsOnTop(int redOrder, int blueOrder)
+    {
+        var host = Open();
+        var camera = MakeCamera(new Vector3(0f, 0f, -10f));
+        var white = new Engine.Assets.Texture(4, 4, Enumerable.Repeat((byte)255, 64).ToArray());
+        var sprite = Engine.Assets.Sprite.FromTexture(white);
+        var red = new SceneObject("red").AddComponent<SpriteRenderer>();
+        red.Sprite = sprite;
+        red.Color = Color.Red;
+        red.SortingOrder = redOrder;
+        red.Transform.LocalScale = new Vector3(50f);
+        var blue = new SceneObject("blue").AddComponent<SpriteRenderer>();
+        blue.Sprite = sprite;
+        blue.Color = Color.Blue;
+        blue.SortingOrder = blueOrder;
+        blue.Transform.LocalScale = new Vector3(50f);
+        var px = Pixel(host.StepAndRead(), camera.WorldToScreenPoint(Vector3.Zero));
+        Assert.True(redOrder > blueOrder ? px.R > 0.9f && px.B < 0.1f : px.B > 0.9f && px.R < 0.1f, $"top colour is {px}");
+    }
+
+    [DisplayFact]
+    public void MaterialTexturesAreTheRightWayUpAndRound()
+    {
+        var host = Open();
+        var camera = MakeCamera(new Vector3(0f, 0f, -10f));
+        // 2x2 texture, rows from the top: red and green over blue and blue.
+        var pixels = new byte[] { 255, 0, 0, 255, 0, 255, 0, 255, 0, 0, 255, 255, 0, 0, 255, 255 };
+        var texture = new Engine.Assets.Texture(2, 2, pixels) { Smooth = false };
+        var o = new SceneObject("poster");
+        o.Transform.LocalScale = new Vector3(4f);
+        o.AddComponent<MeshFilter>().Primitive = PrimitiveType.Quad;
+        o.AddComponent<MeshRenderer>().SharedMaterial = new Material("poster", Color.White, texture) { Unlit = true };
+        var image = host.StepAndRead();
+        var top = Pixel(image, camera.WorldToScreenPoint(new Vector3(-1f, 1f, 0f)));
+        var topRight = Pixel(image, camera.WorldToScreenPoint(new Vector3(1f, 1f, 0f)));
+        var bottom = Pixel(image, camera.WorldToScreenPoint(new Vector3(0f, -1f, 0f)));
+        Assert.True(top.R > 0.9f && top.B < 0.1f, $"top left is {top}");
+        Assert.True(topRight.G > 0.9f && topRight.R < 0.1f, $"top right is {topRight}");
+        Assert.True(bottom.B > 0.9f && bottom.R < 0.1f, $"bottom is {bottom}");
+    }
+
     private static Camera MakeCamera(Vector3 position)
     {
         var o = new SceneObject("camera");

@@ -121,6 +121,30 @@ public sealed class UiRenderTests : WindowTestBase
         Assert.True(CountBright(shot, around) > 30, "label glyphs");
     }
 
+    [DisplayFact]
+    public void AScrollViewShowsItsContentOnlyInsideItsViewport()
+    {
+        var host = Open();
+        var canvas = Canvas();
+        var view = Child<ScrollRect>(canvas, Vector2.Zero, new Vector2(400f, 400f));
+        var frame = view.SceneObject.AddComponent<Image>();
+        frame.Color = Color.Blue;
+        var viewport = Child<RaycastArea>(view.RectTransform!, Vector2.Zero, new Vector2(300f, 300f)).RectTransform!;
+        var content = Child<Image>(viewport, Vector2.Zero, new Vector2(800f, 800f));
+        content.Color = Color.Red;
+        view.Viewport = viewport;
+        view.Content = content.RectTransform;
+        host.Step();
+        var shot = host.StepAndRead();
+
+        var v = ScreenRect(viewport);
+        Assert.True(IsRed(At(shot, v.Center)), "content in the viewport");
+        Assert.True(IsRed(At(shot, new Vector2(v.XMax - 2f, v.YMax - 2f))), "content at the viewport's corner");
+        // Between the viewport and the frame the frame shows; beyond the frame, nothing.
+        Assert.True(IsBlue(At(shot, new Vector2(v.XMax + 10f, v.Center.Y))), "the frame beside the viewport");
+        Assert.Equal(Color.Black, At(shot, new Vector2(v.XMax + 60f, v.Center.Y)));
+    }
+
     private static RectTransform Canvas()
     {
         var o = new SceneObject("Canvas");

@@ -148,6 +148,7 @@ public sealed class BotFlowTests : CoreTestBase
         Tick(2);
         Assert.Equal(1, bot.FinishedLevels);
         Assert.False(bot.Done);
+        Assert.False(Runtime.QuitRequested);
 
         // Two seconds to the over screen, then the bot looks at it before it taps.
         Tick(120 + AutoplayBot.OverLookFrames - 5);
@@ -162,10 +163,7 @@ public sealed class BotFlowTests : CoreTestBase
         Assert.Equal(gold, main.userCfg!.Gold);
         Assert.Equal(index, main.taskCfg!.CurrentTaskIndex);
         Assert.True(bot.Done);
-
-        // Done: the new hall is left alone.
-        Tick(AutoplayBot.LookFrames * 3);
-        Assert.Equal(GameStatus.Hall, main.GameStatus);
+        Assert.True(Runtime.QuitRequested);
     }
 
     [Fact]
@@ -178,6 +176,7 @@ public sealed class BotFlowTests : CoreTestBase
         Assert.Null(bot.Stalled);
         Tick(30);
 
+        Assert.True(Runtime.QuitRequested);
         Assert.Contains("nothing changed", bot.Stalled);
         Assert.Contains("None", bot.Stalled);
     }

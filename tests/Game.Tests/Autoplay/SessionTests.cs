@@ -24,8 +24,8 @@ public sealed class SessionTests : CoreTestBase
             Host.RunUntil(() => main.GameStatus == GameStatus.Hall, 600);
         }
 
-        Host.RunUntil(() => session.ShouldStop, 10);
-        Assert.True(session.ShouldStop);
+        Host.Step(10);
+        Assert.True(Runtime.QuitRequested);
         var json = session.Summarise(1.5).ToJson();
         session.Stop();
 
@@ -38,6 +38,7 @@ public sealed class SessionTests : CoreTestBase
     [InlineData(new[] { "--levels", "3" }, false, null, "--levels only counts the bot's levels: add --autoplay")]
     [InlineData(new[] { "--autoplay", "--levels", "0" }, false, null, "--levels expects a whole number of at least 1, got '0'")]
     [InlineData(new[] { "--autoplay", "--levels" }, false, null, "--levels needs a value")]
+    [InlineData(new[] { "--autoplay", "--replay", "r.json" }, false, null, "--autoplay and --replay both supply the input: use one")]
     public void The_bot_options_parse_or_say_what_is_wrong(string[] args, bool autoplay, int? levels, string? error)
     {
         var o = TavoOptions.Parse(args, out var message);

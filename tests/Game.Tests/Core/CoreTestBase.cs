@@ -52,6 +52,9 @@ public abstract class CoreTestBase : GameTestBase
 
     private void WriteContent(int levels)
     {
+        // The network tables are read once per process from whichever content runs first: ship the real ones.
+        var map = Path.Combine(AppContext.BaseDirectory, "content", "Resources", "NetByteMap.json");
+        Put("Resources/NetByteMap.json", File.ReadAllText(map));
         var list = string.Join(", ", Enumerable.Range(1, levels).Select(i => $$"""{ "key": "L{{i}}", "TaskPath": "{{Level(i)}}" }"""));
         Put("Assets/Test/TaskCfg.asset", $$"""{ "type": "TaskCfg", "taskStructs": [ {{list}} ] }""");
         Put("Assets/Test/UserCfg.asset", """

@@ -50,6 +50,7 @@ public class UIOver : UIBase
             lvText.Content = "LV " + levelText;
         }
 
+        UIPlay.SendLevelEvent("GameEnd");
         var button = reset?.SceneObject.GetComponent<Image>();
         if (main.isWin)
         {

@@ -12,7 +12,7 @@ using Tavo.Engine.UI;
 /// The in-level screen: the joystick steers the player character, the balloon gauge floats above its
 /// head, and three seconds after opening the guide goes and play starts.
 /// </summary>
-public class UIPlay : UIBase
+public class UIPlay : UIBase, IBalloonGauge
 {
     public const float GuideSeconds = 3f;
 
@@ -24,6 +24,8 @@ public class UIPlay : UIBase
 
     public Text? sliderText;
 
+    private PlayerCtrl? player;
+
     private SceneObject? uiGuid;
 
     private float percent;
@@ -34,6 +36,8 @@ public class UIPlay : UIBase
     private Action? onUp;
     private Action<Vector2>? onMove;
     private Action? refresh;
+    private Func<float>? getPercent;
+    private Action<float>? setPercent;
 
     /// <summary>The fraction the gauge shows, 0 to 1.</summary>
     public float Percent => percent;
@@ -43,6 +47,7 @@ public class UIPlay : UIBase
 
     protected override void Start()
     {
+        player = GameMain.Ins.GameLogic?.TaskMgr?.player;
         onDown = OnJoyStickDown;
         onUp = OnJoyStickUp;
         onMove = OnJoyStickMove;
@@ -57,6 +62,15 @@ public class UIPlay : UIBase
         CompBehavierEx.Wait(this, GuideSeconds, GameStart);
         OnUpdatePercent(0f, 0f);
         SetSlider(true);
+        SendLevelEvent("GameStart");
+    }
+
+    /// <summary>An analytics event carrying the current level number.</summary>
+    internal static void SendLevelEvent(string name)
+    {
+        var main = GameMain.Ins;
+        var level = ((main.taskCfg?.CurrentTaskIndex ?? 0) + 1).ToString(CultureInfo.InvariantCulture);
+        main.StatisticsManager?.SendEvent_FB(name, new Dictionary<string, string> { ["Level"] = level });
     }
 
     public void HasGuid(SceneObject? obj)
@@ -74,7 +88,11 @@ public class UIPlay : UIBase
             return;
         }
 
-        Tweens.To(() => percent, v => percent = v, obj, time).OnUpdate(refresh);
+        // The gauge eases every frame the balloon grows: the delegates are made once.
+        getPercent ??= () => percent;
+        setPercent ??= v => percent = v;
+        refresh ??= RefreshSlider;
+        Tweens.To(getPercent, setPercent, obj, time).OnUpdate(refresh);
     }
 
     public void RefreshSlider()
@@ -103,20 +121,36 @@ public class UIPlay : UIBase
 
     public void OnJoyStickDown()
     {
+        if (player is not null && player.IsAlive)
+        {
+            player.SwitchPlayerState(PlayerState.Move, 0);
+        }
     }
 
     public void OnJoyStickUp()
     {
+        if (player is not null && player.IsAlive)
+        {
+            player.SwitchPlayerState(PlayerState.Stand, 0);
+        }
     }
 
     public void OnJoyStickMove(Vector2 tar)
     {
         SetSlider(false);
         moveV3 = new Vector3(tar.X, 0f, tar.Y);
+        if (player is not null && player.IsAlive)
+        {
+            player.Move(moveV3);
+        }
     }
 
     public void SetSlider(bool b)
     {
+        if (player is not null && player.IsAlive)
+        {
+            SetUIPoint(player.Transform.Position + new Vector3(0f, 6.5f, 0f), sliderPar, b);
+        }
     }
 
     /// <summary>Places <paramref name="UI"/> over the world point: at once, or trailing it smoothly.</summary>

@@ -1,0 +1,92 @@
+using Tavo.Engine.Diagnostics;
+
+namespace MirnBasic.AD;
+
+/// <summary>
+/// The ad network and ad unit classes that can be created by name. A name from a rule document can only
+/// pick one of these; nothing else is ever loaded or created.
+/// </summary>
+public static class ADClassRegistry
+{
+    private static readonly Dictionary<string, Func<object>> factories = new(StringComparer.Ordinal);
+
+    static ADClassRegistry()
+    {
+        RegisterBuiltIns();
+    }
+
+    /// <summary>Known names, for messages.</summary>
+    public static IEnumerable<string> Names => factories.Keys;
+
+    /// <summary>Registers <typeparamref name="T"/> under its full name.</summary>
+    public static void Register<T>()
+        where T : class, new() => Register(typeof(T).FullName!, static () => new T());
+
+    /// <summary>Registers a factory under a class name of the form "MirnBasic.AD.ADMgr_ADMOB".</summary>
+    public static void Register(string fullName, Func<object> factory)
+    {
+        ArgumentException.ThrowIfNullOrEmpty(fullName);
+        ArgumentNullException.ThrowIfNull(factory);
+        factories[fullName] = factory;
+    }
+
+    public static bool Unregister(string fullName) => fullName != null && factories.Remove(fullName);
+
+    public static bool Contains(string fullName) => fullName != null && factories.ContainsKey(fullName);
+
+    /// <summary>The factory for <paramref name="fullName"/>, or null when no such class is known.</summary>
+    public static Func<object>? Find(string fullName) => fullName != null && factories.TryGetValue(fullName, out var f) ? f : null;
+
+    /// <summary>A new <typeparamref name="T"/> made by the factory for <paramref name="fullName"/>, or null.</summary>
+    public static T? Create<T>(string fullName)
+        where T : class
+    {
+        var f = Find(fullName);
+        if (f == null)
+        {
+            return null;
+        }
+
+        object? made;
+        try
+        {
+            made = f();
+        }
+        catch (Exception ex)
+        {
+            EngineLog.LogError($"ADClassRegistry: creating {fullName} failed: {ex.Message}");
+            return null;
+        }
+
+        if (made is T t)
+        {
+            return t;
+        }
+
+        EngineLog.LogError($"ADClassRegistry: {fullName} is not a {typeof(T).Name}");
+        return null;
+    }
+
+    /// <summary>Back to the built-in simulated networks only (tests that registered their own).</summary>
+    public static void Reset()
+    {
+        factories.Clear();
+        RegisterBuiltIns();
+    }
+
+    private static void RegisterBuiltIns()
+    {
+        Register<ADMgr_ADMOB>();
+        Register<ADRewardedVideo_ADMOB>();
+        Register<ADInterstitialVideo_ADMOB>();
+        Register<ADInterstitial_ADMOB>();
+        Register<ADNative_ADMOB>();
+        Register<ADBanner_ADMOB>();
+        Register<ADMgr_Mintegral>();
+        Register<ADRewardedVideo_Mintegral>();
+        Register<ADInterstitialVideo_Mintegral>();
+        Register<ADInterstitial_Mintegral>();
+        Register<ADNative_Mintegral>();
+        Register<ADBanner_Mintegral>();
+    }
+}

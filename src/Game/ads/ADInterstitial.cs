@@ -1,0 +1,11 @@
+namespace MirnBasic.AD;
+
+/// <summary>A full-screen Interstitial unit; a close is a successful result.</summary>
+public abstract class ADInterstitial : ADBase
+{
+    protected override void OnClose()
+    {
+        base.OnClose();
+        __SendResult(null);
+    }
+}

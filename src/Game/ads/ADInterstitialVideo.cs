@@ -1,0 +1,11 @@
+namespace MirnBasic.AD;
+
+/// <summary>A full-screen InterstitialVideo unit; a close is a successful result.</summary>
+public abstract class ADInterstitialVideo : ADBase
+{
+    protected override void OnClose()
+    {
+        base.OnClose();
+        __SendResult(null);
+    }
+}

@@ -1,0 +1,29 @@
+namespace MirnBasic.AD;
+
+/// <summary>A InterstitialVideo unit of Mintegral, served by the simulated SDK.</summary>
+public sealed class ADInterstitialVideo_Mintegral : ADInterstitialVideo
+{
+    private ADSimulator? Sdk => (m_mgr as SimADMgr)?.Sdk;
+
+    protected override void __LoadInner()
+    {
+        if (Sdk is { } sdk)
+        {
+            sdk.RequestAd(Id, OnLoadOver);
+            return;
+        }
+
+        OnLoadOver(ADSimulator.NoWindow);
+    }
+
+    protected override void __PlayInner()
+    {
+        if (Sdk is { } sdk)
+        {
+            sdk.Show(ADType, Id, OnShow, OnShowFail, null, OnClose);
+            return;
+        }
+
+        OnShowFail(null);
+    }
+}

@@ -1,0 +1,114 @@
+using Tavo.Engine;
+using Tavo.Engine.Diagnostics;
+
+namespace MirnBasic.AD;
+
+/// <summary>
+/// A stand-in ad network SDK: answers load requests after a delay with a given fill rate from a worker
+/// thread (posted to the main thread, as real SDKs do), and shows full-screen test adverts and banners
+/// in the window.
+/// </summary>
+public sealed class ADSimulator
+{
+    public const string NoFill = "no fill";
+    public const string NoWindow = "no engine to show the advert";
+
+    private const float QuickLoadDelay = 0.05f;
+    private const float QuickShowSeconds = 0.3f;
+
+    private readonly Random _fill;
+    private float _loadDelay;
+    private float _showSeconds;
+
+    public ADSimulator(ADMgrType network, SimADConfig? settings)
+    {
+        Network = network;
+        LoadDelay = settings != null && float.IsFinite(settings.loadDelay) ? Math.Clamp(settings.loadDelay, 0f, 60f) : 1f;
+        FillRate = settings != null && float.IsFinite(settings.fillRate) ? Math.Clamp(settings.fillRate, 0f, 1f) : 1f;
+        ShowSeconds = settings != null && float.IsFinite(settings.showSeconds) ? Math.Clamp(settings.showSeconds, 0f, 120f) : 5f;
+        _fill = new Random(settings?.seed ?? 1);
+    }
+
+    /// <summary>
+    /// Short delays and countdowns for runs without a viewer (headless demo runs), which step frames far
+    /// faster than a person watches.
+    /// </summary>
+    public static bool QuickRun { get; set; }
+
+    public ADMgrType Network { get; }
+
+    public float LoadDelay
+    {
+        get => QuickRun ? MathF.Min(_loadDelay, QuickLoadDelay) : _loadDelay;
+        set => _loadDelay = value;
+    }
+
+    public float FillRate { get; set; }
+
+    public float ShowSeconds
+    {
+        get => QuickRun ? MathF.Min(_showSeconds, QuickShowSeconds) : _showSeconds;
+        set => _showSeconds = value;
+    }
+
+    /// <summary>Load requests made so far.</summary>
+    public int Requests { get; private set; }
+
+    /// <summary>
+    /// Answers <paramref name="done"/> on the main thread after <see cref="LoadDelay"/>: null for an ad,
+    /// or "no fill". An answer that arrives after its engine has gone is dropped.
+    /// </summary>
+    public void RequestAd(string unitId, Action<string?> done)
+    {
+        Requests++;
+        // Drawn here, on the main thread, so that a seed gives the same run every time.
+        var filled = _fill.NextDouble() < FillRate;
+        var runtime = EngineRuntime.Current;
+        var delayMs = (int)(LoadDelay * 1000f);
+        _ = Task.Run(async () =>
+        {
+            if (delayMs > 0)
+            {
+                await Task.Delay(delayMs).ConfigureAwait(false);
+            }
+
+            MSynchronizationContext.Instance.Post(_ =>
+            {
+                if (EngineRuntime.Current != runtime || runtime?.IsRunning != true)
+                {
+                    return;
+                }
+
+                done(filled ? null : NoFill);
+            }, null);
+        });
+    }
+
+    /// <summary>Takes down the banner or native ad of a unit (the game closed it).</summary>
+    public static void Hide(string unitId) => SimAdvertPanel.Find(unitId)?.Hide();
+
+    /// <summary>Shows a test advert for a loaded unit; the callbacks run on the main thread.</summary>
+    public void Show(ADType kind, string unitId, Action onShow, Action<string?> onShowFail, Action<bool>? onReward, Action onClose)
+    {
+        var runtime = EngineRuntime.Current;
+        if (runtime == null || !runtime.IsRunning)
+        {
+            onShowFail(NoWindow);
+            return;
+        }
+
+        if (kind is ADType.Banner or ADType.Native && SimAdvertPanel.Find(unitId) is { } place)
+        {
+            // A banner's refresh shows the next ad in the same place.
+            place.Refresh();
+            onShow();
+            return;
+        }
+
+        var o = new SceneObject("Test advert " + unitId);
+        var panel = o.AddComponent<SimAdvertPanel>();
+        panel.Setup(this, kind, unitId, onReward, onClose);
+        EngineLog.Log($"ADSimulator: showing a test {kind} of {Network} ({unitId})");
+        onShow();
+    }
+}

@@ -1,0 +1,148 @@
+using System.Collections.Concurrent;
+using Tavo.Engine.Assets;
+using Tavo.Engine.Diagnostics;
+using Tavo.Engine.Hosting;
+using Tavo.Engine.Serialization;
+
+namespace Tavo.Validate;
+
+/// <summary>
+/// <c>tavo validate</c>: reads every scene, template (.prefab) and data asset (.asset) of a content
+/// folder through the engine's own loader, exactly as the game would, and reports each fault with its
+/// file, JSON path and what was expected. Scenes are read and checked, not built, so no game code runs.
+/// </summary>
+public static class ContentValidator
+{
+    /// <summary>Checks <paramref name="contentRoot"/> (null: content/ beside the program), printing to <paramref name="output"/>; the exit code.</summary>
+    public static int Run(string? contentRoot, TextWriter output)
+    {
+        ArgumentNullException.ThrowIfNull(output);
+        var root = string.IsNullOrEmpty(contentRoot) ? Path.Combine(AppContext.BaseDirectory, "content") : Path.GetFullPath(contentRoot);
+        if (!Directory.Exists(root))
+        {
+            output.WriteLine($"validate: the content folder '{root}' does not exist");
+            output.WriteLine("validate: 0 files checked, 1 problem");
+            return Program.ExitFailed;
+        }
+
+        var report = Check(root);
+        foreach (var p in report.Problems)
+        {
+            output.WriteLine(p.ToString());
+        }
+
+        output.WriteLine(report.CountLine());
+        return report.Ok ? Program.ExitOk : Program.ExitFailed;
+    }
+
+    /// <summary>Checks every file of <paramref name="contentRoot"/> and returns what is wrong.</summary>
+    public static ContentReport Check(string contentRoot)
+    {
+        var report = new ContentReport();
+        var files = Directory.EnumerateFiles(contentRoot, "*", SearchOption.AllDirectories)
+            .Select(f => Path.GetRelativePath(contentRoot, f).Replace('\\', '/'))
+            .Where(f => Kind(f) != FileKind.None)
+            .OrderBy(f => f, StringComparer.Ordinal)
+            .ToList();
+
+        // The game's component types must be known before anything names them.
+        ComponentRegistry.RegisterAssembly(typeof(GameMain).Assembly);
+        var sink = EngineLog.Sink;
+        var errors = new ConcurrentQueue<string>();
+        LogMessageHandler handler = (text, _, type) =>
+        {
+            if (type is LogType.Error or LogType.Exception or LogType.Assert or LogType.Warning)
+            {
+                errors.Enqueue(text);
+            }
+        };
+        EngineLog.Sink = null;
+        EngineLog.MessageReceivedThreaded += handler;
+        try
+        {
+            using var host = new HeadlessHost(new EngineOptions { ContentRoot = contentRoot });
+            var loader = AssetLoader.Instance;
+            foreach (var file in files)
+            {
+                errors.Clear();
+                var loaded = CheckFile(file, Kind(file), loader, report);
+                var any = false;
+                while (errors.TryDequeue(out var e))
+                {
+                    report.Problems.Add(new ContentProblem(file, e));
+                    any = true;
+                }
+
+                if (!loaded && !any)
+                {
+                    report.Problems.Add(new ContentProblem(file, "could not be loaded"));
+                }
+            }
+        }
+        finally
+        {
+            EngineLog.MessageReceivedThreaded -= handler;
+            EngineLog.Sink = sink;
+        }
+
+        return report;
+    }
+
+    private static bool CheckFile(string file, FileKind kind, AssetLoader loader, ContentReport report)
+    {
+        switch (kind)
+        {
+            case FileKind.Scene:
+                {
+                    report.Scenes++;
+                    if (!loader.TryReadBytes(file, out var bytes, out var error))
+                    {
+                        report.Problems.Add(new ContentProblem(file, $"Scene '{file}': {error}"));
+                        return true;
+                    }
+
+                    var bp = TemplateReader.ReadScene(bytes, file, loader, out var dependencies);
+                    foreach (var h in dependencies)
+                    {
+                        h.Release();
+                    }
+
+                    return bp != null;
+                }
+
+            case FileKind.Template:
+                {
+                    report.Templates++;
+                    var handle = loader.Load<Template>(file);
+                    var ok = handle.Asset != null;
+                    handle.Release();
+                    return ok;
+                }
+
+            default:
+                {
+                    report.DataAssets++;
+                    var handle = loader.Load<DataAsset>(file);
+                    var ok = handle.Asset != null;
+                    handle.Release();
+                    return ok;
+                }
+        }
+    }
+
+    private static FileKind Kind(string file) => Path.GetExtension(file).ToLowerInvariant() switch
+    {
+        ".scene" => FileKind.Scene,
+        ".prefab" => FileKind.Template,
+        ".asset" => FileKind.DataAsset,
+        _ => FileKind.None,
+    };
+
+    private enum FileKind
+    {
+        None,
+        Scene,
+        Template,
+        DataAsset,
+    }
+}

@@ -1,0 +1,107 @@
+using System.Numerics;
+using EventDispatchSync;
+using MirnBasic.UI;
+using Tavo.Engine;
+using Tavo.Engine.Hosting;
+using Tavo.Engine.Serialization;
+using Tavo.Engine.UI;
+using Tavo.Game.Tests.Support;
+
+namespace Tavo.Game.Tests.Core;
+
+/// <summary>The game as shipped: the real start scene, screens, levels and tuning, played through touches.</summary>
+public sealed class ShippedContentTests : GameTestBase
+{
+    private readonly string _prefs = Path.Combine(Directory.CreateTempSubdirectory("tavo-ship-").FullName, "prefs.json");
+
+    protected override EngineOptions CreateOptions() => new() { Seed = 7, PreferencesPath = _prefs };
+
+    private static Vector2 ScreenPointOf(SceneObject o)
+    {
+        var rt = o.GetComponent<RectTransform>()!;
+        var c = rt.Transform.TransformPoint(new Vector3(rt.Rect.Center, 0f));
+        return new Vector2(c.X, c.Y);
+    }
+
+    [Fact]
+    public void Start_up_shows_the_hall_over_level_1_and_the_start_button_takes_a_tap()
+    {
+        var statuses = new List<SBGameStatus.GameStatus>();
+        EventDispatch.RegisterReceiver<SBGameStatus.GameStatus>(EventConst.UpGameStatus, statuses.Add);
+        Assert.True(SceneLoader.Load("Start"));
+        Tick(2);
+        var main = GameMain.Ins;
+        Assert.Equal(new[] { SBGameStatus.GameStatus.Hall }, statuses);
+        Assert.Equal("Level_1", main.GameLogic!.TaskMgr!.SceneObject.Name);
+        Assert.NotNull(main.GameLogic.TaskMgr.player);
+        Assert.Equal(2, SceneObject.FindObjectsOfType<RobotCtrl>().Length);
+        Assert.NotNull(main.SceneReflection!.Get<RectTransform>("Canvas"));
+
+        var start = main.UIMgr.GetUIByPath(GameMain.UIHallPath)!.Transform.Find("Start")!.SceneObject;
+        Host.Input.Tap(Host.Frames, ScreenPointOf(start));
+        Tick(4);
+        Assert.Equal(SBGameStatus.GameStatus.Play, main.GameStatus);
+        Assert.NotNull(main.UIMgr.GetUIByPath(GameMain.UIPlayPath));
+        Assert.NotNull(main.UIMgr.GetUIByPath(GameMain.UIGuidPath));
+        Tick(200);
+        Assert.Null(main.UIMgr.GetUIByPath(GameMain.UIGuidPath));
+        Assert.True(main.GameLogic.TaskMgr.player!.isStart);
+        Assert.Empty(Errors);
+    }
+
+    [Theory]
+    [InlineData(0, 2)]
+    [InlineData(1, 2)]
+    [InlineData(2, 2)]
+    public void Every_level_builds_with_its_player_robots_and_fall_zone(int index, int robots)
+    {
+        File.WriteAllText(_prefs, $$"""{ "Tavo_CurrentTaskIndex_": {{index}} }""");
+        Assert.True(SceneLoader.Load("Start"));
+        Tick(2);
+        var level = GameMain.Ins.GameLogic!.TaskMgr!;
+        Assert.Equal($"Level_{index + 1}", level.SceneObject.Name);
+        Assert.NotNull(level.player);
+        Assert.Equal(robots, level.GetComponentsInChildren<RobotCtrl>().Length);
+        Assert.NotNull(level.GetComponentInChildren<PlayerFall>());
+        Assert.Empty(Errors);
+    }
+
+    [Fact]
+    public void A_steady_frame_of_the_boss_level_with_every_robot_chasing_allocates_nothing()
+    {
+        File.WriteAllText(_prefs, """{ "Tavo_CurrentTaskIndex_": 2 }""");
+        Assert.True(SceneLoader.Load("Start"));
+        Tick(2);
+        var main = GameMain.Ins;
+        main.SwitchToGameStatus(SBGameStatus.GameStatus.Loading, true);
+        GameplayContext.userCfg.Robot_Catch_Distance = 1000f;
+        GameplayContext.userCfg.Robot_Catch_Speed = 0f;
+        GameplayContext.userCfg.BSUp_Speed_Move = 0f;
+        Tick(200);
+        var player = main.GameLogic!.TaskMgr!.player!;
+        player.SwitchPlayerState(PlayerState.Move, 0);
+        var play = (UIPlay)main.UIMgr.GetUIByPath(GameMain.UIPlayPath)!;
+        void Frame(int i)
+        {
+            var v = new Vector2(MathF.Cos(i * 0.05f), MathF.Sin(i * 0.05f));
+            play.OnJoyStickMove(v);
+            play.OnUpdatePercent(0.4f + (0.1f * MathF.Sin(i * 0.1f)), 0.1f);
+            Tick(1);
+        }
+
+        for (var i = 0; i < 240; i++)
+        {
+            Frame(i);
+        }
+
+        Assert.All(SceneObject.FindObjectsOfType<RobotCtrl>(), r => Assert.Equal(RobotState.Catch, r.r_State));
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        for (var i = 240; i < 360; i++)
+        {
+            Frame(i);
+        }
+
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(SBGameStatus.GameStatus.Play, main.GameStatus);
+    }
+}
