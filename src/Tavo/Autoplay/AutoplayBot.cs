@@ -29,6 +29,12 @@ public sealed class AutoplayBot : IInputSource
     /// <summary>Frames before a tap that changed nothing is tried again.</summary>
     public const int RetryFrames = 90;
 
+    /// <summary>Frames of standing without the balloon growing before the bot takes a short step.</summary>
+    public const int StandStallFrames = 75;
+
+    /// <summary>Frames of that step: the figure only starts shaking once it stops after moving.</summary>
+    public const int NudgeFrames = 20;
+
     private readonly List<RobotCtrl> _robots = new(16);
     private readonly List<RaycastResult> _hits = new(8);
     private readonly int? _levelLimit;
@@ -46,6 +52,10 @@ public sealed class AutoplayBot : IInputSource
     private Vector2 _position;
     private TaskMgr? _level;
     private PlayerCtrl? _player;
+    private float _lastSize;
+    private int _sizeFrame;
+    private int _nudgeUntil;
+    private Vector2 _nudgeDir;
 
     /// <param name="levelLimit">Finished levels after which the bot is done; null plays on.</param>
     /// <param name="stallSeconds">Seconds of frames at 60 per second without a change of status that count as stuck.</param>
@@ -156,7 +166,7 @@ public sealed class AutoplayBot : IInputSource
             return;
         }
 
-        var player = FindLevel(main);
+        var player = FindLevel(main, frame);
         if (player is null || !player.IsAlive || !player.SceneObject.ActiveInHierarchy)
         {
             Release();
@@ -174,7 +184,30 @@ public sealed class AutoplayBot : IInputSource
         }
 
         var held = _down;
-        var dir = Steering.Decide(player.Transform.Position);
+        var position = player.Transform.Position;
+        var dir = Steering.Decide(position);
+        if (player.balloonSize != _lastSize)
+        {
+            _lastSize = player.balloonSize;
+            _sizeFrame = frame;
+        }
+
+        if (dir == Vector2.Zero)
+        {
+            if (frame < _nudgeUntil)
+            {
+                dir = _nudgeDir;
+            }
+            else if (!held && frame - _sizeFrame > StandStallFrames)
+            {
+                // Standing is not inflating (a figure that has not moved yet does not shake): a short step.
+                _nudgeDir = Steering.BestDirection(position);
+                _nudgeUntil = frame + NudgeFrames;
+                _sizeFrame = frame;
+                dir = _nudgeDir;
+            }
+        }
+
         if (dir == Vector2.Zero)
         {
             Release();
@@ -202,7 +235,7 @@ public sealed class AutoplayBot : IInputSource
     }
 
     /// <summary>The player of the current level, re-reading the level's robots when the level changed.</summary>
-    private PlayerCtrl? FindLevel(GameMain main)
+    private PlayerCtrl? FindLevel(GameMain main, int frame)
     {
         var level = main.GameLogic?.TaskMgr;
         if (level is not null && !level.IsAlive)
@@ -214,6 +247,9 @@ public sealed class AutoplayBot : IInputSource
         {
             _level = level;
             Steering.Reset();
+            _nudgeUntil = 0;
+            _sizeFrame = frame;
+            _lastSize = 0f;
             if (level is not null)
             {
                 _player = level.SceneObject.GetComponentInChildren<PlayerCtrl>();

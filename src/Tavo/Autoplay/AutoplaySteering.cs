@@ -105,6 +105,16 @@ public sealed class AutoplaySteering
             return Vector2.Zero;
         }
 
+        _last = BestDirection(player);
+        return _last;
+    }
+
+    /// <summary>
+    /// The direction with the most room to the robots that keeps to ground, whether or not a robot is near
+    /// (towards the last ground stood on when every direction is blocked, zero when there is none).
+    /// </summary>
+    public Vector2 BestDirection(Vector3 player)
+    {
         var best = Vector2.Zero;
         var bestScore = float.NegativeInfinity;
         foreach (var d in _directions)
@@ -145,7 +155,6 @@ public sealed class AutoplaySteering
             best = back.LengthSquared() > 1e-4f ? Vector2.Normalize(back) : Vector2.Zero;
         }
 
-        _last = best;
         return best;
     }
 

@@ -30,6 +30,8 @@ public sealed class BotFlowTests : CoreTestBase
         var root = main.GameLogic!.TaskMgr!.Transform;
         GameplayRigs.Ground(Vector3.Zero, new Vector2(30f, 30f), 0f, root);
         var player = GameplayRigs.Player(Vector3.Zero, root);
+        // A level template carries its figure from the start; this one came after the root found none.
+        main.GameLogic.TaskMgr.player = player;
         foreach (var r in robots)
         {
             GameplayRigs.Robot(r, false, 1.6f, root);
@@ -93,6 +95,26 @@ public sealed class BotFlowTests : CoreTestBase
         Assert.False(bot.Holding);
         Assert.NotEqual(JoyStick.JoyStickState.OnStay, stick.State);
         Assert.True(player.IsAlive);
+    }
+
+    [Fact]
+    public void A_figure_that_stands_without_inflating_is_given_a_short_step_and_then_inflates_standing()
+    {
+        var (main, bot) = Boot();
+        var player = Populate(main);
+        PlayUntilGuideGone(main, bot);
+
+        // A figure that has not moved yet does not shake: the bot steps once, then stands.
+        var pressed = Host.RunUntil(() => bot.Holding, AutoplayBot.StandStallFrames + 10);
+        Assert.True(bot.Holding, $"no step after {pressed} frames");
+        Host.RunUntil(() => !bot.Holding, AutoplayBot.NudgeFrames + 5);
+        Assert.False(bot.Holding);
+        var grown = player.balloonSize;
+
+        Tick(120);
+
+        Assert.False(bot.Holding);
+        Assert.True(player.balloonSize > grown + 0.5f, $"the balloon went from {grown} to {player.balloonSize} while standing");
     }
 
     [Fact]
