@@ -57,8 +57,10 @@ var lit = new[] { "abcdef", "bc", "abged", "abgcd", "fgbc", "afgcd", "afgedc", "
 for (var d = 0; d < 10; d++)
 {
     var art = new Art(40, 56);
-    var on = segments.Where((_, i) => lit[d].Contains((char)('a' + i))).ToArray();
-    float Shape(Vector2 p, float r) => on.Min(s => Art.Capsule(p, s.A, s.B, r));
+    // A lone "1" sits in the middle of its cell, so that it does not leave a gap in a number.
+    var shift = d == 1 ? new Vector2(-12f, 0f) : Vector2.Zero;
+    var on = segments.Where((_, i) => lit[d].Contains((char)('a' + i))).Select(s => (s.A + shift, s.B + shift)).ToArray();
+    float Shape(Vector2 p, float r) => on.Min(s => Art.Capsule(p, s.Item1, s.Item2, r));
     art.Fill(p => Shape(p, 5.5f), Rgb(0x6B3A12));
     art.Fill(p => Shape(p, 3.6f), p => Vector4.Lerp(Rgb(0xFFF1A8), Rgb(0xFFB020), Math.Clamp((54f - p.Y) / 50f, 0f, 1f)));
     Save(art, "digit_" + d);

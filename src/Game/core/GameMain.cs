@@ -35,6 +35,10 @@ public class GameMain : Behaviour
 
     /// <summary>Optional slot; the game neither fills nor reads it.</summary>
     [DoNotSerialize]
+    public MirnBasic.AD.ADCenter? ADCenter;
+
+    /// <summary>Optional slot; the game neither fills nor reads it.</summary>
+    [DoNotSerialize]
     public RankConnect? RankConnect;
 
     /// <summary>Optional slot; the game neither fills nor reads it.</summary>
@@ -87,6 +91,9 @@ public class GameMain : Behaviour
         Application.TargetFrameRate = 60;
         Application.Orientation = ScreenOrientation.Portrait;
         Ins = this;
+
+        // The player, robots and hazards reach the tuning, the status flow and the level through these hooks.
+        GameplayContext.UseGameMain(this);
         Assets = AssetLoader.Instance;
         NetMgr = new NetMgr(null);
         AudioMgr = AudioMgr.Create(Assets);
@@ -94,13 +101,24 @@ public class GameMain : Behaviour
         UIMgr = new UIMgr(Assets);
         ICMgr = ICMgr.Creat();
         StatisticsManager = new StatisticsManager(ICMgr);
-        ConnectGameplay();
         if (userCfg is null || taskCfg is null)
         {
             EngineLog.LogError($"GameMain: the start scene must set {(userCfg is null ? "userCfg" : "taskCfg")}; the game cannot build a level.");
         }
 
+        // Music under the whole game, softer than the effects.
+        AudioMgr.SetVoice(AudioMgr.AudioType.back, 0.45f);
+        AudioMgr.Play(SoundPathConst.Music, true, AudioMgr.PlayType.OnlyOne, AudioMgr.AudioType.back);
         SwitchToGameStatus(SBGameStatus.GameStatus.Hall, false);
+    }
+
+    /// <summary>A short effect sound through the audio manager.</summary>
+    public void PlaySound(string path)
+    {
+        if (AudioMgr is not null && AudioMgr.IsAlive)
+        {
+            AudioMgr.Play(path, false, AudioMgr.PlayType.OnShot, AudioMgr.AudioType.effect);
+        }
     }
 
     protected override void Update()
@@ -115,34 +133,6 @@ public class GameMain : Behaviour
             // The gameplay hooks point at this root; without it they fall back to their stand-alone defaults.
             GameplayContext.Reset();
         }
-    }
-
-    /// <summary>The player, robots and hazards reach the tuning, the status flow and the level through these hooks.</summary>
-    private void ConnectGameplay()
-    {
-        if (userCfg is not null)
-        {
-            GameplayContext.userCfg = new GameplayTuning
-            {
-                BSUp_Interval_Stand = userCfg.BSUp_Interval_Stand,
-                BSUp_Speed_Stand = userCfg.BSUp_Speed_Stand,
-                BSUp_Speed_Move = userCfg.BSUp_Speed_Move,
-                Player_Move_Speed = userCfg.Player_Move_Speed,
-                Robot_Move_Speed = userCfg.Robot_Move_Speed,
-                Robot_Catch_Speed = userCfg.Robot_Catch_Speed,
-                Robot_Catch_Distance = userCfg.Robot_Catch_Distance,
-                Robot_JumpPrepare_Time = userCfg.Robot_JumpPrepare_Time,
-                Robot_Jump_Time = userCfg.Robot_Jump_Time,
-            };
-        }
-
-        GameplayContext.GetGameStatus = () => GameStatus;
-        GameplayContext.SwitchStatus = SwitchToGameStatus;
-        GameplayContext.SetIsWin = win => isWin = win;
-        GameplayContext.GetLevelRoot = () => GameLogic?.TaskMgr is { } t && t.IsAlive ? t.Transform : null;
-        GameplayContext.GetPlayer = () => GameLogic?.TaskMgr is { } t && t.IsAlive ? t.player : null;
-        GameplayContext.CreateSceneObjectPath = path => CreateSceneObjectPath(path);
-        GameplayContext.GetUIByPath = path => UIMgr.GetUIByPath(path);
     }
 
     /// <summary>The status machine: records and announces every status it enters, and acts on it.</summary>
@@ -228,7 +218,8 @@ public class GameMain : Behaviour
     /// <summary>A new instance of the template at <paramref name="path"/> at the scene root, or null (logged) when it does not load.</summary>
     public SceneObject? CreateSceneObjectPath(string path)
     {
-        var handle = (Assets ?? AssetLoader.Instance).Load<Template>(path);
+        var loader = Assets ?? AssetLoader.Instance;
+        var handle = loader.Load<Template>(path);
         var template = handle.Asset;
         if (template is null)
         {
@@ -245,7 +236,7 @@ public class GameMain : Behaviour
         }
 
         // The template stays loaded while the instance lives.
-        Assets!.TieToInstance(handle, instance);
+        loader.TieToInstance(handle, instance);
         return instance;
     }
 

@@ -45,7 +45,26 @@ public sealed class ShippedContentTests : GameTestBase
         Assert.NotNull(main.UIMgr.GetUIByPath(GameMain.UIGuidPath));
         Tick(200);
         Assert.Null(main.UIMgr.GetUIByPath(GameMain.UIGuidPath));
-        Assert.True(main.GameLogic.TaskMgr.player!.isStart);
+        var player = main.GameLogic.TaskMgr.player!;
+        Assert.True(player.isStart);
+
+        // A drag to the right steers the figure along +x and grows the balloon; the gauge follows.
+        var play = (UIPlay)main.UIMgr.GetUIByPath(GameMain.UIPlayPath)!;
+        var from = new Vector2(270f, 300f);
+        var x0 = player.Transform.Position.X;
+        var f = Host.Frames;
+        Host.Input.Down(f, 0, from);
+        for (var i = 3; i < 40; i++)
+        {
+            Host.Input.Move(f + i, 0, from + new Vector2(80f + (i % 2), 0f));
+        }
+
+        Host.Input.Up(f + 40, 0, from + new Vector2(80f, 0f));
+        Tick(45);
+        Assert.True(player.Transform.Position.X > x0 + 1f, $"moved from {x0} to {player.Transform.Position.X}");
+        Assert.True(player.balloonSize > 1f);
+        Tick(10);
+        Assert.True(play.Percent > 0f);
         Assert.Empty(Errors);
     }
 

@@ -161,6 +161,20 @@ public sealed class StatusFlowTests : CoreTestBase
     }
 
     [Fact]
+    public void A_level_that_ends_during_the_guide_takes_the_guide_away_and_never_starts()
+    {
+        var main = Boot();
+        main.SwitchToGameStatus(GameStatus.Loading, true);
+        Tick(30);
+        var guide = Open(GameMain.UIGuidPath)!;
+        main.SwitchToGameStatus(GameStatus.OverLoading, true);
+        Tick(240);
+        Assert.False(guide.IsAlive);
+        Assert.Empty(_starts);
+        Assert.NotNull(Open(GameMain.UIOverPath));
+    }
+
+    [Fact]
     public void Closing_the_play_screen_leaves_the_joystick_without_its_handlers()
     {
         var main = Boot();

@@ -3,29 +3,9 @@ namespace MirnBasic.AD;
 /// <summary>A Banner unit of Mintegral, served by the simulated SDK.</summary>
 public sealed class ADBanner_Mintegral : ADBanner
 {
-    private ADSimulator? Sdk => (m_mgr as SimADMgr)?.Sdk;
+    protected override void __LoadInner() => ADSimulator.Load(m_mgr, Id, OnLoadOver);
 
-    protected override void __LoadInner()
-    {
-        if (Sdk is { } sdk)
-        {
-            sdk.RequestAd(Id, OnLoadOver);
-            return;
-        }
-
-        OnLoadOver(ADSimulator.NoWindow);
-    }
-
-    protected override void __PlayInner()
-    {
-        if (Sdk is { } sdk)
-        {
-            sdk.Show(ADType, Id, OnShow, OnShowFail, null, OnClose);
-            return;
-        }
-
-        OnShowFail(null);
-    }
+    protected override void __PlayInner() => ADSimulator.Play(m_mgr, ADType, Id, OnShow, OnShowFail, null, OnClose);
 
     protected override void OnClose()
     {

@@ -111,4 +111,28 @@ public sealed class ADSimulator
         EngineLog.Log($"ADSimulator: showing a test {kind} of {Network} ({unitId})");
         onShow();
     }
+
+    /// <summary>Loads a unit through its network's simulator; without one the load fails at once.</summary>
+    internal static void Load(ADMgr? mgr, string unitId, Action<string?> done)
+    {
+        if ((mgr as SimADMgr)?.Sdk is { } sdk)
+        {
+            sdk.RequestAd(unitId, done);
+            return;
+        }
+
+        done(NoWindow);
+    }
+
+    /// <summary>Shows a unit through its network's simulator; without one the show fails at once.</summary>
+    internal static void Play(ADMgr? mgr, ADType kind, string unitId, Action onShow, Action<string?> onShowFail, Action<bool>? onReward, Action onClose)
+    {
+        if ((mgr as SimADMgr)?.Sdk is { } sdk)
+        {
+            sdk.Show(kind, unitId, onShow, onShowFail, onReward, onClose);
+            return;
+        }
+
+        onShowFail(null);
+    }
 }

@@ -186,6 +186,13 @@ public class UIPlay : UIBase, IBalloonGauge
 
     public override void OnClose()
     {
+        // A level that ends during the guide takes the guide with it: its timer dies with this screen.
+        if (uiGuid is not null && uiGuid.IsAlive)
+        {
+            Destroy(uiGuid);
+        }
+
+        uiGuid = null;
         if (joyStick is not null)
         {
             joyStick.onMove -= onMove;
