@@ -252,7 +252,8 @@ public sealed class AutoplayBot : IInputSource
             _lastSize = 0f;
             if (level is not null)
             {
-                _player = level.SceneObject.GetComponentInChildren<PlayerCtrl>();
+                // The figure the level root resolved is the one the play screen steers.
+                _player = level.player is { IsAlive: true } known ? known : level.SceneObject.GetComponentInChildren<PlayerCtrl>();
                 level.SceneObject.GetComponentsInChildren(_robots);
             }
             else
