@@ -172,6 +172,19 @@ public sealed class TavoOptions
             }
         }
 
+        if (o.Levels != null && !o.Autoplay)
+        {
+            error = "--levels only counts the bot's levels: add --autoplay";
+            return null;
+        }
+
+        if (o.Autoplay && o.ReplayPath != null)
+        {
+            // Both would feed the input; a recording already holds the bot's touches.
+            error = "--autoplay and --replay both supply the input: use one";
+            return null;
+        }
+
         if (o.RecordPath != null && o.ReplayPath != null && string.Equals(Path.GetFullPath(o.RecordPath), Path.GetFullPath(o.ReplayPath), OperatingSystem.IsWindows() ? StringComparison.OrdinalIgnoreCase : StringComparison.Ordinal))
         {
             // Recording over the file being replayed would destroy it.
