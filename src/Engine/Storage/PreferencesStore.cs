@@ -235,6 +235,11 @@ public sealed class PreferencesStore : EngineSystem
         {
             fault = "bad JSON: " + ex.Message;
         }
+        catch (InvalidOperationException ex)
+        {
+            // A key or string that is not valid UTF-8.
+            fault = "bad text: " + ex.Message;
+        }
 
         if (fault is not null)
         {
