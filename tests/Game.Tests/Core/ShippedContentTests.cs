@@ -71,7 +71,14 @@ public sealed class ShippedContentTests : GameTestBase
     [Theory]
     [InlineData(0, 2)]
     [InlineData(1, 2)]
-    [InlineData(2, 2)]
+    [InlineData(2, 3)]
+    [InlineData(3, 2)]
+    [InlineData(4, 3)]
+    [InlineData(5, 3)]
+    [InlineData(6, 5)]
+    [InlineData(7, 2)]
+    [InlineData(8, 3)]
+    [InlineData(9, 3)]
     public void Every_level_builds_with_its_player_robots_and_fall_zone(int index, int robots)
     {
         File.WriteAllText(_prefs, $$"""{ "Tavo_CurrentTaskIndex_": {{index}} }""");
@@ -88,7 +95,7 @@ public sealed class ShippedContentTests : GameTestBase
     [Fact]
     public void A_steady_frame_of_the_boss_level_with_every_robot_chasing_allocates_nothing()
     {
-        File.WriteAllText(_prefs, """{ "Tavo_CurrentTaskIndex_": 2 }""");
+        File.WriteAllText(_prefs, """{ "Tavo_CurrentTaskIndex_": 7 }""");
         Assert.True(SceneLoader.Load("Start"));
         Tick(2);
         var main = GameMain.Ins;
