@@ -107,7 +107,11 @@ public class GameMain : Behaviour
         }
 
         // Music under the whole game, softer than the effects.
-        AudioMgr.SetVoice(AudioMgr.AudioType.back, 0.45f);
+        if (!AudioMgr.HasStoredVoice(AudioMgr.AudioType.back))
+        {
+            AudioMgr.SetVoice(AudioMgr.AudioType.back, 0.45f, false);
+        }
+
         AudioMgr.Play(SoundPathConst.Music, true, AudioMgr.PlayType.OnlyOne, AudioMgr.AudioType.back);
         SwitchToGameStatus(SBGameStatus.GameStatus.Hall, false);
     }
