@@ -73,6 +73,9 @@ public class MSynchronizationContext : SynchronizationContext
     // Apart from Post so that the closure is only made for posts that really wait.
     private void Enqueue(SendOrPostCallback d, object? state) => queue.Enqueue(() => d(state));
 
+    /// <summary>Drops queued work without running it (tests start clean of an earlier engine's posts).</summary>
+    internal void Discard() => queue.Clear();
+
     /// <summary>Takes the calling thread as the main thread (hosts and tests whose main thread is not the first user).</summary>
     internal void BindToCurrentThread() => mainThreadId = Environment.CurrentManagedThreadId;
 }

@@ -28,6 +28,7 @@ public abstract class GameTestBase : EngineTestBase
     {
         EventDispatch.Clear();
         XDebug.Reset();
+        MirnBasic.AD.MSynchronizationContext.Instance.Discard();
         MirnBasic.Common.DeviceIdentity.Reset();
         MirnBasic.Common.CommonTool.ResetCache();
         ClearStatic("GameMain", "Ins");
