@@ -12,6 +12,8 @@ namespace Tavo.ArtGen;
 /// <summary>
 /// Writes the level layouts and the win effects as templates: the game's player, robot and hazard rigs
 /// on a ground of pastel tiles, built in a headless engine and saved with the engine's template writer.
+/// The levels ramp up: open ground first, then needles, sliding blocks, spinners, gaps, a crowd of
+/// wanderers, the boss, and a last level that mixes them. The level list is written from the same table.
 /// </summary>
 public static class LevelBuilder
 {
