@@ -13,6 +13,12 @@ public static class Program
             return WindowFrameRunner.Run(args[1..]);
         }
 
+        // "table [switches]": every benchmark (or the filtered ones) and one combined table at the end.
+        if (args.Length > 0 && args[0] == "table")
+        {
+            return BenchmarkTable.Run(args[1..]);
+        }
+
         if (args.Length == 0)
         {
             args = new[] { "--filter", "*" };

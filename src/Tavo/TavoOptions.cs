@@ -68,7 +68,7 @@ public sealed class TavoOptions
           --demo NAME         a demonstration of a framework facility instead of the game
           --help              this text
 
-        tavo validate [FOLDER]   check every scene, template and data asset in content/ (or FOLDER)
+        tavo validate [FOLDER]   check every scene, template, data asset and level in content/ (or FOLDER)
         """;
 
     /// <summary>Parses the arguments; on a mistake returns null and a message for the user.</summary>

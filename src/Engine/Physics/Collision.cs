@@ -50,4 +50,12 @@ public sealed class Collision
         RelativeVelocity = relativeVelocity;
         Contact = new ContactPoint(point, normal, separation, self, other);
     }
+
+    // A pooled collision must not keep the colliders (and so whole destroyed levels) alive.
+    internal void Clear()
+    {
+        ThisCollider = null!;
+        Collider = null!;
+        Contact = default;
+    }
 }

@@ -28,6 +28,8 @@ internal sealed class ContactPair
     {
         A = null!;
         B = null!;
+        ForA.Clear();
+        ForB.Clear();
         Entered = false;
     }
 }

@@ -19,6 +19,9 @@ public sealed class PreferencesStore : EngineSystem
     /// <summary>Suffix of the file a write goes to before it replaces the real one.</summary>
     public const string TempSuffix = ".tmp";
 
+    /// <summary>How long after a failed write the store tries again by itself, in milliseconds.</summary>
+    public const int RetryIntervalMs = 1000;
+
     /// <summary>Suffix under which an unreadable file is kept aside.</summary>
     public const string CorruptSuffix = ".corrupt";
 
@@ -35,6 +38,9 @@ public sealed class PreferencesStore : EngineSystem
 
     // The last write failed; the error was logged once and stays quiet until a write succeeds.
     private bool _writeFailing;
+
+    // While writes fail, when to try again without waiting for another change (Environment.TickCount64).
+    private long _retryAt;
 
     // The old file could be neither read nor moved aside: overwriting it would destroy it.
     private bool _protectFile;
@@ -148,7 +154,8 @@ public sealed class PreferencesStore : EngineSystem
 
     public override void EndOfFrame()
     {
-        if (_dirty)
+        // A full disk or a locked folder may clear up on its own: keep trying now and then until it does.
+        if (_dirty || (_writeFailing && _unsaved && Environment.TickCount64 >= _retryAt))
         {
             Write();
         }
@@ -234,6 +241,11 @@ public sealed class PreferencesStore : EngineSystem
         catch (JsonException ex)
         {
             fault = "bad JSON: " + ex.Message;
+        }
+        catch (InvalidOperationException ex)
+        {
+            // A key or string that is not valid UTF-8.
+            fault = "bad text: " + ex.Message;
         }
 
         if (fault is not null)
@@ -369,10 +381,11 @@ public sealed class PreferencesStore : EngineSystem
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or NotSupportedException)
         {
             TryDelete(temp);
+            _retryAt = Environment.TickCount64 + RetryIntervalMs;
             if (!_writeFailing)
             {
                 _writeFailing = true;
-                EngineLog.LogError($"Preferences could not be written to '{FilePath}': {ex.Message}. The values are kept and written again at the next change.");
+                EngineLog.LogError($"Preferences could not be written to '{FilePath}': {ex.Message}. The values are kept and written as soon as that works again.");
             }
 
             return false;

@@ -27,6 +27,7 @@ public class UIMgr
     private readonly AssetLoader assets;
     private readonly Dictionary<string, Action<SceneObject?>?> __loadActionDic;
     private readonly Dictionary<string, bool> __loadStateDic;
+    private readonly List<long> _destroyed = new();
 
     public UIMgr(AssetLoader assets)
     {
@@ -300,10 +301,30 @@ public class UIMgr
 
         var rect = obj.GetComponent<RectTransform>() ?? obj.AddComponent<RectTransform>();
         SetUIParent(rect, parent, true);
+        ForgetDestroyed();
         ui.GUID = GetNextGUID();
         m_UIOpening[ui.GUID] = ui;
         ui.Init(this);
         return ui;
+    }
+
+    // Screens destroyed with their level never pass through Close: drop them, or each one keeps its whole tree alive.
+    private void ForgetDestroyed()
+    {
+        foreach (var (guid, open) in m_UIOpening)
+        {
+            if (open is null || !open.IsAlive || !open.SceneObject.IsAlive)
+            {
+                _destroyed.Add(guid);
+            }
+        }
+
+        foreach (var guid in _destroyed)
+        {
+            m_UIOpening.Remove(guid);
+        }
+
+        _destroyed.Clear();
     }
 
     public UIBase? GetUIByPath(string uiPath)
