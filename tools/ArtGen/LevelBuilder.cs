@@ -171,7 +171,7 @@ public static class LevelBuilder
             Needles(root, new Vector3(4.5f, 0f, 6f), 2);
             Player(root, new Vector3(0f, 0f, -6f));
             GameplayRigs.Robot(new Vector3(-5f, 0f, -2.5f), parent: root.Transform);
-            GameplayRigs.Robot(new Vector3(3.5f, 0f, -2.5f), parent: root.Transform);
+            GameplayRigs.Robot(new Vector3(4.5f, 0f, -0.5f), parent: root.Transform);
             GameplayRigs.Robot(new Vector3(-2.5f, 0f, 7.5f), parent: root.Transform);
             Edge(root);
             Save(Path.Combine(levels, "Level_9.prefab"), root);
