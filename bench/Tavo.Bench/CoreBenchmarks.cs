@@ -22,7 +22,7 @@ public class CoreBenchmarks
     [GlobalSetup(Target = nameof(BusiestLevelFrame))]
     public void SetupLevel()
     {
-        _host = CorePlay.StartLevel(2, out _player, out _prefs);
+        _host = CorePlay.StartLevel(7, out _player, out _prefs);
     }
 
     [GlobalCleanup(Target = nameof(BusiestLevelFrame))]

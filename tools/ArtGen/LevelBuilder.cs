@@ -12,6 +12,8 @@ namespace Tavo.ArtGen;
 /// <summary>
 /// Writes the level layouts and the win effects as templates: the game's player, robot and hazard rigs
 /// on a ground of pastel tiles, built in a headless engine and saved with the engine's template writer.
+/// The levels ramp up: open ground first, then needles, sliding blocks, spinners, gaps, a crowd of
+/// wanderers, the boss, and a last level that mixes them. The level list is written from the same table.
 /// </summary>
 public static class LevelBuilder
 {
@@ -169,7 +171,7 @@ public static class LevelBuilder
             Needles(root, new Vector3(4.5f, 0f, 6f), 2);
             Player(root, new Vector3(0f, 0f, -6f));
             GameplayRigs.Robot(new Vector3(-5f, 0f, -2.5f), parent: root.Transform);
-            GameplayRigs.Robot(new Vector3(3.5f, 0f, -2.5f), parent: root.Transform);
+            GameplayRigs.Robot(new Vector3(4.5f, 0f, -0.5f), parent: root.Transform);
             GameplayRigs.Robot(new Vector3(-2.5f, 0f, 7.5f), parent: root.Transform);
             Edge(root);
             Save(Path.Combine(levels, "Level_9.prefab"), root);
