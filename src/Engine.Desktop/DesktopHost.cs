@@ -58,6 +58,7 @@ public sealed class DesktopHost : IDisposable
         var audio = options.Audio ? (IAudioBackend)RaylibAudioBackend.Open() : new NullAudioBackend();
         var audioSystem = Runtime.GetOrAddSystem(() => new AudioSystem(audio));
         audioSystem.Backend = audio;
+        audioSystem.HostHandlesMuteKey = true;
         // The player's mute choice outlives the session.
         audioSystem.Muted = PreferencesStore.For(Runtime).GetInt(MutedKey) == 1;
     }
@@ -239,7 +240,12 @@ public sealed class DesktopHost : IDisposable
             _pendingShot = ScreenshotName();
         }
 
-        if (m && !_mWas && AudioSystem.Current is { } audio)
+        if (m && !_mWas && AudioSystem.Current is { MuteKeyHandler: { } gameMute })
+        {
+            // The game owns the mute (and stores it under the same key).
+            gameMute();
+        }
+        else if (m && !_mWas && AudioSystem.Current is { } audio)
         {
             audio.Muted = !audio.Muted;
             PreferencesStore.For(Runtime).SetInt(MutedKey, audio.Muted ? 1 : 0);

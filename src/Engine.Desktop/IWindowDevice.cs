@@ -21,4 +21,7 @@ public interface IWindowDevice
     int GetTouchId(int index);
 
     bool IsKeyDown(KeyCode key);
+
+    /// <summary>The first gamepad's left stick in window terms (x right, y down), zero without a pad.</summary>
+    Vector2 GamepadLeftStick => Vector2.Zero;
 }

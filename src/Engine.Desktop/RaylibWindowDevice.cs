@@ -26,6 +26,10 @@ internal sealed class RaylibWindowDevice : IWindowDevice
         return (uint)k < (uint)_map.Length && _map[k] != KeyboardKey.Null && Raylib.IsKeyDown(_map[k]);
     }
 
+    public Vector2 GamepadLeftStick => Raylib.IsGamepadAvailable(0)
+        ? new Vector2(Raylib.GetGamepadAxisMovement(0, GamepadAxis.LeftX), Raylib.GetGamepadAxisMovement(0, GamepadAxis.LeftY))
+        : Vector2.Zero;
+
     internal static KeyboardKey ToRaylib(KeyCode key)
     {
         var k = (int)key;

@@ -63,6 +63,10 @@ public sealed class WindowInput : IInputSource
             input.SetKey(key, _device.IsKeyDown(key));
         }
 
+        // Pads report y down; the game's steering is y up.
+        var stick = _device.GamepadLeftStick;
+        input.SetLeftStick(new Vector2(stick.X, -stick.Y));
+
         // The debug GUI works in game pixels from the top left.
         _gui?.SetPointer(new Vector2(point.X, view.PixelHeight - point.Y), _pressing, released);
     }

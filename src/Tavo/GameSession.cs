@@ -1,5 +1,8 @@
+using EventDispatchSync;
+using Tavo.Autoplay;
 using Tavo.Engine.Storage;
 using Tavo.Engine;
+using GameStatus = SBGameStatus.GameStatus;
 
 namespace Tavo;
 
@@ -11,12 +14,24 @@ public sealed class GameSession
 {
     private readonly EngineRuntime _runtime;
     private readonly TavoOptions _options;
+    private readonly Action<GameStatus> _onStatus;
+    private int _won;
+    private int _lost;
 
     public GameSession(EngineRuntime runtime, TavoOptions options)
     {
         _runtime = runtime;
         _options = options;
+        _onStatus = OnStatus;
     }
+
+    /// <summary>The bot playing this session (with --autoplay), or null.</summary>
+    public AutoplayBot? Bot { get; private set; }
+
+    /// <summary>Levels won and lost so far.</summary>
+    public int Won => _won;
+
+    public int Lost => _lost;
 
     public EngineRuntime Runtime => _runtime;
 
@@ -40,12 +55,14 @@ public sealed class GameSession
             return;
         }
 
+        // Every level's end passes through OverLoading, with the outcome already recorded.
+        EventDispatch.RegisterReceiver(EventConst.UpGameStatus, _onStatus);
         if (_options.Autoplay)
         {
-            _runtime.InputSource = new AutoplayBot(_runtime, _options.Levels);
+            // In place of the window's or the script's input: the bot's touches are the only ones.
+            Bot = AutoplayBot.Install(_runtime, _options.Levels);
         }
 
-        EventDispatchSync.EventDispatch.RegisterReceiver<SBGameStatus.GameStatus>(EventConst.UpGameStatus, CountResults);
         if (!Tavo.Engine.Serialization.SceneLoader.Load("Start"))
         {
             // Without the content folder the game still starts, on an empty scene with its camera.
@@ -56,43 +73,42 @@ public sealed class GameSession
 
     public SessionSummary Summarise(double wallSeconds)
     {
-        var summary = new SessionSummary
+        var main = GameMain.Ins is { IsAlive: true } m ? m : null;
+        return new SessionSummary
         {
             Frames = _runtime.Clock.FrameCount,
             Seconds = _runtime.Clock.GameTimeDouble,
-            Wall = wallSeconds,
+            Status = (main?.GameStatus ?? GameStatus.None).ToString(),
+            // Read as the game reads them, so the figures match what the next start shows.
+            LevelIndex = main?.taskCfg?.CurrentTaskIndex ?? Prefs.GetInt(TaskCfg.CurrentTaskIndexKey, 0),
+            Gold = main?.userCfg?.Gold ?? Prefs.GetInt(UserCfg.GoldKey, 0),
             Won = _won,
             Lost = _lost,
+            Wall = wallSeconds,
         };
-        if (GameMain.Ins is { } main && main.IsAlive)
-        {
-            summary.Status = main.GameStatus.ToString();
-            summary.LevelIndex = main.taskCfg?.CurrentTaskIndex ?? 0;
-            summary.Gold = main.userCfg?.Gold ?? 0;
-        }
-
-        return summary;
-    }
-
-    // Levels finished in this session, counted as the flow enters OverLoading.
-    private int _won;
-    private int _lost;
-
-    private void CountResults(SBGameStatus.GameStatus status)
-    {
-        if (status == SBGameStatus.GameStatus.OverLoading && GameMain.Ins is { } main)
-        {
-            if (main.isWin)
-            {
-                _won++;
-            }
-            else
-            {
-                _lost++;
-            }
-        }
     }
 
     /// <summary>Quit hooks, teardown, and the last save.</summary>
-    public void Stop() => _runtime.Shutdown();
+    public void Stop()
+    {
+        EventDispatch.UnRegisterReceiver(EventConst.UpGameStatus, _onStatus);
+        _runtime.Shutdown();
+    }
+
+    private void OnStatus(GameStatus status)
+    {
+        if (status != GameStatus.OverLoading)
+        {
+            return;
+        }
+
+        if (GameMain.Ins is { isWin: true })
+        {
+            _won++;
+        }
+        else
+        {
+            _lost++;
+        }
+    }
 }

@@ -61,6 +61,6 @@ public static class HeadlessRunner
             Console.Out.Flush();
         }
 
-        return replay.Truncation == null ? Program.ExitOk : Program.ExitFailed;
+        return replay.Truncation == null ? Program.Finish(session) : Program.ExitFailed;
     }
 }

@@ -10,6 +10,18 @@ public static class Program
     public const int ExitNoDisplay = 3;
     public const int ExitFailed = 1;
 
+    /// <summary>The exit code of a session that ran: a stuck bot is a failure, said on the error stream.</summary>
+    internal static int Finish(GameSession session)
+    {
+        if (session.Bot?.Stalled is { } why)
+        {
+            Console.Error.WriteLine($"tavo: {why}");
+            return ExitFailed;
+        }
+
+        return ExitOk;
+    }
+
     public static int Main(string[] args)
     {
         var options = TavoOptions.Parse(args, out var error);

@@ -68,7 +68,7 @@ public sealed class TavoOptions
           --demo NAME         a demonstration of a framework facility instead of the game
           --help              this text
 
-        tavo validate [FOLDER]   check every scene, template and data asset in content/ (or FOLDER)
+        tavo validate [FOLDER]   check every scene, template, data asset and level in content/ (or FOLDER)
         """;
 
     /// <summary>Parses the arguments; on a mistake returns null and a message for the user.</summary>
@@ -170,6 +170,19 @@ public sealed class TavoOptions
                 error = ex.Message;
                 return null;
             }
+        }
+
+        if (o.Levels != null && !o.Autoplay)
+        {
+            error = "--levels only counts the bot's levels: add --autoplay";
+            return null;
+        }
+
+        if (o.Autoplay && o.ReplayPath != null)
+        {
+            // Both would feed the input; a recording already holds the bot's touches.
+            error = "--autoplay and --replay both supply the input: use one";
+            return null;
         }
 
         if (o.RecordPath != null && o.ReplayPath != null && string.Equals(Path.GetFullPath(o.RecordPath), Path.GetFullPath(o.ReplayPath), OperatingSystem.IsWindows() ? StringComparison.OrdinalIgnoreCase : StringComparison.Ordinal))

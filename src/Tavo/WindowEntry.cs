@@ -63,6 +63,6 @@ internal static class WindowEntry
             Console.Out.Flush();
         }
 
-        return ok ? Program.ExitOk : Program.ExitFailed;
+        return ok ? Program.Finish(session) : Program.ExitFailed;
     }
 }

@@ -70,10 +70,86 @@ public static class LevelBuilder
             Save(Path.Combine(levels, "Level_2.prefab"), root);
         }
 
-        // Level 3: the boss with a helper, among crates.
+        // Level 3: a row of needles to steer round and a third wanderer.
         {
             var root = Root("Level_3");
-            Ground(root, 2, hole: null);
+            Ground(root, 2);
+            Needles(root, new Vector3(-2.5f, 0f, 1.2f), 3);
+            Needles(root, new Vector3(3f, 0f, 3.5f), 2);
+            Rock(root, new Vector3(3.2f, 0f, -4.5f), 0.9f, 1);
+            Rock(root, new Vector3(-3.8f, 0f, 6.2f), 0.8f, 2);
+            Player(root, new Vector3(0f, 0f, -4f));
+            GameplayRigs.Robot(new Vector3(-3.5f, 0f, 4.5f), parent: root.Transform);
+            GameplayRigs.Robot(new Vector3(3.5f, 0f, 0.5f), parent: root.Transform);
+            GameplayRigs.Robot(new Vector3(0f, 0f, 7f), parent: root.Transform);
+            Edge(root);
+            Save(Path.Combine(levels, "Level_3.prefab"), root);
+        }
+
+        // Level 4: a long corridor crossed by sliding blocks.
+        {
+            var root = Root("Level_4");
+            Ground(root, 3, columns: 4, rows: 9);
+            Block(root, new Vector3(0f, 0.6f, -2.5f), 2f, new Vector3(-3.2f, 0f, 0f), new Vector3(3.2f, 0f, 0f), 2f);
+            Block(root, new Vector3(0f, 0.6f, 3.5f), 2f, new Vector3(3.2f, 0f, 0f), new Vector3(-3.2f, 0f, 0f), 2.6f);
+            Rock(root, new Vector3(-3.5f, 0f, 8.5f), 0.8f, 3);
+            Player(root, new Vector3(0f, 0f, -7.5f));
+            GameplayRigs.Robot(new Vector3(2.5f, 0f, -4.5f), parent: root.Transform);
+            GameplayRigs.Robot(new Vector3(-2.5f, 0f, 6.5f), parent: root.Transform);
+            Edge(root);
+            Save(Path.Combine(levels, "Level_4.prefab"), root);
+        }
+
+        // Level 5: two spinners sweep the middle of a wide arena.
+        {
+            var root = Root("Level_5");
+            Ground(root, 4, columns: 6, rows: 7);
+            Spinner(root, new Vector3(-3.75f, 0f, 2.5f), 4.2f, 0f);
+            Spinner(root, new Vector3(3.75f, 0f, 2.5f), 4.2f, 90f);
+            Needles(root, new Vector3(0f, 0f, 6.5f), 2);
+            Player(root, new Vector3(0f, 0f, -4.5f));
+            GameplayRigs.Robot(new Vector3(-4f, 0f, -2f), parent: root.Transform);
+            GameplayRigs.Robot(new Vector3(4.5f, 0f, 6f), parent: root.Transform);
+            GameplayRigs.Robot(new Vector3(0f, 0f, 3.5f), parent: root.Transform);
+            Edge(root);
+            Save(Path.Combine(levels, "Level_5.prefab"), root);
+        }
+
+        // Level 6: gaps in the ground and a block sliding between them.
+        {
+            var root = Root("Level_6");
+            Ground(root, 0, columns: 5, rows: 8, holes: new[] { (1, 2), (4, 4), (1, 6) });
+            Block(root, new Vector3(0f, 0.6f, 1.25f), 2.2f, new Vector3(-3.5f, 0f, 0f), new Vector3(3.5f, 0f, 0f), 2.4f);
+            Rock(root, new Vector3(3.5f, 0f, -6f), 0.9f, 0);
+            Player(root, new Vector3(1.25f, 0f, -6.25f));
+            GameplayRigs.Robot(new Vector3(-3f, 0f, -5.5f), parent: root.Transform);
+            GameplayRigs.Robot(new Vector3(3.75f, 0f, 3.75f), parent: root.Transform);
+            GameplayRigs.Robot(new Vector3(-1.25f, 0f, 7.5f), parent: root.Transform);
+            Edge(root);
+            Save(Path.Combine(levels, "Level_6.prefab"), root);
+        }
+
+        // Level 7: a crowd of wanderers on a big open ground with rocks for cover.
+        {
+            var root = Root("Level_7");
+            Ground(root, 1, columns: 7, rows: 8);
+            Rock(root, new Vector3(-4f, 0f, 0f), 1f, 0);
+            Rock(root, new Vector3(4f, 0f, 0f), 1f, 1);
+            Rock(root, new Vector3(0f, 0f, 5f), 1f, 2);
+            Player(root, new Vector3(0f, 0f, -5f));
+            GameplayRigs.Robot(new Vector3(-5.5f, 0f, -4.5f), parent: root.Transform);
+            GameplayRigs.Robot(new Vector3(5.5f, 0f, -3f), parent: root.Transform);
+            GameplayRigs.Robot(new Vector3(-5f, 0f, 6f), parent: root.Transform);
+            GameplayRigs.Robot(new Vector3(5f, 0f, 6.5f), parent: root.Transform);
+            GameplayRigs.Robot(new Vector3(0f, 0f, 1.5f), parent: root.Transform);
+            Edge(root);
+            Save(Path.Combine(levels, "Level_7.prefab"), root);
+        }
+
+        // Level 8: the boss, which chases from the start, with a helper among crates.
+        {
+            var root = Root("Level_8");
+            Ground(root, 2);
             Crate(root, new Vector3(-3f, 0f, -1.5f), 1.3f);
             Crate(root, new Vector3(3f, 0f, 1.5f), 1.3f);
             Rock(root, new Vector3(0f, 0f, 3.8f), 0.8f, 3);
@@ -81,15 +157,70 @@ public static class LevelBuilder
             GameplayRigs.Robot(new Vector3(0f, 0f, 6.5f), boss: true, leapRadius: 2.2f, parent: root.Transform);
             GameplayRigs.Robot(new Vector3(-4f, 0f, 4f), parent: root.Transform);
             Edge(root);
-            Save(Path.Combine(levels, "Level_3.prefab"), root);
+            Save(Path.Combine(levels, "Level_8.prefab"), root);
         }
 
+        // Level 9: a spinner between gaps, needles and three wanderers.
+        {
+            var root = Root("Level_9");
+            Ground(root, 3, columns: 6, rows: 8, holes: new[] { (2, 6), (5, 4) });
+            Spinner(root, new Vector3(0f, 0f, 1.25f), 4.6f, 45f);
+            Needles(root, new Vector3(-4.5f, 0f, -2f), 2);
+            Needles(root, new Vector3(4.5f, 0f, 6f), 2);
+            Player(root, new Vector3(0f, 0f, -6f));
+            GameplayRigs.Robot(new Vector3(-5f, 0f, -2.5f), parent: root.Transform);
+            GameplayRigs.Robot(new Vector3(3.5f, 0f, -2.5f), parent: root.Transform);
+            GameplayRigs.Robot(new Vector3(-2.5f, 0f, 7.5f), parent: root.Transform);
+            Edge(root);
+            Save(Path.Combine(levels, "Level_9.prefab"), root);
+        }
+
+        // Level 10: the boss again, with two wanderers, a sliding block, a spinner and a gap.
+        {
+            var root = Root("Level_10");
+            Ground(root, 4, columns: 7, rows: 9, holes: new[] { (2, 6) });
+            Block(root, new Vector3(0f, 0.6f, -1.25f), 2.2f, new Vector3(-5f, 0f, 0f), new Vector3(5f, 0f, 0f), 2.2f);
+            Spinner(root, new Vector3(5f, 0f, 6.25f), 4f, 0f);
+            Rock(root, new Vector3(-5f, 0f, 2.5f), 1f, 1);
+            Needles(root, new Vector3(5f, 0f, -6.5f), 2);
+            Player(root, new Vector3(0f, 0f, -7f));
+            GameplayRigs.Robot(new Vector3(0f, 0f, 9f), boss: true, leapRadius: 2.2f, parent: root.Transform);
+            GameplayRigs.Robot(new Vector3(-6f, 0f, -6f), parent: root.Transform);
+            GameplayRigs.Robot(new Vector3(6f, 0f, 1.5f), parent: root.Transform);
+            Edge(root);
+            Save(Path.Combine(levels, "Level_10.prefab"), root);
+        }
+
+        WriteTaskList(content);
         var effects = Path.Combine(content, "Assets", "DodovAred", "Resources", "Game", "Effect", "Prefab");
         Directory.CreateDirectory(effects);
         Save(Path.Combine(effects, "Effect_Balloon_Boom02.prefab"), Confetti());
         Save(Path.Combine(effects, "Effect_coke_pen.prefab"), Foam());
         Console.WriteLine($"ArtGen: {made} templates (levels and effects)");
         return made;
+    }
+
+    /// <summary>The levels in play order, with the names the list shows.</summary>
+    public static readonly string[] LevelKeys =
+    {
+        "Open arena", "Gap and block", "Needles", "Block corridor", "Spinners",
+        "Gaps", "Crowd", "Boss", "Spinner and gaps", "Final",
+    };
+
+    /// <summary>The level list (TaskCfg): one entry per level written above, in order.</summary>
+    private static void WriteTaskList(string content)
+    {
+        var config = Path.Combine(content, "Assets", "DodovAred", "Resources", "Game", "Config");
+        Directory.CreateDirectory(config);
+        var lines = new List<string>();
+        for (var i = 0; i < LevelKeys.Length; i++)
+        {
+            var path = $"Assets/DodovAred/Resources/Game/Level/Level_{i + 1}.prefab";
+            lines.Add($"    {{ \"key\": {System.Text.Json.JsonSerializer.Serialize(LevelKeys[i])}, \"TaskPath\": \"{path}\" }}");
+        }
+
+        var text = "{\n  \"type\": \"TaskCfg\",\n  \"taskStructs\": [\n" + string.Join(",\n", lines) + "\n  ]\n}\n";
+        File.WriteAllText(Path.Combine(config, "TaskCfg.asset"), text);
     }
 
     /// <summary>The player, whose body comes to rest soon after the stick is let go instead of sliding on.</summary>
@@ -106,39 +237,56 @@ public static class LevelBuilder
         return root;
     }
 
-    /// <summary>Tiles of <see cref="Tile"/> units with their top at y = 0, each its own piece of ground; <paramref name="hole"/> leaves a 2 x 1 gap.</summary>
-    private static void Ground(SceneObject root, int palette, (int Column, int Row)? hole)
+    private static void Ground(SceneObject root, int palette, (int Column, int Row)? hole) =>
+        Ground(root, palette, Columns, Rows, hole is { } h ? new[] { h } : null);
+
+    /// <summary>
+    /// Tiles of <see cref="Tile"/> units with their top at y = 0, centred on the origin, each its own piece
+    /// of ground; each of <paramref name="holes"/> leaves a 2 x 1 gap (its tile and the one to its left).
+    /// </summary>
+    private static void Ground(SceneObject root, int palette, int columns = Columns, int rows = Rows, (int Column, int Row)[]? holes = null)
     {
         var ground = new SceneObject("Ground");
         ground.Transform.SetParent(root.Transform, false);
+        // Each tile stands on an earthy block: the level reads as a floating island and a hole as a real gap.
+        var earth = new Material("Base", new Color(0.62f, 0.5f, 0.42f, 1f));
         var a = new Material("Tile_A", _pastels[palette % _pastels.Length]);
         var b = new Material("Tile_B", _pastels[(palette + 1) % _pastels.Length]);
-        for (var r = 0; r < Rows; r++)
+        for (var r = 0; r < rows; r++)
         {
-            for (var c = 0; c < Columns; c++)
+            for (var c = 0; c < columns; c++)
             {
-                if (hole is { } h && r == h.Row && (c == h.Column || c == h.Column - 1))
+                if (holes is not null && Array.Exists(holes, h => r == h.Row && (c == h.Column || c == h.Column - 1)))
                 {
                     continue;
                 }
 
                 var tile = new SceneObject($"Tile_{c}_{r}") { Layer = LayerMask.Ground };
                 tile.Transform.SetParent(ground.Transform, false);
-                tile.Transform.LocalPosition = new Vector3((c - ((Columns - 1) / 2f)) * Tile, -0.25f, (r - ((Rows - 1) / 2f)) * Tile);
+                tile.Transform.LocalPosition = new Vector3((c - ((columns - 1) / 2f)) * Tile, -0.25f, (r - ((rows - 1) / 2f)) * Tile);
                 tile.AddComponent<BoxCollider>().Size = new Vector3(Tile, 0.5f, Tile);
                 var skin = new SceneObject("Mesh") { Layer = LayerMask.Ground };
                 skin.Transform.SetParent(tile.Transform, false);
                 skin.Transform.LocalScale = new Vector3(Tile, 0.5f, Tile);
                 skin.AddComponent<MeshFilter>().Primitive = PrimitiveType.Box;
                 skin.AddComponent<MeshRenderer>().SharedMaterial = ((r + c) % 2 == 0) ? a : b;
+                var block = new SceneObject("Base") { Layer = LayerMask.Ground };
+                block.Transform.SetParent(tile.Transform, false);
+                block.Transform.LocalPosition = new Vector3(0f, -1.05f, 0f);
+                block.Transform.LocalScale = new Vector3(Tile, 1.6f, Tile);
+                block.AddComponent<MeshFilter>().Primitive = PrimitiveType.Box;
+                block.AddComponent<MeshRenderer>().SharedMaterial = earth;
             }
         }
     }
 
-    /// <summary>A fall zone under the whole level: off an edge or through a hole loses the level.</summary>
+    /// <summary>
+    /// A fall zone under the whole level: off an edge or through a hole loses the level. Its top sits just
+    /// under the ground, so a figure that snags on an edge as it drops still counts as fallen.
+    /// </summary>
     private static void Edge(SceneObject root)
     {
-        var fall = GameplayRigs.FallZone(new Vector3(0f, -3f, 0f), new Vector3(60f, 2f, 60f), root.Transform);
+        var fall = GameplayRigs.FallZone(new Vector3(0f, -1.75f, 0f), new Vector3(60f, 2.5f, 60f), root.Transform);
         fall.SceneObject.Name = "FallZone";
     }
 
@@ -159,6 +307,83 @@ public static class LevelBuilder
         var colors = new[] { new Color(0.78f, 0.74f, 0.9f, 1f), new Color(0.95f, 0.75f, 0.6f, 1f), new Color(0.7f, 0.85f, 0.9f, 1f), new Color(0.9f, 0.8f, 0.55f, 1f) };
         skin.AddComponent<MeshRenderer>().SharedMaterial = new Material("Rock", colors[tint % colors.Length]);
         rock.AddComponent<BlobShadow>().Radius = radius * 1.1f;
+        rock.AddComponent<RockBehaviour>();
+    }
+
+    /// <summary>A patch of <paramref name="count"/> x 2 steel needles on a low plate: solid, to steer round.</summary>
+    private static void Needles(SceneObject root, Vector3 at, int count)
+    {
+        var patch = new SceneObject("Needles");
+        patch.Transform.SetParent(root.Transform, false);
+        patch.Transform.LocalPosition = at;
+        var width = count * 0.7f;
+        var col = patch.AddComponent<BoxCollider>();
+        col.Size = new Vector3(width, 0.9f, 1.4f);
+        col.Center = new Vector3(0f, 0.45f, 0f);
+        var plate = new SceneObject("Plate");
+        plate.Transform.SetParent(patch.Transform, false);
+        plate.Transform.LocalPosition = new Vector3(0f, 0.05f, 0f);
+        plate.Transform.LocalScale = new Vector3(width, 0.1f, 1.4f);
+        plate.AddComponent<MeshFilter>().Primitive = PrimitiveType.Box;
+        plate.AddComponent<MeshRenderer>().SharedMaterial = new Material("NeedlePlate", new Color(0.55f, 0.58f, 0.68f, 1f));
+        var steel = new Material("Needle", new Color(0.86f, 0.9f, 0.96f, 1f)) { Emission = new Color(0.1f, 0.1f, 0.12f, 1f) };
+        for (var i = 0; i < count; i++)
+        {
+            for (var j = 0; j < 2; j++)
+            {
+                var spike = new SceneObject("Spike");
+                spike.Transform.SetParent(patch.Transform, false);
+                spike.Transform.LocalPosition = new Vector3(((i + 0.5f) * 0.7f) - (width / 2f), 0.45f, (j - 0.5f) * 0.7f);
+                spike.Transform.LocalScale = new Vector3(0.12f, 0.4f, 0.12f);
+                spike.AddComponent<MeshFilter>().Primitive = PrimitiveType.Cylinder;
+                spike.AddComponent<MeshRenderer>().SharedMaterial = steel;
+                var tip = new SceneObject("Tip");
+                tip.Transform.SetParent(spike.Transform, false);
+                tip.Transform.LocalPosition = new Vector3(0f, 1f, 0f);
+                tip.Transform.LocalScale = new Vector3(1f, 0.3f, 1f);
+                tip.AddComponent<MeshFilter>().Primitive = PrimitiveType.Sphere;
+                tip.AddComponent<MeshRenderer>().SharedMaterial = steel;
+            }
+        }
+
+        patch.AddComponent<BlobShadow>().Radius = width * 0.6f;
+        patch.AddComponent<NeedleBehaviour>();
+    }
+
+    /// <summary>A sliding block of side <paramref name="length"/> across, shuttling between two offsets.</summary>
+    private static void Block(SceneObject root, Vector3 at, float length, Vector3 from, Vector3 to, float speed)
+    {
+        var block = GameplayRigs.MovingBlock(at, new Vector3(length, 1.2f, 1.2f), from, to, speed, root.Transform);
+        block.SceneObject.Name = "MovingBlock";
+        block.SceneObject.AddComponent<RoadBlockBehaviour>();
+    }
+
+    /// <summary>A bar of <paramref name="length"/> on a post, spun by <see cref="Rotate"/>; its kinematic body sweeps what it meets.</summary>
+    private static void Spinner(SceneObject root, Vector3 at, float length, float startAngle)
+    {
+        var spinner = new SceneObject("Spinner");
+        spinner.Transform.SetParent(root.Transform, false);
+        spinner.Transform.LocalPosition = at;
+        spinner.Transform.EulerAngles = new Vector3(0f, startAngle, 0f);
+        var col = spinner.AddComponent<BoxCollider>();
+        col.Size = new Vector3(length, 0.5f, 0.45f);
+        col.Center = new Vector3(0f, 0.55f, 0f);
+        var body = spinner.AddComponent<Rigidbody>();
+        body.IsKinematic = true;
+        body.UseGravity = false;
+        var post = new SceneObject("Post");
+        post.Transform.SetParent(spinner.Transform, false);
+        post.Transform.LocalPosition = new Vector3(0f, 0.45f, 0f);
+        post.Transform.LocalScale = new Vector3(0.5f, 0.45f, 0.5f);
+        post.AddComponent<MeshFilter>().Primitive = PrimitiveType.Cylinder;
+        post.AddComponent<MeshRenderer>().SharedMaterial = new Material("SpinnerPost", new Color(0.62f, 0.5f, 0.85f, 1f));
+        var bar = new SceneObject("Bar");
+        bar.Transform.SetParent(spinner.Transform, false);
+        bar.Transform.LocalPosition = new Vector3(0f, 0.55f, 0f);
+        bar.Transform.LocalScale = new Vector3(length, 0.5f, 0.45f);
+        bar.AddComponent<MeshFilter>().Primitive = PrimitiveType.Box;
+        bar.AddComponent<MeshRenderer>().SharedMaterial = new Material("SpinnerBar", new Color(1f, 0.55f, 0.55f, 1f));
+        spinner.AddComponent<Rotate>();
     }
 
     private static void Crate(SceneObject root, Vector3 at, float size)

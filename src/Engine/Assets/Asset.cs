@@ -35,6 +35,8 @@ public abstract class Asset : EngineObject
     }
 
     /// <summary>Keeps another asset loaded for as long as this one is (a template's textures, a sprite's texture).</summary>
+    internal IReadOnlyList<AssetHandle> Dependencies => (IReadOnlyList<AssetHandle>?)_dependencies ?? Array.Empty<AssetHandle>();
+
     internal void AddDependency(AssetHandle handle) => (_dependencies ??= new List<AssetHandle>()).Add(handle);
 
     internal void ReleaseDependencies()

@@ -273,6 +273,52 @@ public sealed class AssetLoader : EngineSystem
         _lateListeners.Clear();
     }
 
+    /// <summary>
+    /// Drops the cached copy of <paramref name="path"/>, and of every template it names (recursively),
+    /// so the next load reads the files again: for rebuilding a level edited on disk. Handles and
+    /// instances that hold the old copy keep it until they let go. A load still in flight is left
+    /// alone. Returns how many cached assets were dropped.
+    /// </summary>
+    public int Forget(string path)
+    {
+        if (!_folder.TryResolve(path, out var norm, out _, out var error))
+        {
+            EngineLog.LogWarning($"Asset '{path}': cannot be dropped from the cache: {error}.");
+            return 0;
+        }
+
+        var dropped = 0;
+        var seen = new HashSet<string>(StringComparer.Ordinal);
+        var todo = new Stack<string>();
+        todo.Push(norm);
+        while (todo.Count > 0)
+        {
+            var next = todo.Pop();
+            if (!seen.Add(next))
+            {
+                continue;
+            }
+
+            foreach (var entry in _cache.Values.Where(e => e.Path == next && e.Asset != null).ToList())
+            {
+                _cache.Remove(entry.Key);
+                dropped++;
+                if (entry.Asset is Template template)
+                {
+                    foreach (var d in template.Dependencies)
+                    {
+                        if (typeof(Template).IsAssignableFrom(d.AssetType) && _folder.TryResolve(d.Path, out var dn, out _, out _))
+                        {
+                            todo.Push(dn);
+                        }
+                    }
+                }
+            }
+        }
+
+        return dropped;
+    }
+
     /// <summary>Reads a file's bytes through the same path checks as a load.</summary>
     public bool TryReadBytes(string path, out byte[] bytes, out string error)
     {

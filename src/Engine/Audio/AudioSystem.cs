@@ -64,6 +64,15 @@ public sealed class AudioSystem : EngineSystem
         }
     }
 
+    /// <summary>
+    /// Who answers the mute key when the game has its own mute (stored with its settings); null: the
+    /// host flips <see cref="Muted"/> itself.
+    /// </summary>
+    public Action? MuteKeyHandler { get; set; }
+
+    /// <summary>True when a window host reads the mute key (and calls <see cref="MuteKeyHandler"/>).</summary>
+    public bool HostHandlesMuteKey { get; set; }
+
     /// <summary>Raised when <see cref="Muted"/> changes (the window persists it).</summary>
     public event Action<bool>? MuteChanged;
 

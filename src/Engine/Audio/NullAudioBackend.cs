@@ -9,7 +9,11 @@ namespace Tavo.Engine.Audio;
 /// </summary>
 public sealed class NullAudioBackend : IAudioBackend
 {
+    /// <summary>How many started clips <see cref="Played"/> keeps (the oldest go first).</summary>
+    public const int PlayedCapacity = 256;
+
     private readonly List<Voice> _voices = new();
+    private readonly List<string> _played = new(PlayedCapacity);
     private int _nextId;
 
     public bool IsAvailable => false;
@@ -17,10 +21,19 @@ public sealed class NullAudioBackend : IAudioBackend
     /// <summary>Voices now playing.</summary>
     public int PlayingCount => _voices.Count;
 
+    /// <summary>Project paths of the clips started lately, oldest first: what a speaker would have sounded.</summary>
+    public IReadOnlyList<string> Played => _played;
+
     public int Play(AudioClip clip, float volume, bool loop)
     {
         ArgumentNullException.ThrowIfNull(clip);
         var id = ++_nextId;
+        if (_played.Count == PlayedCapacity)
+        {
+            _played.RemoveAt(0);
+        }
+
+        _played.Add(clip.ProjectPath);
         _voices.Add(new Voice { Id = id, Remaining = clip.Length, Loop = loop });
         return id;
     }

@@ -20,6 +20,9 @@ public sealed class InputState
     /// <summary>The single pointer: the first finger touching (lowest id), else the last reported position (mouse hover).</summary>
     public Vector2 PointerPosition { get; private set; }
 
+    /// <summary>The first gamepad's left stick, x right and y up, each -1..1 (zero without a pad).</summary>
+    public Vector2 LeftStick { get; private set; }
+
     /// <summary>The mouse moved without a button this frame (hover).</summary>
     public bool PointerHovered { get; private set; }
 
@@ -109,6 +112,11 @@ public sealed class InputState
     }
 
     public void SetKey(KeyCode key, bool down) => _keys[(int)key & 255] = down;
+
+    public void SetLeftStick(Vector2 value) =>
+        LeftStick = float.IsFinite(value.X) && float.IsFinite(value.Y)
+            ? new Vector2(Math.Clamp(value.X, -1f, 1f), Math.Clamp(value.Y, -1f, 1f))
+            : Vector2.Zero;
 
     // --- Engine side -------------------------------------------------------------------------
 

@@ -106,12 +106,83 @@ public class GameMain : Behaviour
             EngineLog.LogError($"GameMain: the start scene must set {(userCfg is null ? "userCfg" : "taskCfg")}; the game cannot build a level.");
         }
 
+        // Music under the whole game, softer than the effects.
+        if (!AudioMgr.HasStoredVoice(AudioMgr.AudioType.back))
+        {
+            AudioMgr.SetVoice(AudioMgr.AudioType.back, 0.45f, false);
+        }
+
+        AudioMgr.Play(SoundPathConst.Music, true, AudioMgr.PlayType.OnlyOne, AudioMgr.AudioType.back);
         SwitchToGameStatus(SBGameStatus.GameStatus.Hall, false);
+    }
+
+    /// <summary>A short effect sound through the audio manager.</summary>
+    public void PlaySound(string path)
+    {
+        if (AudioMgr is not null && AudioMgr.IsAlive)
+        {
+            AudioMgr.Play(path, false, AudioMgr.PlayType.OnShot, AudioMgr.AudioType.effect);
+        }
     }
 
     protected override void Update()
     {
         NetMgr?.OnUpdate();
+        if (Tavo.Engine.Input.GameInput.GetKeyDown(Tavo.Engine.Input.KeyCode.F5))
+        {
+            ReloadLevel();
+        }
+    }
+
+    /// <summary>
+    /// F5: rebuilds the current level from its file on disk, so a level edit shows without a restart.
+    /// Only in the hall, where the level stands unplayed; a run in play or over keeps its level. A file
+    /// that no longer loads keeps the level on screen and says why.
+    /// </summary>
+    public bool ReloadLevel()
+    {
+        if (GameStatus != SBGameStatus.GameStatus.Hall)
+        {
+            EngineLog.Log($"F5: the level is rebuilt from disk only in the hall; ignored during {GameStatus}.");
+            return false;
+        }
+
+        var task = taskCfg?.GetCurrentTaskCfg();
+        if (task is null)
+        {
+            EngineLog.LogError("F5: no current level to rebuild (GameMain.taskCfg is not set or empty).");
+            return false;
+        }
+
+        var loader = Assets ?? AssetLoader.Instance;
+        loader.Forget(task.TaskPath);
+        var check = loader.Load<Template>(task.TaskPath);
+        var ok = check.Asset is not null;
+
+        // The check's handle keeps the fresh copy cached until the new level holds it.
+        try
+        {
+            if (!ok)
+            {
+                EngineLog.LogError($"F5: level '{task.TaskPath}' does not load{(check.Error is null ? "" : ": " + check.Error)}; the level on screen is kept.");
+                return false;
+            }
+
+            GameLogic?.OnExit();
+            if (GameLogic is not null)
+            {
+                Destroy(GameLogic.SceneObject);
+            }
+
+            NewLevelRun();
+        }
+        finally
+        {
+            check.Release();
+        }
+
+        EngineLog.Log($"F5: level '{task.TaskPath}' rebuilt from disk.");
+        return true;
     }
 
     protected override void OnDestroy()
@@ -206,7 +277,8 @@ public class GameMain : Behaviour
     /// <summary>A new instance of the template at <paramref name="path"/> at the scene root, or null (logged) when it does not load.</summary>
     public SceneObject? CreateSceneObjectPath(string path)
     {
-        var handle = (Assets ?? AssetLoader.Instance).Load<Template>(path);
+        var loader = Assets ?? AssetLoader.Instance;
+        var handle = loader.Load<Template>(path);
         var template = handle.Asset;
         if (template is null)
         {
@@ -223,7 +295,7 @@ public class GameMain : Behaviour
         }
 
         // The template stays loaded while the instance lives.
-        Assets!.TieToInstance(handle, instance);
+        loader.TieToInstance(handle, instance);
         return instance;
     }
 

@@ -38,6 +38,9 @@ internal static class GameplayContext
     /// <summary>The open screen made from a template path, or null.</summary>
     public static Func<string, object?> GetUIByPath = DefaultGetUI;
 
+    /// <summary>Plays a short effect sound by asset path (silent until the game root is there).</summary>
+    public static Action<string> PlaySound = DefaultPlaySound;
+
     public static GameStatus GameStatus => GetGameStatus();
 
     public static bool IsPlaying => GetGameStatus() == GameStatus.Play;
@@ -67,6 +70,7 @@ internal static class GameplayContext
         GetPlayer = () => LevelOf(main)?.GetComponentInChildren<PlayerCtrl>();
         CreateSceneObjectPath = path => main.CreateSceneObjectPath(path);
         GetUIByPath = path => main.UIMgr?.GetUIByPath(path);
+        PlaySound = main.PlaySound;
     }
 
     /// <summary>Back to the stand-alone defaults (tests call this between runs).</summary>
@@ -82,6 +86,7 @@ internal static class GameplayContext
         GetPlayer = DefaultPlayer;
         CreateSceneObjectPath = DefaultCreate;
         GetUIByPath = DefaultGetUI;
+        PlaySound = DefaultPlaySound;
     }
 
     private static TaskMgr? LevelOf(GameMain main) =>
@@ -99,6 +104,10 @@ internal static class GameplayContext
         EngineRuntime.Current is null ? null : SceneObject.FindObjectOfType<PlayerCtrl>();
 
     private static object? DefaultGetUI(string path) => null;
+
+    private static void DefaultPlaySound(string path)
+    {
+    }
 
     private static SceneObject? DefaultCreate(string path)
     {

@@ -137,6 +137,7 @@ public class PlayerCtrl : Behaviour
                     SetBottleColliders(false);
                     Transform.Position += new Vector3(0f, 0.3f, 0f);
                     SetBool("isShaking", true);
+                    GameplayContext.PlaySound(SoundPathConst.ShakeRattle);
                     var routine = StartRoutine(ShakeBegin());
                     shake = routine;
                     if (m_State != PlayerState.Stand)
@@ -226,6 +227,11 @@ public class PlayerCtrl : Behaviour
         {
             SwitchPlayerState(PlayerState.Win, 0);
         }
+        else if (timeple >= 0.05f && balloonSize < MaxBalloonSize)
+        {
+            // A whole step (standing) ticks; the steering frames' trickle would only buzz.
+            GameplayContext.PlaySound(SoundPathConst.InflateTick);
+        }
 
         balloonSize = Math.Clamp(balloonSize + timeple, MinBalloonSize, MaxBalloonSize);
         var scale = balloonScaleOri * balloonSize;
@@ -264,6 +270,8 @@ public class PlayerCtrl : Behaviour
 
     public void Win()
     {
+        GameplayContext.PlaySound(SoundPathConst.BalloonPop);
+        GameplayContext.PlaySound(SoundPathConst.ColaSpray);
         var boom = GameplayContext.CreateSceneObjectPath(EffectPathConst.BalloonBoom);
         if (boom is not null)
         {

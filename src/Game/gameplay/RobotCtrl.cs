@@ -176,6 +176,7 @@ public class RobotCtrl : Behaviour
 
     public void AddJumpPower()
     {
+        GameplayContext.PlaySound(SoundPathConst.Leap);
         jumped = true;
         landed = false;
         SetVelocity(new Vector3(jumpDirc.X * 7f, 7f, jumpDirc.Z * 7f));
@@ -223,6 +224,7 @@ public class RobotCtrl : Behaviour
                 break;
             case RobotState.Catch:
                 SetBool("isRuning", true);
+                GameplayContext.PlaySound(SoundPathConst.RobotAlert);
                 break;
             case RobotState.Jump:
                 jumpDirc = Target() is { } p ? MathX.SafeNormalize(p.Transform.Position - Transform.Position) : Transform.Forward;

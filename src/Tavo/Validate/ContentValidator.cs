@@ -1,4 +1,5 @@
 using System.Collections.Concurrent;
+using Tavo.Engine;
 using Tavo.Engine.Assets;
 using Tavo.Engine.Diagnostics;
 using Tavo.Engine.Hosting;
@@ -10,6 +11,8 @@ namespace Tavo.Validate;
 /// <c>tavo validate</c>: reads every scene, template (.prefab) and data asset (.asset) of a content
 /// folder through the engine's own loader, exactly as the game would, and reports each fault with its
 /// file, JSON path and what was expected. Scenes are read and checked, not built, so no game code runs.
+/// Every level (each entry of a level list, and any template with a TaskMgr on its root) then gets the
+/// game's own checks (<see cref="LevelChecks"/>).
 /// </summary>
 public static class ContentValidator
 {
@@ -62,10 +65,12 @@ public static class ContentValidator
         {
             using var host = new HeadlessHost(new EngineOptions { ContentRoot = contentRoot });
             var loader = AssetLoader.Instance;
+            var levels = new SortedSet<string>(StringComparer.Ordinal);
+            var unloadable = new HashSet<string>(StringComparer.Ordinal);
             foreach (var file in files)
             {
                 errors.Clear();
-                var loaded = CheckFile(file, Kind(file), loader, report);
+                var loaded = CheckFile(file, Kind(file), loader, report, levels);
                 var any = false;
                 while (errors.TryDequeue(out var e))
                 {
@@ -76,6 +81,22 @@ public static class ContentValidator
                 if (!loaded && !any)
                 {
                     report.Problems.Add(new ContentProblem(file, "could not be loaded"));
+                }
+
+                if (!loaded)
+                {
+                    unloadable.Add(file);
+                }
+            }
+
+            // A level that does not load was reported above; the game's checks need it built.
+            foreach (var level in levels.Where(l => !unloadable.Contains(l)))
+            {
+                errors.Clear();
+                CheckLevel(level, loader, report);
+                while (errors.TryDequeue(out var e))
+                {
+                    report.Problems.Add(new ContentProblem(level, e));
                 }
             }
         }
@@ -88,7 +109,56 @@ public static class ContentValidator
         return report;
     }
 
-    private static bool CheckFile(string file, FileKind kind, AssetLoader loader, ContentReport report)
+    /// <summary>The game's checks of one level; a level that does not load was reported with its file already.</summary>
+    private static void CheckLevel(string file, AssetLoader loader, ContentReport report)
+    {
+        var handle = loader.Load<Template>(file);
+        try
+        {
+            if (handle.Asset is { } template)
+            {
+                LevelChecks.Check(file, template, report.Problems);
+            }
+        }
+        finally
+        {
+            handle.Release();
+        }
+    }
+
+    /// <summary>Each entry of a level list must name a level template in the content folder.</summary>
+    private static void CheckLevelList(string file, TaskCfg cfg, AssetLoader loader, ContentReport report, ISet<string> levels)
+    {
+        var entries = cfg.taskStructs ?? Array.Empty<TaskStruct>();
+        if (entries.Length == 0)
+        {
+            report.Problems.Add(new ContentProblem(file, "$.taskStructs: the level list is empty, so the game has no level to build"));
+        }
+
+        for (var i = 0; i < entries.Length; i++)
+        {
+            var path = entries[i]?.TaskPath;
+            var at = $"$.taskStructs[{i}].TaskPath";
+            if (string.IsNullOrWhiteSpace(path))
+            {
+                report.Problems.Add(new ContentProblem(file, $"{at}: expected the project path of a level template, found none"));
+            }
+            else if (Kind(path) != FileKind.Template)
+            {
+                report.Problems.Add(new ContentProblem(file, $"{at}: expected a level template (.prefab), found \"{path}\""));
+            }
+            else if (!loader.Exists(path))
+            {
+                report.Problems.Add(new ContentProblem(file, $"{at}: \"{path}\" names no file in content/"));
+            }
+            else
+            {
+                levels.Add(path.Replace('\\', '/'));
+            }
+        }
+    }
+
+    private static bool CheckFile(string file, FileKind kind, AssetLoader loader, ContentReport report, ISet<string> levels)
     {
         switch (kind)
         {
@@ -115,6 +185,11 @@ public static class ContentValidator
                     report.Templates++;
                     var handle = loader.Load<Template>(file);
                     var ok = handle.Asset != null;
+                    if (IsLevel(handle.Asset))
+                    {
+                        levels.Add(file);
+                    }
+
                     handle.Release();
                     return ok;
                 }
@@ -124,9 +199,34 @@ public static class ContentValidator
                     report.DataAssets++;
                     var handle = loader.Load<DataAsset>(file);
                     var ok = handle.Asset != null;
+                    if (handle.Asset is TaskCfg cfg)
+                    {
+                        CheckLevelList(file, cfg, loader, report, levels);
+                    }
+
                     handle.Release();
                     return ok;
                 }
+        }
+    }
+
+    /// <summary>A template whose root holds a TaskMgr is a level, listed or not.</summary>
+    private static bool IsLevel(Template? template)
+    {
+        if (template is null)
+        {
+            return false;
+        }
+
+        var holder = new SceneObject("validate");
+        holder.SetActive(false);
+        try
+        {
+            return template.Instantiate(holder.Transform)?.GetComponent<TaskMgr>() is not null;
+        }
+        finally
+        {
+            EngineObject.DestroyImmediate(holder);
         }
     }
 

@@ -23,6 +23,8 @@ internal sealed class ScriptedWindowDevice : IWindowDevice
 
     public bool IsKeyDown(KeyCode key) => _keys.Contains(key);
 
+    public Vector2 GamepadLeftStick { get; set; }
+
     public void SetKey(KeyCode key, bool down)
     {
         if (down)

@@ -55,6 +55,12 @@ public abstract class CoreTestBase : GameTestBase
         // The network tables are read once per process from whichever content runs first: ship the real ones.
         var map = Path.Combine(AppContext.BaseDirectory, "content", "Resources", "NetByteMap.json");
         Put("Resources/NetByteMap.json", File.ReadAllText(map));
+        foreach (var sound in new[] { SoundPathConst.Music, SoundPathConst.ButtonTap, SoundPathConst.Win, SoundPathConst.Lose })
+        {
+            var to = Path.Combine(ContentRoot, sound);
+            Directory.CreateDirectory(Path.GetDirectoryName(to)!);
+            File.Copy(Path.Combine(AppContext.BaseDirectory, "content", sound), to, true);
+        }
         var list = string.Join(", ", Enumerable.Range(1, levels).Select(i => $$"""{ "key": "L{{i}}", "TaskPath": "{{Level(i)}}" }"""));
         Put("Assets/Test/TaskCfg.asset", $$"""{ "type": "TaskCfg", "taskStructs": [ {{list}} ] }""");
         Put("Assets/Test/UserCfg.asset", """

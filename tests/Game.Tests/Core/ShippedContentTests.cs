@@ -71,7 +71,14 @@ public sealed class ShippedContentTests : GameTestBase
     [Theory]
     [InlineData(0, 2)]
     [InlineData(1, 2)]
-    [InlineData(2, 2)]
+    [InlineData(2, 3)]
+    [InlineData(3, 2)]
+    [InlineData(4, 3)]
+    [InlineData(5, 3)]
+    [InlineData(6, 5)]
+    [InlineData(7, 2)]
+    [InlineData(8, 3)]
+    [InlineData(9, 3)]
     public void Every_level_builds_with_its_player_robots_and_fall_zone(int index, int robots)
     {
         File.WriteAllText(_prefs, $$"""{ "Tavo_CurrentTaskIndex_": {{index}} }""");
@@ -88,7 +95,7 @@ public sealed class ShippedContentTests : GameTestBase
     [Fact]
     public void A_steady_frame_of_the_boss_level_with_every_robot_chasing_allocates_nothing()
     {
-        File.WriteAllText(_prefs, """{ "Tavo_CurrentTaskIndex_": 2 }""");
+        File.WriteAllText(_prefs, """{ "Tavo_CurrentTaskIndex_": 7 }""");
         Assert.True(SceneLoader.Load("Start"));
         Tick(2);
         var main = GameMain.Ins;
@@ -122,5 +129,75 @@ public sealed class ShippedContentTests : GameTestBase
 
         Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
         Assert.Equal(SBGameStatus.GameStatus.Play, main.GameStatus);
+    }
+
+    private GameMain PlayLevel(int index)
+    {
+        File.WriteAllText(_prefs, $$"""{ "Tavo_CurrentTaskIndex_": {{index}} }""");
+        Assert.True(SceneLoader.Load("Start"));
+        Tick(2);
+        var main = GameMain.Ins;
+        main.SwitchToGameStatus(SBGameStatus.GameStatus.Loading, true);
+        Tick(185);
+        Assert.True(main.GameLogic!.TaskMgr!.player!.isStart);
+        return main;
+    }
+
+    private static string Title(GameMain main) =>
+        main.UIMgr.GetUIByPath(GameMain.UIOverPath)!.Transform.Find("Mid/TitleImg/Title")!.SceneObject.GetComponent<Text>()!.Content;
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void Running_off_the_edge_or_into_the_hole_loses_at_once_and_the_retry_builds_the_same_level(bool hole)
+    {
+        var main = PlayLevel(1);
+        var losses = new List<int>();
+        EventDispatch.RegisterReceiver<int>(EventConst.GameOver_Lose, losses.Add);
+        var player = main.GameLogic!.TaskMgr!.player!;
+
+        // Only the hole is in play: the robots never notice and the sliding block is parked.
+        GameplayContext.userCfg.Robot_Catch_Distance = 0f;
+        SceneObject.FindObjectOfType<MovingBlockBehaviour>()!.SceneObject.SetActive(false);
+        var play = (UIPlay)main.UIMgr.GetUIByPath(GameMain.UIPlayPath)!;
+        play.OnJoyStickDown();
+        var frames = 0;
+        while (main.GameStatus == SBGameStatus.GameStatus.Play && frames++ < 600)
+        {
+            // Straight back off the near edge, or for the hole at the right of the middle row (its far rim too).
+            var to = new Vector3(3.75f, 0f, 1.25f) - player.Transform.Position;
+            play.OnJoyStickMove(hole ? Vector2.Normalize(new Vector2(to.X, to.Z)) : new Vector2(0f, -1f));
+            Tick(1);
+        }
+
+        Assert.Equal(SBGameStatus.GameStatus.OverLoading, main.GameStatus);
+        Assert.True(losses.SequenceEqual(new[] { 1 }), $"losses {string.Join(",", losses)} at {player.Transform.Position} after {frames} frames");
+        Tick(1);
+        Assert.Equal("YOU LOSE", Title(main));
+        var over = main.UIMgr.GetUIByPath(GameMain.UIOverPath)!.GetComponent<UIOver>()!;
+        over.Restart();
+        Tick(1);
+        Assert.Equal("Level_2", main.GameLogic!.TaskMgr!.SceneObject.Name);
+        Assert.Equal(0, main.userCfg!.Gold);
+    }
+
+    [Fact]
+    public void A_robot_catch_loses_and_the_result_screen_follows_two_seconds_later()
+    {
+        var main = PlayLevel(0);
+        var player = main.GameLogic!.TaskMgr!.player!;
+        var frames = 0;
+        while (main.GameStatus == SBGameStatus.GameStatus.Play && frames++ < 1200)
+        {
+            Tick(1);
+        }
+
+        Assert.Equal(SBGameStatus.GameStatus.OverLoading, main.GameStatus);
+        Assert.False(main.isWin);
+        Assert.Equal(PlayerState.Dead, player.m_State);
+        Tick(110);
+        Assert.Null(main.UIMgr.GetUIByPath(GameMain.UIOverPath));
+        Tick(12);
+        Assert.Equal("YOU LOSE", Title(main));
     }
 }

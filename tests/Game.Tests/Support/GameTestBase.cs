@@ -32,6 +32,19 @@ public abstract class GameTestBase : EngineTestBase
         MirnBasic.Common.CommonTool.ResetCache();
         ClearStatic("GameMain", "Ins");
         ClearStatic("InformationCollection.ICMgr", "_ins");
+        UseShippedByteMaps();
+    }
+
+    // The byte maps load once per process from whichever engine makes the first NetMgr: a test content
+    // folder without them must neither leave later tests with identity tables nor log its own error.
+    private static void UseShippedByteMaps()
+    {
+        var path = Path.Combine(AppContext.BaseDirectory, "content", "Resources", MirnBasic.Common.NetMgr.ByteMapResource + ".json");
+        var loaded = typeof(MirnBasic.Common.NetMgr).GetField("s_mapsLoaded", BindingFlags.Static | BindingFlags.NonPublic);
+        if (File.Exists(path) && loaded is not null && MirnBasic.Common.NetMgr.LoadByteMaps(path))
+        {
+            loaded.SetValue(null, true);
+        }
     }
 
     // Types that land later are reset by name, so this base builds before they exist.

@@ -42,6 +42,96 @@ public sealed class ValidateCommandTests : GameTestBase
         Assert.EndsWith("1 problem in 1 file", lines[1]);
     }
 
+    private const string LevelFile = "Assets/Levels/Level_1.prefab";
+    private const string Ground = """{ "name": "Ground", "layer": 8, "position": [0, -0.25, 0], "components": [ { "type": "BoxCollider", "Size": [10, 0.5, 10] } ] }""";
+    private const string Player = """{ "name": "Player", "layer": 9, "position": [0, 0, -3], "components": [ { "type": "PlayerCtrl" } ] }""";
+    private const string Robot = """{ "name": "Robot", "layer": 10, "position": [2, 0, 3], "components": [ { "type": "RobotCtrl" } ], "children": [ { "name": "LeapZone", "components": [ { "type": "SphereCollider", "IsTrigger": true, "Radius": 3 } ] } ] }""";
+    private const string FallZone = """{ "name": "FallZone", "position": [0, -1.75, 0], "components": [ { "type": "BoxCollider", "IsTrigger": true, "Size": [60, 2.5, 60] }, { "type": "PlayerFall" } ] }""";
+
+    /// <summary>A small level that passes every check: ground, one player, a robot with its trigger, a kill plane under it all.</summary>
+    private static string Level(string root = """{ "type": "TaskMgr" }""", params string[] children) =>
+        $$"""{ "name": "Level_1", "components": [ {{root}} ], "children": [ {{string.Join(", ", children.Length == 0 ? new[] { Ground, Player, Robot, FallZone } : children)}} ] }""";
+
+    private void WriteLevelContent(string level, string taskPath = LevelFile)
+    {
+        Write("Assets/Levels/TaskCfg.asset", $$"""{ "type": "TaskCfg", "taskStructs": [ { "key": "One", "TaskPath": "{{taskPath}}" } ] }""");
+        Write(LevelFile, level);
+    }
+
+    private (int Code, string[] Lines) Validate()
+    {
+        var output = new StringWriter();
+        var code = ContentValidator.Run(Content, output);
+        return (code, output.ToString().TrimEnd().Split('\n').Select(l => l.TrimEnd('\r')).ToArray());
+    }
+
+    [Fact]
+    public void A_sound_level_and_its_level_list_pass()
+    {
+        WriteLevelContent(Level());
+
+        var (code, lines) = Validate();
+
+        Assert.True(code == 0, string.Join("\n", lines));
+        Assert.Equal("validate: 2 files checked (0 scenes, 1 template, 1 data asset), no problems", Assert.Single(lines));
+    }
+
+    public static TheoryData<string, string, string, string> BrokenLevels => new()
+    {
+        { "no TaskMgr on the root", Level("""{ "type": "BlobShadow" }"""), LevelFile, "the root 'Level_1' has no TaskMgr" },
+        { "no player", Level(children: [Ground, Robot, FallZone]), LevelFile, "no player: a level needs exactly one object with a PlayerCtrl" },
+        { "two players", Level(children: [Ground, Player, Player.Replace("[0, 0, -3]", "[1, 0, -3]"), Robot, FallZone]), LevelFile, "2 players ('Player', 'Player')" },
+        { "ground off layer 8", Level(children: [Ground.Replace("\"layer\": 8", "\"layer\": 0"), Player, Robot, FallZone]), LevelFile, "no ground: no solid collider on layer 8 (\"Ground\")" },
+        { "ground too high", Level(children: [Ground, Ground.Replace("\"Ground\"", "\"Tower\"").Replace("[0, -0.25, 0]", "[4, 9, 4]").Replace("[10, 0.5, 10]", "[1, 3, 1]"), Player, Robot, FallZone]), LevelFile, "ground 'Tower' reaches height 10.5: ground must lie below 10" },
+        { "robot without its trigger", Level(children: [Ground, Player, """{ "name": "Robot", "components": [ { "type": "RobotCtrl" }, { "type": "BoxCollider" } ] }""", FallZone]), LevelFile, "robot 'Robot' has no trigger collider" },
+        { "fall zone without a trigger", Level(children: [Ground, Player, Robot, FallZone.Replace("\"IsTrigger\": true", "\"IsTrigger\": false")]), LevelFile, "fall zone 'FallZone' has no trigger collider" },
+        { "spawn over a hole", Level(children: [Ground.Replace("[0, -0.25, 0]", "[0, -0.25, 6]"), Player, Robot, FallZone]), LevelFile, "fall zone 'FallZone' lies under the player's spawn point (0, 0, -3) with no ground above it" },
+        { "spawn over nothing", Level(children: [Ground.Replace("[0, -0.25, 0]", "[0, -0.25, 6]"), Player, Robot]), LevelFile, "no ground under the player's spawn point (0, 0, -3)" },
+        { "missing asset", Level(children: [Ground, Player, Robot, FallZone, """{ "name": "Sign", "components": [ { "type": "SpriteRenderer", "sprite": "Assets/Levels/gone.png" } ] }"""]), LevelFile, "$.children[4].components[0].sprite: expected a project path of a Sprite" },
+    };
+
+    [Theory]
+    [MemberData(nameof(BrokenLevels))]
+    public void Each_kind_of_level_fault_is_printed_with_the_level_file_and_fails(string fault, string level, string file, string expected)
+    {
+        WriteLevelContent(level);
+
+        var (code, lines) = Validate();
+
+        Assert.True(code == 1, fault);
+        Assert.True(lines.Length == 2, $"{fault}:\n{string.Join("\n", lines)}");
+        Assert.Contains(file, lines[0]);
+        Assert.Contains(expected, lines[0]);
+        Assert.EndsWith("1 problem in 1 file", lines[1]);
+    }
+
+    [Theory]
+    [InlineData("Assets/Levels/Level_9.prefab", "$.taskStructs[0].TaskPath: \"Assets/Levels/Level_9.prefab\" names no file in content/")]
+    [InlineData("", "$.taskStructs[0].TaskPath: expected the project path of a level template, found none")]
+    [InlineData("Assets/Levels/TaskCfg.asset", "$.taskStructs[0].TaskPath: expected a level template (.prefab)")]
+    public void A_level_list_entry_that_names_no_level_is_a_problem_of_the_list(string taskPath, string expected)
+    {
+        WriteLevelContent(Level(), taskPath);
+
+        var (code, lines) = Validate();
+
+        Assert.Equal(1, code);
+        Assert.Equal(2, lines.Length);
+        Assert.StartsWith("Assets/Levels/TaskCfg.asset: ", lines[0]);
+        Assert.Contains(expected, lines[0]);
+    }
+
+    [Fact]
+    public void A_template_with_a_TaskMgr_is_checked_as_a_level_even_when_no_list_names_it()
+    {
+        Write("Assets/Levels/Spare.prefab", Level(children: [Ground, Robot, FallZone]));
+
+        var (code, lines) = Validate();
+
+        Assert.Equal(1, code);
+        Assert.StartsWith("Assets/Levels/Spare.prefab: no player", lines[0]);
+    }
+
     [Fact]
     public void The_shipped_content_passes()
     {

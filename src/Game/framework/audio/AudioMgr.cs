@@ -1,6 +1,9 @@
 using Tavo.Engine;
 using Tavo.Engine.Assets;
 using Tavo.Engine.Audio;
+using Tavo.Engine.Diagnostics;
+using Tavo.Engine.Input;
+using Tavo.Engine.Storage;
 using Tavo.Engine.Tweening;
 
 namespace MirnBasic.Common;
@@ -36,6 +39,12 @@ public class AudioMgr : Behaviour
         public bool IsPlay => mAS != null && mAS.IsPlaying;
     }
 
+    /// <summary>Preferences key of the mute choice (1 muted); the window host reads the same key at start.</summary>
+    public const string MutedKey = "Tavo_Muted_";
+
+    /// <summary>Preferences key prefix of a type's volume ("Tavo_Voice_back", "Tavo_Voice_effect").</summary>
+    public const string VoiceKeyPrefix = "Tavo_Voice_";
+
     private const uint NoAudioChannel = 2147483648;
 
     private readonly Dictionary<AudioType, float> voiceDic = new();
@@ -45,6 +54,7 @@ public class AudioMgr : Behaviour
     private readonly Dictionary<string, AudioClip> audioDic = new(StringComparer.Ordinal);
     private readonly Dictionary<string, AssetHandle> AssetDic = new(StringComparer.Ordinal);
     private AssetLoader? assets;
+    private Action? _toggleMute;
 
     /// <summary>Nothing assigns it yet; kept for callers that show the music playing.</summary>
     public string CurrBackMusic { get; } = string.Empty;
@@ -52,12 +62,53 @@ public class AudioMgr : Behaviour
     /// <summary>Sources the manager owns (playing or idle).</summary>
     public int SourceCount => asList.Count;
 
+    /// <summary>
+    /// The one mute of the game: the engine's master mute, stored under <see cref="MutedKey"/> so it
+    /// outlives the session.
+    /// </summary>
+    public bool Muted
+    {
+        get => AudioSystem.Current?.Muted ?? false;
+        set
+        {
+            AudioSystem.Require().Muted = value;
+            Prefs.SetInt(MutedKey, value ? 1 : 0);
+        }
+    }
+
+    /// <summary>Flips <see cref="Muted"/>; the M key lands here (the window host hands its mute key over).</summary>
+    public void ToggleMute()
+    {
+        Muted = !Muted;
+        EngineLog.Log(Muted ? "Sound off." : "Sound on.");
+    }
+
+    /// <summary>Whether the player's volume for the type is stored (from this session or a past one).</summary>
+    public bool HasStoredVoice(AudioType type) => Prefs.HasKey(VoiceKey(type));
+
     public static AudioMgr Create(AssetLoader assets)
     {
         var obj = new SceneObject("AudioMgr");
         var mgr = obj.AddComponent<AudioMgr>();
         mgr.assets = assets;
         return mgr;
+    }
+
+    protected override void Awake()
+    {
+        _toggleMute = ToggleMute;
+        var audio = AudioSystem.Require();
+        audio.MuteKeyHandler = _toggleMute;
+        audio.Muted = Prefs.GetInt(MutedKey) == 1;
+    }
+
+    protected override void Update()
+    {
+        // Without a window host (headless, scripted input) the game reads the key itself.
+        if (AudioSystem.Current is { HostHandlesMuteKey: false } && GameInput.GetKeyDown(KeyCode.M))
+        {
+            ToggleMute();
+        }
     }
 
     public void Play(string name, bool loop, PlayType type, AudioType aType)
@@ -118,16 +169,35 @@ public class AudioMgr : Behaviour
     {
         if (!voiceDic.TryGetValue(type, out var v))
         {
-            v = 1f;
+            // The player's level from a past session, else full.
+            v = Prefs.GetFloat(VoiceKey(type), 1f);
+            v = float.IsFinite(v) ? Math.Clamp(v, 0f, 1f) : 1f;
             voiceDic[type] = v;
         }
 
         return v;
     }
 
-    public void SetVoice(AudioType type, float v)
+    public void SetVoice(AudioType type, float v) => SetVoice(type, v, true);
+
+    /// <summary>
+    /// As <see cref="SetVoice(AudioType, float)"/>; <paramref name="remember"/> false sets a level for this
+    /// session only (the game's own mix), leaving the stored choice alone.
+    /// </summary>
+    public void SetVoice(AudioType type, float v, bool remember)
     {
+        if (!float.IsFinite(v))
+        {
+            EngineLog.LogWarning($"AudioMgr: volume {v} for {type} ignored (not a number).");
+            return;
+        }
+
         voiceDic[type] = v;
+        if (remember)
+        {
+            Prefs.SetFloat(VoiceKey(type), v);
+        }
+
         if (audioTypeDic.TryGetValue(type, out var list))
         {
             foreach (var s in list)
@@ -178,6 +248,11 @@ public class AudioMgr : Behaviour
 
     protected override void OnDestroy()
     {
+        if (AudioSystem.Current is { } audio && ReferenceEquals(audio.MuteKeyHandler, _toggleMute))
+        {
+            audio.MuteKeyHandler = null;
+        }
+
         foreach (var h in AssetDic.Values)
         {
             h.Release();
@@ -186,6 +261,8 @@ public class AudioMgr : Behaviour
         AssetDic.Clear();
         audioDic.Clear();
     }
+
+    private static string VoiceKey(AudioType type) => type == AudioType.back ? VoiceKeyPrefix + "back" : VoiceKeyPrefix + "effect";
 
     private AudioClip? GetAC(string name)
     {

@@ -20,6 +20,7 @@ public class UIHall : UIBase
 
     public void GameStart()
     {
+        GameMain.Ins.PlaySound(SoundPathConst.ButtonTap);
         // The level built behind the title screen stays in use.
         GameMain.Ins.SwitchToGameStatus(SBGameStatus.GameStatus.Loading, true);
         Close();

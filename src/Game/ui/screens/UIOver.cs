@@ -52,6 +52,7 @@ public class UIOver : UIBase
 
         UIPlay.SendLevelEvent("GameEnd");
         var button = reset?.SceneObject.GetComponent<Image>();
+        main.PlaySound(main.isWin ? SoundPathConst.Win : SoundPathConst.Lose);
         if (main.isWin)
         {
             SetTexts("YOU WIN!", winTitle, nextSP, button, "500");
@@ -84,6 +85,7 @@ public class UIOver : UIBase
 
     public void Restart()
     {
+        GameMain.Ins.PlaySound(SoundPathConst.ButtonTap);
         GameMain.Ins.SwitchToGameStatus(SBGameStatus.GameStatus.Over, false);
         Close();
     }

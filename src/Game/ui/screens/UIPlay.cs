@@ -5,6 +5,7 @@ using MirnBasic.Common;
 using MirnBasic.UI;
 using Tavo.Engine;
 using Tavo.Engine.Cameras;
+using Tavo.Engine.Input;
 using Tavo.Engine.Tweening;
 using Tavo.Engine.UI;
 
@@ -15,6 +16,9 @@ using Tavo.Engine.UI;
 public class UIPlay : UIBase, IBalloonGauge
 {
     public const float GuideSeconds = 3f;
+
+    /// <summary>Stick travel (of 1) a resting pad may drift by without steering.</summary>
+    public const float StickDeadZone = 0.2f;
 
     public JoyStick? joyStick;
 
@@ -37,6 +41,8 @@ public class UIPlay : UIBase, IBalloonGauge
     private Action<Vector2>? onMove;
     private Action? refresh;
     private Func<float>? getPercent;
+    private bool _touchHeld;
+    private bool _keySteering;
     private Action<float>? setPercent;
 
     /// <summary>The fraction the gauge shows, 0 to 1.</summary>
@@ -48,8 +54,8 @@ public class UIPlay : UIBase, IBalloonGauge
     protected override void Start()
     {
         player = GameMain.Ins.GameLogic?.TaskMgr?.player;
-        onDown = OnJoyStickDown;
-        onUp = OnJoyStickUp;
+        onDown = OnTouchDown;
+        onUp = OnTouchUp;
         onMove = OnJoyStickMove;
         refresh = RefreshSlider;
         if (joyStick is not null)
@@ -63,6 +69,70 @@ public class UIPlay : UIBase, IBalloonGauge
         OnUpdatePercent(0f, 0f);
         SetSlider(true);
         SendLevelEvent("GameStart");
+    }
+
+    /// <summary>
+    /// Keys (WASD, arrows) and the pad's left stick steer through the joystick's own handlers, so the
+    /// figure obeys the same rules as under a finger; a finger on the stick wins over both.
+    /// </summary>
+    protected override void Update()
+    {
+        if (EngineRuntime.Current is not { } engine)
+        {
+            return;
+        }
+
+        var dir = _touchHeld ? Vector2.Zero : SteerDirection(engine.Input);
+        if (dir != Vector2.Zero)
+        {
+            if (!_keySteering)
+            {
+                _keySteering = true;
+                OnJoyStickDown();
+            }
+
+            OnJoyStickMove(dir);
+        }
+        else if (_keySteering)
+        {
+            _keySteering = false;
+            if (!_touchHeld)
+            {
+                OnJoyStickUp();
+            }
+        }
+    }
+
+    /// <summary>The keys' direction, else the stick's beyond its dead zone (rescaled, length at most 1).</summary>
+    public static Vector2 SteerDirection(InputState input)
+    {
+        var keys = KeyboardSteering.Read(input);
+        if (keys != Vector2.Zero)
+        {
+            return keys;
+        }
+
+        var stick = input.LeftStick;
+        var length = stick.Length();
+        if (length <= StickDeadZone)
+        {
+            return Vector2.Zero;
+        }
+
+        return stick * (MathF.Min(1f, (length - StickDeadZone) / (1f - StickDeadZone)) / length);
+    }
+
+    private void OnTouchDown()
+    {
+        _touchHeld = true;
+        _keySteering = false;
+        OnJoyStickDown();
+    }
+
+    private void OnTouchUp()
+    {
+        _touchHeld = false;
+        OnJoyStickUp();
     }
 
     /// <summary>An analytics event carrying the current level number.</summary>
