@@ -18,7 +18,7 @@ public static class BenchmarkTable
 
     public static int Run(string[] args)
     {
-        if (!args.Contains("--filter"))
+        if (!args.Contains("--filter") && !args.Contains("-f"))
         {
             args = args.Concat(new[] { "--filter", "*" }).ToArray();
         }

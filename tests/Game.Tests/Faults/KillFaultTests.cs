@@ -22,12 +22,14 @@ public sealed class KillFaultTests : IDisposable
         var seed = Environment.TickCount;
         var random = new Random(seed);
         var (gold, level) = (0, 0);
-        var lastLevel = TaskCount() - 1;
+        var levelCount = TaskCount();
         var killed = 0;
         for (var run = 0; run < Runs; run++)
         {
-            var after = random.Next(150, 1500);
-            using var game = Start(prefs, run);
+            // The last run plays its levels to the end, so the file must show progress whatever the kills did.
+            var last = run == Runs - 1;
+            var after = last ? 120_000 : random.Next(150, 2500);
+            using var game = Start(prefs, run, last ? 2 : 6);
             if (!game.WaitForExit(after))
             {
                 game.Kill();
@@ -44,13 +46,14 @@ public sealed class KillFaultTests : IDisposable
             var (g, l) = Read(prefs, $"seed {seed}, run {run}, killed after {after} ms");
             Assert.True(g >= gold, $"seed {seed}, run {run}: gold went back from {gold} to {g}");
 
-            // The level list starts again after its last entry: the only way back is to the first.
-            Assert.True(l >= level || (l == 0 && g > gold && level == lastLevel), $"seed {seed}, run {run}: level went back from {level} to {l}");
+            // A win pays its reward and moves one level on (the list starts again after its last entry) in
+            // the same frame, so the two always agree: a file that went back or was half-written would not.
+            Assert.True(l == (g / UIOver.WinReward) % levelCount, $"seed {seed}, run {run}: level {l} does not match gold {g} (was level {level}, gold {gold})");
             (gold, level) = (g, l);
         }
 
         Assert.True(killed > 0, "every run ended before it could be killed");
-        Assert.True(gold > 0, "the bot never won a level");
+        Assert.True(gold > 0, $"seed {seed}: the bot never won a level");
     }
 
     public void Dispose()
@@ -58,13 +61,13 @@ public sealed class KillFaultTests : IDisposable
         Directory.Delete(_dir, recursive: true);
     }
 
-    private static Process Start(string prefs, int run)
+    private static Process Start(string prefs, int run, int levels)
     {
         var apphost = Path.Combine(AppContext.BaseDirectory, OperatingSystem.IsWindows() ? "tavo.exe" : "tavo");
         var info = File.Exists(apphost)
             ? new ProcessStartInfo(apphost)
             : new ProcessStartInfo("dotnet") { ArgumentList = { Path.Combine(AppContext.BaseDirectory, "tavo.dll") } };
-        foreach (var a in new[] { "--headless", "--autoplay", "--levels", "6", "--seed", (run + 1).ToString(System.Globalization.CultureInfo.InvariantCulture), "--prefs", prefs })
+        foreach (var a in new[] { "--headless", "--autoplay", "--levels", levels.ToString(System.Globalization.CultureInfo.InvariantCulture), "--seed", (run + 1).ToString(System.Globalization.CultureInfo.InvariantCulture), "--prefs", prefs })
         {
             info.ArgumentList.Add(a);
         }
