@@ -17,7 +17,8 @@ namespace Tavo.Game.Tests.Faults;
 /// </summary>
 public sealed class SoakTests : GameTestBase
 {
-    private const int ShortLevels = 12;
+    // Two full rounds of the shipped list and a little more: memory is compared between the later rounds.
+    private const int ShortLevels = 22;
 
     // Managed memory may wander a little with caches and the collector's own bookkeeping.
     private const long MemorySlack = 1024 * 1024;
@@ -77,17 +78,22 @@ public sealed class SoakTests : GameTestBase
                 Assert.True(later.Receivers <= first.Receivers, why);
                 Assert.True(later.Tweens <= first.Tweens, why);
                 Assert.True(later.Routines <= first.Routines, why);
-                Assert.True(later.Assets <= first.Assets, why);
             }
         }
 
         Assert.True(compared > 0, "no level started twice");
 
-        // Memory is compared from the second start of any level on, when every cache has warmed.
-        var warm = starts.Skip(4).ToList();
-        if (warm.Count > 1)
+        // Memory and loaded assets are compared between starts of the same level once every level has been played (caches
+        // and pools are warm then); a bigger level legitimately holds more than a smaller one.
+        var listed = GameMain.Ins!.taskCfg!.taskStructs.Length;
+        foreach (var group in starts.Where(f => f.Index >= listed).GroupBy(f => f.Level))
         {
-            Assert.True(warm[^1].Memory <= warm[0].Memory + MemorySlack, $"managed memory grew from {warm[0].Memory} to {warm[^1].Memory} bytes");
+            var first = group.First();
+            var last = group.Last();
+            // The lose effect is loaded on the first loss, whenever that falls, and then stays cached: one
+            // asset more is warm-up, a leak would add one a level.
+            Assert.True(last.Assets <= first.Assets + 1, $"level {last.Level + 1}: loaded assets grew from {first.Assets} to {last.Assets}");
+            Assert.True(last.Memory <= first.Memory + MemorySlack, $"level {last.Level + 1}: managed memory grew from {first.Memory} to {last.Memory} bytes");
         }
 
         session.Stop();
