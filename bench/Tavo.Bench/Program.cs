@@ -13,6 +13,12 @@ public static class Program
             return WindowFrameRunner.Run(args[1..]);
         }
 
+        // "levels [frames]": frame times of the real window while the bot plays each shipped level.
+        if (args.Length > 0 && args[0] == "levels")
+        {
+            return LevelWindowRunner.Run(args[1..]);
+        }
+
         // "table [switches]": every benchmark (or the filtered ones) and one combined table at the end.
         if (args.Length > 0 && args[0] == "table")
         {
