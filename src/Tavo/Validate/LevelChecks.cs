@@ -110,7 +110,7 @@ internal static class LevelChecks
             var hasTrigger = robot.SceneObject.GetComponentsInChildren<Collider>(includeInactive: true).Any(c => c.IsTrigger && c.Enabled);
             if (!hasTrigger)
             {
-                problems.Add(new ContentProblem(file, $"robot '{PathOf(robot.SceneObject)}' has no trigger collider, so it never notices the player"));
+                problems.Add(new ContentProblem(file, $"robot '{PathOf(robot.SceneObject)}' at {V(robot.Transform.Position)} has no trigger collider, so it never notices the player"));
             }
         }
     }
