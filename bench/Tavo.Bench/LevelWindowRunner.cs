@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using System.Globalization;
 using Tavo.Engine.Desktop;
 using Tavo.Engine.Diagnostics;
@@ -32,8 +31,8 @@ internal static class LevelWindowRunner
                 var prefs = Path.Combine(folder, $"level{level}.json");
                 File.WriteAllText(prefs, "{ \"Tavo_CurrentTaskIndex_\": " + level.ToString(CultureInfo.InvariantCulture) + " }");
                 var times = RunLevel(prefs, warmup, frames, out var levelCount);
-                var median = Percentile(times, 0.5);
-                var p99 = Percentile(times, 0.99);
+                var median = WindowFrameRunner.Percentile(times, 0.5);
+                var p99 = WindowFrameRunner.Percentile(times, 0.99);
                 Console.WriteLine(FormattableString.Invariant($"level {level + 1,2}: median {median:0.00} ms ({1000.0 / median:0} fps), p99 {p99:0.00} ms over {times.Length} frames"));
                 if (median > slowest.Median)
                 {
@@ -66,25 +65,9 @@ internal static class LevelWindowRunner
         }, out var error) ?? throw new InvalidOperationException(error);
         var session = new GameSession(host.Runtime, new TavoOptions { Autoplay = true, PrefsPath = prefs, Seed = 1 });
         session.Start();
-        host.Step(warmup);
-        var times = new double[frames];
-        var sw = new Stopwatch();
-        for (var i = 0; i < frames; i++)
-        {
-            sw.Restart();
-            host.Step();
-            times[i] = sw.Elapsed.TotalMilliseconds;
-        }
-
+        var times = WindowFrameRunner.TimeFrames(host, warmup, frames);
         levelCount = GameMain.Ins?.taskCfg?.taskStructs.Length ?? 1;
         session.Stop();
         return times;
-    }
-
-    private static double Percentile(double[] times, double q)
-    {
-        var sorted = (double[])times.Clone();
-        Array.Sort(sorted);
-        return sorted[Math.Clamp((int)Math.Ceiling(q * sorted.Length) - 1, 0, sorted.Length - 1)];
     }
 }

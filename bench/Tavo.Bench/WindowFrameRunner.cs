@@ -38,16 +38,7 @@ internal static class WindowFrameRunner
         using var host = DesktopHost.Open(new DesktopHostOptions { TargetFps = 0, VSync = false, Audio = false, Engine = new EngineOptions { Seed = 1 } }, out var error)
             ?? throw new InvalidOperationException(error);
         WindowBenchScene.Build();
-        host.Step(warmup);
-        var times = new double[frames];
-        var sw = new Stopwatch();
-        for (var i = 0; i < frames; i++)
-        {
-            sw.Restart();
-            host.Step();
-            times[i] = sw.Elapsed.TotalMilliseconds;
-        }
-
+        var times = TimeFrames(host, warmup, frames);
         if (screenshot != null)
         {
             host.StepAndSave(screenshot);
@@ -62,7 +53,23 @@ internal static class WindowFrameRunner
         Console.WriteLine(FormattableString.Invariant($"{name,-16}: median {median:0.00} ms ({1000.0 / median:0} fps), p99 {Percentile(times, 0.99):0.00} ms over {times.Length} frames"));
     }
 
-    private static double Percentile(double[] times, double q)
+    /// <summary>Runs <paramref name="warmup"/> frames, then times each of <paramref name="frames"/> more in milliseconds.</summary>
+    internal static double[] TimeFrames(DesktopHost host, int warmup, int frames)
+    {
+        host.Step(warmup);
+        var times = new double[frames];
+        var sw = new Stopwatch();
+        for (var i = 0; i < frames; i++)
+        {
+            sw.Restart();
+            host.Step();
+            times[i] = sw.Elapsed.TotalMilliseconds;
+        }
+
+        return times;
+    }
+
+    internal static double Percentile(double[] times, double q)
     {
         var sorted = (double[])times.Clone();
         Array.Sort(sorted);

@@ -17,13 +17,7 @@ public static class HeadlessRunner
         }
 
         using var replayScope = replay;
-        var engineOptions = new EngineOptions
-        {
-            Seed = options.Seed,
-            ScreenWidth = options.Width,
-            ScreenHeight = options.Height,
-            PreferencesPath = options.PrefsPath,
-        };
+        var engineOptions = options.ToEngineOptions();
         replay.Configure(engineOptions);
         using var host = new HeadlessHost(engineOptions);
         replay.Attach(host.Runtime);

@@ -1,3 +1,4 @@
+using Tavo.Engine.Hosting;
 using System.Globalization;
 
 namespace Tavo;
@@ -70,6 +71,15 @@ public sealed class TavoOptions
 
         tavo validate [FOLDER]   check every scene, template, data asset and level in content/ (or FOLDER)
         """;
+
+    /// <summary>The engine settings these options ask for, whichever host runs them.</summary>
+    public EngineOptions ToEngineOptions() => new()
+    {
+        Seed = Seed,
+        ScreenWidth = Width,
+        ScreenHeight = Height,
+        PreferencesPath = PrefsPath,
+    };
 
     /// <summary>Parses the arguments; on a mistake returns null and a message for the user.</summary>
     public static TavoOptions? Parse(IReadOnlyList<string> args, out string? error)

@@ -24,13 +24,7 @@ internal static class WindowEntry
             Height = options.Height,
             Frames = options.Frames,
             ScreenshotPath = options.ScreenshotPath,
-            Engine = new EngineOptions
-            {
-                Seed = options.Seed,
-                ScreenWidth = options.Width,
-                ScreenHeight = options.Height,
-                PreferencesPath = options.PrefsPath,
-            },
+            Engine = options.ToEngineOptions(),
         };
         replay.Configure(hostOptions.Engine);
         if (replay.IsReplaying)
