@@ -1,7 +1,5 @@
-using System.Text.Json;
 using Tavo.Engine.Diagnostics;
 using Tavo.Engine.Hosting;
-using Tavo.Engine.Imaging;
 using Tavo.Engine.Serialization;
 
 namespace Tavo.Engine.Assets;
@@ -10,16 +8,11 @@ namespace Tavo.Engine.Assets;
 /// Loads assets from the content folder by project path ("Assets/…/UIHall.prefab" is the file
 /// content/Assets/…/UIHall.prefab), synchronously or in the background, and caches them by path with a
 /// count of the handles that hold them. Paths that are absolute, contain ".." or leave the folder
-/// through a link are refused with one log line and an empty handle.
+/// through a link are refused with one log line and an empty handle. Which importer reads a file is
+/// <see cref="AssetImporterRegistry"/>'s choice.
 /// </summary>
 public sealed class AssetLoader : EngineSystem
 {
-    private static readonly Dictionary<string, List<ImporterInfo>> _importers = new(StringComparer.OrdinalIgnoreCase);
-    private static readonly HashSet<string> _textExtensions = new(StringComparer.OrdinalIgnoreCase)
-    {
-        ".txt", ".json", ".bytes", ".csv", ".xml", ".html", ".htm", ".yaml", ".yml", ".md",
-    };
-
     private readonly ContentFolder _folder;
     private readonly Dictionary<string, Entry> _cache = new(StringComparer.Ordinal);
     private readonly List<Entry> _pending = new();
@@ -28,27 +21,6 @@ public sealed class AssetLoader : EngineSystem
     private readonly HashSet<string> _importing = new(StringComparer.Ordinal);
     private readonly Dictionary<string, AssetHandle> _resourceHandles = new(StringComparer.Ordinal);
     private EngineRuntime? _runtime;
-
-    static AssetLoader()
-    {
-        foreach (var ext in new[] { ".png", ".jpg", ".jpeg", ".bmp", ".tga", ".gif", ".psd", ".hdr" })
-        {
-            RegisterImporter(ext, typeof(Texture), ImportTexture);
-            RegisterImporter(ext, typeof(Sprite), ImportSprite);
-        }
-
-        RegisterImporter(".ttf", typeof(Font), c => new Font(c.Bytes, c.ProjectPath));
-        RegisterImporter(".otf", typeof(Font), c => new Font(c.Bytes, c.ProjectPath));
-        RegisterImporter(".wav", typeof(AudioClip), ImportAudio);
-        RegisterImporter(".ogg", typeof(AudioClip), ImportAudio);
-        RegisterImporter(".prefab", typeof(Template), ImportTemplate);
-        RegisterImporter(".asset", typeof(DataAsset), ImportDataAsset);
-        RegisterImporter(".mat", typeof(MaterialAsset), ImportMaterial);
-        foreach (var ext in _textExtensions)
-        {
-            RegisterImporter(ext, typeof(TextAsset), c => new TextAsset(c.Bytes));
-        }
-    }
 
     /// <param name="contentRoot">The content folder; null or empty uses content/ beside the program.</param>
     public AssetLoader(string? contentRoot = null)
@@ -86,26 +58,8 @@ public sealed class AssetLoader : EngineSystem
     /// <paramref name="assetType"/> through <paramref name="importer"/>. Later registrations of the same
     /// pair replace earlier ones.
     /// </summary>
-    public static void RegisterImporter(string extension, Type assetType, AssetImporter importer)
-    {
-        ArgumentException.ThrowIfNullOrEmpty(extension);
-        ArgumentNullException.ThrowIfNull(assetType);
-        ArgumentNullException.ThrowIfNull(importer);
-        if (!typeof(Asset).IsAssignableFrom(assetType))
-        {
-            throw new ArgumentException($"'{assetType.Name}' is not an asset type.", nameof(assetType));
-        }
-
-        var ext = extension.StartsWith('.') ? extension : "." + extension;
-        if (!_importers.TryGetValue(ext, out var list))
-        {
-            list = new List<ImporterInfo>();
-            _importers[ext] = list;
-        }
-
-        list.RemoveAll(i => i.AssetType == assetType);
-        list.Add(new ImporterInfo(assetType, importer));
-    }
+    public static void RegisterImporter(string extension, Type assetType, AssetImporter importer) =>
+        AssetImporterRegistry.Register(extension, assetType, importer);
 
     public AssetHandle<T> Load<T>(string path)
         where T : class
@@ -412,7 +366,7 @@ public sealed class AssetLoader : EngineSystem
         {
             // Loaded as the file's own kind (a data asset of any record type), then picked by type, so
             // records of other types in the folder are skipped rather than reported.
-            var kind = PickImporter(p, type, out _)!.AssetType;
+            var kind = AssetImporterRegistry.Pick(p, type, out _)!.AssetType;
             var asset = HoldResource(p, kind.IsAssignableFrom(type) ? kind : type, log: true);
             if (asset != null && type.IsInstanceOfType(asset))
             {
@@ -508,10 +462,10 @@ public sealed class AssetLoader : EngineSystem
         }
 
         var inner = Path.GetExtension(path[..^5]);
-        return inner.Length > 0 && _importers.TryGetValue(inner, out var list) && list.Any(i => i.AssetType == typeof(Texture));
+        return inner.Length > 0 && AssetImporterRegistry.Registers(inner, typeof(Texture));
     }
 
-    private static bool HasImporterFor(string path, Type type) => PickImporter(path, type, out _) != null;
+    private static bool HasImporterFor(string path, Type type) => AssetImporterRegistry.CanLoad(path, type);
 
     // ---- core ----
 
@@ -679,7 +633,7 @@ public sealed class AssetLoader : EngineSystem
         }
     }
 
-    private bool Prepare(AssetHandle handle, out string norm, out string full, out ImporterInfo? importer, out string key, bool log)
+    private bool Prepare(AssetHandle handle, out string norm, out string full, out RegisteredImporter? importer, out string key, bool log)
     {
         importer = null;
         key = string.Empty;
@@ -689,7 +643,7 @@ public sealed class AssetLoader : EngineSystem
             return false;
         }
 
-        importer = PickImporter(norm, handle.AssetType, out error);
+        importer = AssetImporterRegistry.Pick(norm, handle.AssetType, out error);
         if (importer == null)
         {
             Fail(handle, error, log);
@@ -699,36 +653,6 @@ public sealed class AssetLoader : EngineSystem
         key = norm + "|" + importer.AssetType.FullName;
         return true;
     }
-
-    private static ImporterInfo? PickImporter(string path, Type type, out string error)
-    {
-        error = string.Empty;
-        var ext = Path.GetExtension(path);
-        if (_importers.TryGetValue(ext, out var list))
-        {
-            foreach (var i in list)
-            {
-                // Either the importer's type is what was asked for, or what was asked for is a kind of it (a data asset's record type).
-                if (type.IsAssignableFrom(i.AssetType) || i.AssetType.IsAssignableFrom(type))
-                {
-                    return i;
-                }
-            }
-        }
-
-        // Files of no known kind can still be read as raw text or bytes.
-        if (type == typeof(TextAsset) && list == null)
-        {
-            return _textFallback;
-        }
-
-        error = list == null
-            ? $"'{ext}' files are not a known asset type"
-            : $"'{ext}' files load as {string.Join(" or ", list.Select(i => i.AssetType.Name))}, not as {type.Name}";
-        return null;
-    }
-
-    private static readonly ImporterInfo _textFallback = new(typeof(TextAsset), c => new TextAsset(c.Bytes));
 
     private bool ImportNow(Entry entry, Type requested, out string error, out bool reported)
     {
@@ -863,88 +787,10 @@ public sealed class AssetLoader : EngineSystem
         return clock.InFrame ? clock.FrameCount : clock.FrameCount - 1;
     }
 
-    // ---- built-in importers ----
-
-    private static Asset? ImportTexture(AssetImportContext c)
-    {
-        var image = ImageDecoder.Decode(c.Bytes, out var error);
-        if (image == null)
-        {
-            c.Error = error;
-            return null;
-        }
-
-        return new Texture(image);
-    }
-
-    private static Asset? ImportSprite(AssetImportContext c)
-    {
-        var texture = c.LoadDependency<Texture>(c.ProjectPath, out var error);
-        if (texture == null)
-        {
-            c.Error = error;
-            return null;
-        }
-
-        var settings = SpriteSettings.Read(c.ReadSibling(c.ProjectPath + ".json"), c.ProjectPath + ".json", texture);
-        if (settings.Smooth.HasValue)
-        {
-            texture.Smooth = settings.Smooth.Value;
-        }
-
-        return new Sprite(texture, settings.Rect, settings.Pivot, settings.PixelsPerUnit, settings.Border);
-    }
-
-    private static Asset? ImportAudio(AssetImportContext c)
-    {
-        var clip = AudioClip.FromBytes(c.Bytes, c.ProjectPath, out var error);
-        c.Error = error;
-        return clip;
-    }
-
-    private static Asset? ImportTemplate(AssetImportContext c)
-    {
-        var template = TemplateReader.ReadTemplate(c.Bytes, c.ProjectPath, c.Loader);
-        if (template == null)
-        {
-            c.Reported = true;
-            c.Error = "the template is not valid";
-        }
-
-        return template;
-    }
-
-    private static Asset? ImportDataAsset(AssetImportContext c)
-    {
-        var expected = typeof(DataAsset).IsAssignableFrom(c.RequestedType) ? c.RequestedType : null;
-        var asset = TemplateReader.ReadDataAsset(c.Bytes, c.ProjectPath, c.Loader, expected);
-        if (asset == null)
-        {
-            c.Reported = true;
-            c.Error = "the data asset is not valid";
-        }
-
-        return asset;
-    }
-
-    private static Asset? ImportMaterial(AssetImportContext c)
-    {
-        var material = TemplateReader.ReadMaterial(c.Bytes, c.ProjectPath, c.Loader);
-        if (material == null)
-        {
-            c.Reported = true;
-            c.Error = "the material is not valid";
-        }
-
-        return material;
-    }
-
-    internal sealed record ImporterInfo(Type AssetType, AssetImporter Import);
-
     /// <summary>One cached asset (or one in flight) and the handles that hold it.</summary>
     internal sealed class Entry
     {
-        public Entry(string key, string path, string fullPath, ImporterInfo importer)
+        public Entry(string key, string path, string fullPath, RegisteredImporter importer)
         {
             Key = key;
             Path = path;
@@ -958,7 +804,7 @@ public sealed class AssetLoader : EngineSystem
 
         public string FullPath { get; }
 
-        public ImporterInfo Importer { get; }
+        public RegisteredImporter Importer { get; }
 
         public Asset? Asset { get; set; }
 
