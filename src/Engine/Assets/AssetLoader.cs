@@ -9,7 +9,7 @@ namespace Tavo.Engine.Assets;
 /// content/Assets/…/UIHall.prefab), synchronously or in the background, and caches them by path with a
 /// count of the handles that hold them. Paths that are absolute, contain ".." or leave the folder
 /// through a link are refused with one log line and an empty handle. Which importer reads a file is
-/// <see cref="AssetImporterRegistry"/>'s choice.
+/// <see cref="AssetImporterRegistry"/>'s choice; content/Resources/ lookups go through <see cref="ResourceFolder"/>.
 /// </summary>
 public sealed class AssetLoader : EngineSystem
 {
@@ -19,7 +19,7 @@ public sealed class AssetLoader : EngineSystem
     private readonly List<(AssetHandle Handle, Entry Entry, int Frame)> _ready = new();
     private readonly List<(AssetHandle Handle, Action<AssetHandle> Listener, int Frame)> _lateListeners = new();
     private readonly HashSet<string> _importing = new(StringComparer.Ordinal);
-    private readonly Dictionary<string, AssetHandle> _resourceHandles = new(StringComparer.Ordinal);
+    private readonly ResourceFolder _resources;
     private EngineRuntime? _runtime;
 
     /// <param name="contentRoot">The content folder; null or empty uses content/ beside the program.</param>
@@ -27,6 +27,7 @@ public sealed class AssetLoader : EngineSystem
     {
         var root = string.IsNullOrEmpty(contentRoot) ? Path.Combine(AppContext.BaseDirectory, "content") : contentRoot;
         _folder = new ContentFolder(root);
+        _resources = new ResourceFolder(this, _folder);
     }
 
     /// <summary>The running engine's loader, made on first use over <see cref="EngineOptions.ContentRoot"/>.</summary>
@@ -208,12 +209,7 @@ public sealed class AssetLoader : EngineSystem
         }
 
         SceneDependencies.Clear();
-        foreach (var h in _resourceHandles.Values)
-        {
-            h.Release();
-        }
-
-        _resourceHandles.Clear();
+        _resources.ReleaseAll();
         foreach (var e in _cache.Values.ToArray())
         {
             e.Refs = 0;
@@ -299,173 +295,15 @@ public sealed class AssetLoader : EngineSystem
         }
     }
 
-    // ---- resources folder ----
+    // ---- resources folder (see ResourceFolder) ----
 
     /// <summary>Loads from content/Resources/, extension optional; kept loaded for the loader's life.</summary>
-    internal Asset? LoadResource(string path, Type type)
-    {
-        if (!FindResource(path, type, out var projectPath, out var error))
-        {
-            EngineLog.LogError($"Resources.Load('{path}'): {error}.");
-            return null;
-        }
-
-        return HoldResource(projectPath, type, log: true);
-    }
+    internal Asset? LoadResource(string path, Type type) => _resources.Load(path, type);
 
     internal AssetHandle<T> LoadResourceAsync<T>(string path)
-        where T : class
-    {
-        if (!FindResource(path, typeof(T), out var projectPath, out var error))
-        {
-            var failed = new AssetHandle<T>(this, path);
-            failed.Fail(error);
-            EngineLog.LogError($"Resources.LoadAsync('{path}'): {error}.");
-            return failed;
-        }
+        where T : class => _resources.LoadAsync<T>(path);
 
-        return LoadAsync<T>(projectPath);
-    }
-
-    internal List<Asset> LoadAllResources(string folder, Type type)
-    {
-        var result = new List<Asset>();
-        var dir = "Resources/" + (folder ?? string.Empty).Replace('\\', '/').Trim('/');
-        if (!_folder.TryResolve(dir, out var normDir, out var fullDir, out var error))
-        {
-            EngineLog.LogError($"Resources.LoadAll('{folder}'): {error}.");
-            return result;
-        }
-
-        if (!Directory.Exists(fullDir))
-        {
-            return result;
-        }
-
-        var options = new EnumerationOptions
-        {
-            RecurseSubdirectories = true,
-            AttributesToSkip = FileAttributes.Hidden | FileAttributes.System | FileAttributes.ReparsePoint,
-            IgnoreInaccessible = true,
-        };
-        var files = new List<string>();
-        foreach (var file in Directory.EnumerateFiles(fullDir, "*", options))
-        {
-            var rel = Path.GetRelativePath(fullDir, file).Replace('\\', '/');
-            var projectPath = normDir + "/" + rel;
-            if (IsSidecarOrMeta(projectPath) || !HasImporterFor(projectPath, type))
-            {
-                continue;
-            }
-
-            files.Add(projectPath);
-        }
-
-        files.Sort(StringComparer.Ordinal);
-        foreach (var p in files)
-        {
-            // Loaded as the file's own kind (a data asset of any record type), then picked by type, so
-            // records of other types in the folder are skipped rather than reported.
-            var kind = AssetImporterRegistry.Pick(p, type, out _)!.AssetType;
-            var asset = HoldResource(p, kind.IsAssignableFrom(type) ? kind : type, log: true);
-            if (asset != null && type.IsInstanceOfType(asset))
-            {
-                result.Add(asset);
-            }
-        }
-
-        return result;
-    }
-
-    private Asset? HoldResource(string projectPath, Type type, bool log)
-    {
-        var key = projectPath + "|" + type.FullName;
-        if (_resourceHandles.TryGetValue(key, out var held) && held.Asset is { } cached && cached)
-        {
-            return cached;
-        }
-
-        var handle = new AssetHandle(this, projectPath, type);
-        LoadInto(handle, log);
-        if (handle.Asset == null)
-        {
-            return null;
-        }
-
-        _resourceHandles[key] = handle;
-        return handle.Asset;
-    }
-
-    private bool FindResource(string path, Type type, out string projectPath, out string error)
-    {
-        projectPath = string.Empty;
-        var p = (path ?? string.Empty).Replace('\\', '/').Trim('/');
-        if (p.Length == 0)
-        {
-            error = "the path is empty";
-            return false;
-        }
-
-        var full = "Resources/" + p;
-        if (!_folder.TryResolve(full, out var norm, out var real, out error))
-        {
-            return false;
-        }
-
-        if (Path.HasExtension(norm) && File.Exists(real))
-        {
-            projectPath = norm;
-            return true;
-        }
-
-        // Without an extension: the file of that name whose kind fits the type asked for.
-        var slash = norm.LastIndexOf('/');
-        var dir = norm[..slash];
-        var name = norm[(slash + 1)..];
-        if (_folder.TryResolve(dir, out var normDir, out var realDir, out _) && Directory.Exists(realDir))
-        {
-            var candidates = Directory.GetFiles(realDir, name + ".*")
-                .Select(f => normDir + "/" + Path.GetFileName(f))
-                .Where(f => Path.GetFileNameWithoutExtension(f) == name && !IsSidecarOrMeta(f))
-                .OrderBy(f => f, StringComparer.Ordinal)
-                .ToList();
-            foreach (var c in candidates)
-            {
-                if (HasImporterFor(c, type))
-                {
-                    projectPath = c;
-                    return true;
-                }
-            }
-
-            if (candidates.Count > 0)
-            {
-                error = $"no file of that name loads as {type.Name} (found {string.Join(", ", candidates.Select(Path.GetFileName))})";
-                return false;
-            }
-        }
-
-        error = "no such file in content/Resources/";
-        return false;
-    }
-
-    private static bool IsSidecarOrMeta(string path)
-    {
-        if (path.EndsWith(".meta", StringComparison.OrdinalIgnoreCase))
-        {
-            return true;
-        }
-
-        if (!path.EndsWith(".json", StringComparison.OrdinalIgnoreCase))
-        {
-            return false;
-        }
-
-        var inner = Path.GetExtension(path[..^5]);
-        return inner.Length > 0 && AssetImporterRegistry.Registers(inner, typeof(Texture));
-    }
-
-    private static bool HasImporterFor(string path, Type type) => AssetImporterRegistry.CanLoad(path, type);
+    internal List<Asset> LoadAllResources(string folder, Type type) => _resources.LoadAll(folder, type);
 
     // ---- core ----
 
