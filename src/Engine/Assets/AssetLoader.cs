@@ -1,7 +1,5 @@
-using System.Text.Json;
 using Tavo.Engine.Diagnostics;
 using Tavo.Engine.Hosting;
-using Tavo.Engine.Imaging;
 using Tavo.Engine.Serialization;
 
 namespace Tavo.Engine.Assets;
@@ -10,51 +8,26 @@ namespace Tavo.Engine.Assets;
 /// Loads assets from the content folder by project path ("Assets/…/UIHall.prefab" is the file
 /// content/Assets/…/UIHall.prefab), synchronously or in the background, and caches them by path with a
 /// count of the handles that hold them. Paths that are absolute, contain ".." or leave the folder
-/// through a link are refused with one log line and an empty handle.
+/// through a link are refused with one log line and an empty handle. Which importer reads a file is
+/// <see cref="AssetImporterRegistry"/>'s choice; content/Resources/ lookups go through <see cref="ResourceFolder"/>.
 /// </summary>
 public sealed class AssetLoader : EngineSystem
 {
-    private static readonly Dictionary<string, List<ImporterInfo>> _importers = new(StringComparer.OrdinalIgnoreCase);
-    private static readonly HashSet<string> _textExtensions = new(StringComparer.OrdinalIgnoreCase)
-    {
-        ".txt", ".json", ".bytes", ".csv", ".xml", ".html", ".htm", ".yaml", ".yml", ".md",
-    };
-
     private readonly ContentFolder _folder;
     private readonly Dictionary<string, Entry> _cache = new(StringComparer.Ordinal);
     private readonly List<Entry> _pending = new();
     private readonly List<(AssetHandle Handle, Entry Entry, int Frame)> _ready = new();
     private readonly List<(AssetHandle Handle, Action<AssetHandle> Listener, int Frame)> _lateListeners = new();
     private readonly HashSet<string> _importing = new(StringComparer.Ordinal);
-    private readonly Dictionary<string, AssetHandle> _resourceHandles = new(StringComparer.Ordinal);
+    private readonly ResourceFolder _resources;
     private EngineRuntime? _runtime;
-
-    static AssetLoader()
-    {
-        foreach (var ext in new[] { ".png", ".jpg", ".jpeg", ".bmp", ".tga", ".gif", ".psd", ".hdr" })
-        {
-            RegisterImporter(ext, typeof(Texture), ImportTexture);
-            RegisterImporter(ext, typeof(Sprite), ImportSprite);
-        }
-
-        RegisterImporter(".ttf", typeof(Font), c => new Font(c.Bytes, c.ProjectPath));
-        RegisterImporter(".otf", typeof(Font), c => new Font(c.Bytes, c.ProjectPath));
-        RegisterImporter(".wav", typeof(AudioClip), ImportAudio);
-        RegisterImporter(".ogg", typeof(AudioClip), ImportAudio);
-        RegisterImporter(".prefab", typeof(Template), ImportTemplate);
-        RegisterImporter(".asset", typeof(DataAsset), ImportDataAsset);
-        RegisterImporter(".mat", typeof(MaterialAsset), ImportMaterial);
-        foreach (var ext in _textExtensions)
-        {
-            RegisterImporter(ext, typeof(TextAsset), c => new TextAsset(c.Bytes));
-        }
-    }
 
     /// <param name="contentRoot">The content folder; null or empty uses content/ beside the program.</param>
     public AssetLoader(string? contentRoot = null)
     {
         var root = string.IsNullOrEmpty(contentRoot) ? Path.Combine(AppContext.BaseDirectory, "content") : contentRoot;
         _folder = new ContentFolder(root);
+        _resources = new ResourceFolder(this, _folder);
     }
 
     /// <summary>The running engine's loader, made on first use over <see cref="EngineOptions.ContentRoot"/>.</summary>
@@ -86,26 +59,8 @@ public sealed class AssetLoader : EngineSystem
     /// <paramref name="assetType"/> through <paramref name="importer"/>. Later registrations of the same
     /// pair replace earlier ones.
     /// </summary>
-    public static void RegisterImporter(string extension, Type assetType, AssetImporter importer)
-    {
-        ArgumentException.ThrowIfNullOrEmpty(extension);
-        ArgumentNullException.ThrowIfNull(assetType);
-        ArgumentNullException.ThrowIfNull(importer);
-        if (!typeof(Asset).IsAssignableFrom(assetType))
-        {
-            throw new ArgumentException($"'{assetType.Name}' is not an asset type.", nameof(assetType));
-        }
-
-        var ext = extension.StartsWith('.') ? extension : "." + extension;
-        if (!_importers.TryGetValue(ext, out var list))
-        {
-            list = new List<ImporterInfo>();
-            _importers[ext] = list;
-        }
-
-        list.RemoveAll(i => i.AssetType == assetType);
-        list.Add(new ImporterInfo(assetType, importer));
-    }
+    public static void RegisterImporter(string extension, Type assetType, AssetImporter importer) =>
+        AssetImporterRegistry.Register(extension, assetType, importer);
 
     public AssetHandle<T> Load<T>(string path)
         where T : class
@@ -254,12 +209,7 @@ public sealed class AssetLoader : EngineSystem
         }
 
         SceneDependencies.Clear();
-        foreach (var h in _resourceHandles.Values)
-        {
-            h.Release();
-        }
-
-        _resourceHandles.Clear();
+        _resources.ReleaseAll();
         foreach (var e in _cache.Values.ToArray())
         {
             e.Refs = 0;
@@ -345,173 +295,15 @@ public sealed class AssetLoader : EngineSystem
         }
     }
 
-    // ---- resources folder ----
+    // ---- resources folder (see ResourceFolder) ----
 
     /// <summary>Loads from content/Resources/, extension optional; kept loaded for the loader's life.</summary>
-    internal Asset? LoadResource(string path, Type type)
-    {
-        if (!FindResource(path, type, out var projectPath, out var error))
-        {
-            EngineLog.LogError($"Resources.Load('{path}'): {error}.");
-            return null;
-        }
-
-        return HoldResource(projectPath, type, log: true);
-    }
+    internal Asset? LoadResource(string path, Type type) => _resources.Load(path, type);
 
     internal AssetHandle<T> LoadResourceAsync<T>(string path)
-        where T : class
-    {
-        if (!FindResource(path, typeof(T), out var projectPath, out var error))
-        {
-            var failed = new AssetHandle<T>(this, path);
-            failed.Fail(error);
-            EngineLog.LogError($"Resources.LoadAsync('{path}'): {error}.");
-            return failed;
-        }
+        where T : class => _resources.LoadAsync<T>(path);
 
-        return LoadAsync<T>(projectPath);
-    }
-
-    internal List<Asset> LoadAllResources(string folder, Type type)
-    {
-        var result = new List<Asset>();
-        var dir = "Resources/" + (folder ?? string.Empty).Replace('\\', '/').Trim('/');
-        if (!_folder.TryResolve(dir, out var normDir, out var fullDir, out var error))
-        {
-            EngineLog.LogError($"Resources.LoadAll('{folder}'): {error}.");
-            return result;
-        }
-
-        if (!Directory.Exists(fullDir))
-        {
-            return result;
-        }
-
-        var options = new EnumerationOptions
-        {
-            RecurseSubdirectories = true,
-            AttributesToSkip = FileAttributes.Hidden | FileAttributes.System | FileAttributes.ReparsePoint,
-            IgnoreInaccessible = true,
-        };
-        var files = new List<string>();
-        foreach (var file in Directory.EnumerateFiles(fullDir, "*", options))
-        {
-            var rel = Path.GetRelativePath(fullDir, file).Replace('\\', '/');
-            var projectPath = normDir + "/" + rel;
-            if (IsSidecarOrMeta(projectPath) || !HasImporterFor(projectPath, type))
-            {
-                continue;
-            }
-
-            files.Add(projectPath);
-        }
-
-        files.Sort(StringComparer.Ordinal);
-        foreach (var p in files)
-        {
-            // Loaded as the file's own kind (a data asset of any record type), then picked by type, so
-            // records of other types in the folder are skipped rather than reported.
-            var kind = PickImporter(p, type, out _)!.AssetType;
-            var asset = HoldResource(p, kind.IsAssignableFrom(type) ? kind : type, log: true);
-            if (asset != null && type.IsInstanceOfType(asset))
-            {
-                result.Add(asset);
-            }
-        }
-
-        return result;
-    }
-
-    private Asset? HoldResource(string projectPath, Type type, bool log)
-    {
-        var key = projectPath + "|" + type.FullName;
-        if (_resourceHandles.TryGetValue(key, out var held) && held.Asset is { } cached && cached)
-        {
-            return cached;
-        }
-
-        var handle = new AssetHandle(this, projectPath, type);
-        LoadInto(handle, log);
-        if (handle.Asset == null)
-        {
-            return null;
-        }
-
-        _resourceHandles[key] = handle;
-        return handle.Asset;
-    }
-
-    private bool FindResource(string path, Type type, out string projectPath, out string error)
-    {
-        projectPath = string.Empty;
-        var p = (path ?? string.Empty).Replace('\\', '/').Trim('/');
-        if (p.Length == 0)
-        {
-            error = "the path is empty";
-            return false;
-        }
-
-        var full = "Resources/" + p;
-        if (!_folder.TryResolve(full, out var norm, out var real, out error))
-        {
-            return false;
-        }
-
-        if (Path.HasExtension(norm) && File.Exists(real))
-        {
-            projectPath = norm;
-            return true;
-        }
-
-        // Without an extension: the file of that name whose kind fits the type asked for.
-        var slash = norm.LastIndexOf('/');
-        var dir = norm[..slash];
-        var name = norm[(slash + 1)..];
-        if (_folder.TryResolve(dir, out var normDir, out var realDir, out _) && Directory.Exists(realDir))
-        {
-            var candidates = Directory.GetFiles(realDir, name + ".*")
-                .Select(f => normDir + "/" + Path.GetFileName(f))
-                .Where(f => Path.GetFileNameWithoutExtension(f) == name && !IsSidecarOrMeta(f))
-                .OrderBy(f => f, StringComparer.Ordinal)
-                .ToList();
-            foreach (var c in candidates)
-            {
-                if (HasImporterFor(c, type))
-                {
-                    projectPath = c;
-                    return true;
-                }
-            }
-
-            if (candidates.Count > 0)
-            {
-                error = $"no file of that name loads as {type.Name} (found {string.Join(", ", candidates.Select(Path.GetFileName))})";
-                return false;
-            }
-        }
-
-        error = "no such file in content/Resources/";
-        return false;
-    }
-
-    private static bool IsSidecarOrMeta(string path)
-    {
-        if (path.EndsWith(".meta", StringComparison.OrdinalIgnoreCase))
-        {
-            return true;
-        }
-
-        if (!path.EndsWith(".json", StringComparison.OrdinalIgnoreCase))
-        {
-            return false;
-        }
-
-        var inner = Path.GetExtension(path[..^5]);
-        return inner.Length > 0 && _importers.TryGetValue(inner, out var list) && list.Any(i => i.AssetType == typeof(Texture));
-    }
-
-    private static bool HasImporterFor(string path, Type type) => PickImporter(path, type, out _) != null;
+    internal List<Asset> LoadAllResources(string folder, Type type) => _resources.LoadAll(folder, type);
 
     // ---- core ----
 
@@ -679,7 +471,7 @@ public sealed class AssetLoader : EngineSystem
         }
     }
 
-    private bool Prepare(AssetHandle handle, out string norm, out string full, out ImporterInfo? importer, out string key, bool log)
+    private bool Prepare(AssetHandle handle, out string norm, out string full, out RegisteredImporter? importer, out string key, bool log)
     {
         importer = null;
         key = string.Empty;
@@ -689,7 +481,7 @@ public sealed class AssetLoader : EngineSystem
             return false;
         }
 
-        importer = PickImporter(norm, handle.AssetType, out error);
+        importer = AssetImporterRegistry.Pick(norm, handle.AssetType, out error);
         if (importer == null)
         {
             Fail(handle, error, log);
@@ -699,36 +491,6 @@ public sealed class AssetLoader : EngineSystem
         key = norm + "|" + importer.AssetType.FullName;
         return true;
     }
-
-    private static ImporterInfo? PickImporter(string path, Type type, out string error)
-    {
-        error = string.Empty;
-        var ext = Path.GetExtension(path);
-        if (_importers.TryGetValue(ext, out var list))
-        {
-            foreach (var i in list)
-            {
-                // Either the importer's type is what was asked for, or what was asked for is a kind of it (a data asset's record type).
-                if (type.IsAssignableFrom(i.AssetType) || i.AssetType.IsAssignableFrom(type))
-                {
-                    return i;
-                }
-            }
-        }
-
-        // Files of no known kind can still be read as raw text or bytes.
-        if (type == typeof(TextAsset) && list == null)
-        {
-            return _textFallback;
-        }
-
-        error = list == null
-            ? $"'{ext}' files are not a known asset type"
-            : $"'{ext}' files load as {string.Join(" or ", list.Select(i => i.AssetType.Name))}, not as {type.Name}";
-        return null;
-    }
-
-    private static readonly ImporterInfo _textFallback = new(typeof(TextAsset), c => new TextAsset(c.Bytes));
 
     private bool ImportNow(Entry entry, Type requested, out string error, out bool reported)
     {
@@ -863,88 +625,10 @@ public sealed class AssetLoader : EngineSystem
         return clock.InFrame ? clock.FrameCount : clock.FrameCount - 1;
     }
 
-    // ---- built-in importers ----
-
-    private static Asset? ImportTexture(AssetImportContext c)
-    {
-        var image = ImageDecoder.Decode(c.Bytes, out var error);
-        if (image == null)
-        {
-            c.Error = error;
-            return null;
-        }
-
-        return new Texture(image);
-    }
-
-    private static Asset? ImportSprite(AssetImportContext c)
-    {
-        var texture = c.LoadDependency<Texture>(c.ProjectPath, out var error);
-        if (texture == null)
-        {
-            c.Error = error;
-            return null;
-        }
-
-        var settings = SpriteSettings.Read(c.ReadSibling(c.ProjectPath + ".json"), c.ProjectPath + ".json", texture);
-        if (settings.Smooth.HasValue)
-        {
-            texture.Smooth = settings.Smooth.Value;
-        }
-
-        return new Sprite(texture, settings.Rect, settings.Pivot, settings.PixelsPerUnit, settings.Border);
-    }
-
-    private static Asset? ImportAudio(AssetImportContext c)
-    {
-        var clip = AudioClip.FromBytes(c.Bytes, c.ProjectPath, out var error);
-        c.Error = error;
-        return clip;
-    }
-
-    private static Asset? ImportTemplate(AssetImportContext c)
-    {
-        var template = TemplateReader.ReadTemplate(c.Bytes, c.ProjectPath, c.Loader);
-        if (template == null)
-        {
-            c.Reported = true;
-            c.Error = "the template is not valid";
-        }
-
-        return template;
-    }
-
-    private static Asset? ImportDataAsset(AssetImportContext c)
-    {
-        var expected = typeof(DataAsset).IsAssignableFrom(c.RequestedType) ? c.RequestedType : null;
-        var asset = TemplateReader.ReadDataAsset(c.Bytes, c.ProjectPath, c.Loader, expected);
-        if (asset == null)
-        {
-            c.Reported = true;
-            c.Error = "the data asset is not valid";
-        }
-
-        return asset;
-    }
-
-    private static Asset? ImportMaterial(AssetImportContext c)
-    {
-        var material = TemplateReader.ReadMaterial(c.Bytes, c.ProjectPath, c.Loader);
-        if (material == null)
-        {
-            c.Reported = true;
-            c.Error = "the material is not valid";
-        }
-
-        return material;
-    }
-
-    internal sealed record ImporterInfo(Type AssetType, AssetImporter Import);
-
     /// <summary>One cached asset (or one in flight) and the handles that hold it.</summary>
     internal sealed class Entry
     {
-        public Entry(string key, string path, string fullPath, ImporterInfo importer)
+        public Entry(string key, string path, string fullPath, RegisteredImporter importer)
         {
             Key = key;
             Path = path;
@@ -958,7 +642,7 @@ public sealed class AssetLoader : EngineSystem
 
         public string FullPath { get; }
 
-        public ImporterInfo Importer { get; }
+        public RegisteredImporter Importer { get; }
 
         public Asset? Asset { get; set; }
 
