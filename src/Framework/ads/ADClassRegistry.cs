@@ -8,7 +8,7 @@ namespace MirnBasic.AD;
 /// </summary>
 public static class ADClassRegistry
 {
-    private static readonly Dictionary<string, Func<object>> factories = new(StringComparer.Ordinal);
+    private static readonly Dictionary<string, Func<object>> Factories = new(StringComparer.Ordinal);
 
     static ADClassRegistry()
     {
@@ -16,7 +16,7 @@ public static class ADClassRegistry
     }
 
     /// <summary>Known names, for messages.</summary>
-    public static IEnumerable<string> Names => factories.Keys;
+    public static IEnumerable<string> Names => Factories.Keys;
 
     /// <summary>Registers <typeparamref name="T"/> under its full name.</summary>
     public static void Register<T>()
@@ -27,15 +27,15 @@ public static class ADClassRegistry
     {
         ArgumentException.ThrowIfNullOrEmpty(fullName);
         ArgumentNullException.ThrowIfNull(factory);
-        factories[fullName] = factory;
+        Factories[fullName] = factory;
     }
 
-    public static bool Unregister(string fullName) => fullName != null && factories.Remove(fullName);
+    public static bool Unregister(string fullName) => fullName != null && Factories.Remove(fullName);
 
-    public static bool Contains(string fullName) => fullName != null && factories.ContainsKey(fullName);
+    public static bool Contains(string fullName) => fullName != null && Factories.ContainsKey(fullName);
 
     /// <summary>The factory for <paramref name="fullName"/>, or null when no such class is known.</summary>
-    public static Func<object>? Find(string fullName) => fullName != null && factories.TryGetValue(fullName, out var f) ? f : null;
+    public static Func<object>? Find(string fullName) => fullName != null && Factories.TryGetValue(fullName, out var f) ? f : null;
 
     /// <summary>A new <typeparamref name="T"/> made by the factory for <paramref name="fullName"/>, or null.</summary>
     public static T? Create<T>(string fullName)
@@ -70,7 +70,7 @@ public static class ADClassRegistry
     /// <summary>Back to the built-in simulated networks only (tests that registered their own).</summary>
     public static void Reset()
     {
-        factories.Clear();
+        Factories.Clear();
         RegisterBuiltIns();
     }
 

@@ -23,7 +23,7 @@ public class ADRule
 
     public float PlayDur;
 
-    private readonly List<(ADBase Unit, Action<ADBase, string?> Load, Action<string?> Result)> links = new();
+    private readonly List<(ADBase Unit, Action<ADBase, string?> Load, Action<string?> Result)> _links = new();
     private float nextPlayTime;
     private bool isPlaying;
     private bool loaded = true;
@@ -71,7 +71,7 @@ public class ADRule
             Action<string?> result = e => OnADResult(candidate, e);
             unit.OnLoadOverCall = load;
             unit.OnResult = result;
-            links.Add((unit, load, result));
+            _links.Add((unit, load, result));
         }
     }
 
@@ -136,7 +136,7 @@ public class ADRule
     /// <summary>Disconnects the rule before it is discarded.</summary>
     public void Clear()
     {
-        foreach (var (unit, load, result) in links)
+        foreach (var (unit, load, result) in _links)
         {
             // Only our own links: a unit may have been connected to a newer rule since.
             if (unit.OnLoadOverCall == load)
@@ -150,7 +150,7 @@ public class ADRule
             }
         }
 
-        links.Clear();
+        _links.Clear();
         Ads.Clear();
         cur = null;
         isPlaying = false;

@@ -9,7 +9,7 @@ namespace MirnBasic.AD;
 /// </summary>
 public class MSynchronizationContext : SynchronizationContext
 {
-    private static readonly Lazy<MSynchronizationContext> instance = new(() => new MSynchronizationContext(), LazyThreadSafetyMode.ExecutionAndPublication);
+    private static readonly Lazy<MSynchronizationContext> LazyInstance = new(() => new MSynchronizationContext(), LazyThreadSafetyMode.ExecutionAndPublication);
 
     private readonly ConcurrentQueue<Action> queue = new();
     private int mainThreadId;
@@ -21,7 +21,7 @@ public class MSynchronizationContext : SynchronizationContext
     }
 
     /// <summary>The one context; the thread that first uses it is taken as the main thread.</summary>
-    public static MSynchronizationContext Instance => instance.Value;
+    public static MSynchronizationContext Instance => LazyInstance.Value;
 
     /// <summary>Managed id of the main thread.</summary>
     public int MainThreadId => mainThreadId;

@@ -13,7 +13,7 @@ public sealed class SimAdvertPanel : Behaviour
 {
     private const float BannerHeight = 90f;
 
-    private static readonly List<SimAdvertPanel> live = new();
+    private static readonly List<SimAdvertPanel> LivePanels = new();
 
     private readonly GuiStyle _title = new() { FontSize = 40, Alignment = TextAnchor.MiddleCenter, TextColor = new Color(1f, 0.85f, 0.3f, 1f) };
     private readonly GuiStyle _body = new() { FontSize = 22, Alignment = TextAnchor.MiddleCenter };
@@ -38,8 +38,8 @@ public sealed class SimAdvertPanel : Behaviour
     {
         get
         {
-            live.RemoveAll(p => !p || p._closed);
-            return live;
+            LivePanels.RemoveAll(p => !p || p._closed);
+            return LivePanels;
         }
     }
 
@@ -112,7 +112,7 @@ public sealed class SimAdvertPanel : Behaviour
         _onClose = onClose;
         _description = $"{sdk.Network} · {kind} · unit {unitId}";
         Refresh();
-        live.Add(this);
+        LivePanels.Add(this);
     }
 
     /// <summary>A banner or native place shows its next ad.</summary>
@@ -131,7 +131,7 @@ public sealed class SimAdvertPanel : Behaviour
         }
 
         _closed = true;
-        live.Remove(this);
+        LivePanels.Remove(this);
         Destroy(SceneObject);
     }
 
@@ -194,6 +194,6 @@ public sealed class SimAdvertPanel : Behaviour
     protected override void OnDestroy()
     {
         _closed = true;
-        live.Remove(this);
+        LivePanels.Remove(this);
     }
 }
