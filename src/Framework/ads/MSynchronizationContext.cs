@@ -29,7 +29,10 @@ public class MSynchronizationContext : SynchronizationContext
     /// <summary>Work waiting for the next <see cref="Update"/>.</summary>
     public int Pending => queue.Count;
 
-    /// <summary>Runs at once on the main thread; from any other thread, at the next <see cref="Update"/>.</summary>
+    /// <summary>
+    /// Runs <paramref name="d"/> at once on the main thread; from any other thread, at the next
+    /// <see cref="Update"/>. A null callback is ignored.
+    /// </summary>
     public override void Post(SendOrPostCallback d, object? state)
     {
         if (d == null)
@@ -46,7 +49,10 @@ public class MSynchronizationContext : SynchronizationContext
         Enqueue(d, state);
     }
 
-    /// <summary>Runs all queued work in posting order, including work posted while it runs. Main thread only.</summary>
+    /// <summary>
+    /// Runs all queued work in posting order, including work posted while it runs; work that throws is logged.
+    /// Main thread only; each network calls this at the start of its update.
+    /// </summary>
     public void Update()
     {
         while (queue.TryDequeue(out var next))
@@ -68,6 +74,7 @@ public class MSynchronizationContext : SynchronizationContext
         }
     }
 
+    /// <summary>The one context itself: copies would not share the queue.</summary>
     public override SynchronizationContext CreateCopy() => this;
 
     // Apart from Post so that the closure is only made for posts that really wait.
