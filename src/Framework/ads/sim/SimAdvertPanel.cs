@@ -43,15 +43,19 @@ public sealed class SimAdvertPanel : Behaviour
         }
     }
 
+    /// <summary>The kind of the advert shown.</summary>
     public ADType Kind { get; private set; }
 
+    /// <summary>The unit that shows it.</summary>
     public string UnitId { get; private set; } = string.Empty;
 
+    /// <summary>The network of the unit; <see cref="ADMgrType.ADMOB"/> before set-up.</summary>
     public ADMgrType Network => _sdk?.Network ?? ADMgrType.ADMOB;
 
     /// <summary>Ads shown in this place (a banner counts its refreshes).</summary>
     public int Shows { get; private set; }
 
+    /// <summary>A full-screen advert with a countdown, not a banner or native strip.</summary>
     public bool FullScreen => Kind is not (ADType.Banner or ADType.Native);
 
     /// <summary>Seconds of the countdown still to run.</summary>
@@ -135,6 +139,7 @@ public sealed class SimAdvertPanel : Behaviour
         Destroy(SceneObject);
     }
 
+    /// <summary>With <see cref="AutoClose"/>, closes a full-screen advert whose countdown has run out.</summary>
     protected override void Update()
     {
         if (AutoClose && FullScreen && !_closed && Remaining <= 0f)
@@ -143,6 +148,9 @@ public sealed class SimAdvertPanel : Behaviour
         }
     }
 
+    /// <summary>
+    /// Draws the strip, or the full-screen panel with its countdown and close button, on the debug interface.
+    /// </summary>
     protected override void OnGUI()
     {
         if (_closed)
@@ -191,6 +199,7 @@ public sealed class SimAdvertPanel : Behaviour
         }
     }
 
+    /// <summary>A destroyed panel leaves the live list without calling back.</summary>
     protected override void OnDestroy()
     {
         _closed = true;
