@@ -6,7 +6,9 @@ namespace MirnBasic.AD;
 /// </summary>
 public abstract class ADBanner : ADRefreshingUnit
 {
+    /// <summary>Seconds of real time from one show to the next refresh request; 10 by default.</summary>
     public float minSwithDur = 10f;
 
+    /// <summary>Reads <see cref="minSwithDur"/>.</summary>
     protected override float RefreshInterval => minSwithDur;
 }

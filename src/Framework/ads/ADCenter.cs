@@ -12,12 +12,18 @@ namespace MirnBasic.AD;
 /// <summary>
 /// The advertising hub: maps rule ids to ads on one or more networks from a rule document (remote
 /// addresses first, the local resource as fallback), forwards load, play and close requests and reports
-/// results. A plain object: its owner calls <see cref="OnUpdate"/> every frame.
+/// results through <see cref="OnLoadResult"/> and <see cref="OnResult"/>. A plain object, main thread only:
+/// its owner calls <see cref="OnUpdate"/> every frame.
 /// </summary>
 public class ADCenter
 {
+    /// <summary>Name of the local rule document, a text resource shipped with the game.</summary>
     public const string LocalCfg = "ADRuleCfg_Android";
+
+    /// <summary>Analytics key of a unit statistic: network value, kind value, unit id, state code.</summary>
     public const string OnADStatisticFormat = "A--D--S+{0}+{1}+{2}+{3}";
+
+    /// <summary>Result of a load or play request for a rule id the configuration does not have.</summary>
     public const string NoRule = "no rule";
 
     /// <summary>Seconds a rule document download may take.</summary>
@@ -32,27 +38,40 @@ public class ADCenter
     /// <summary>Load results (rule id, error); empty or null is success.</summary>
     public Action<int, string?>? OnLoadResult;
 
+    /// <summary>The live networks, in creation order.</summary>
     public List<ADMgr> ADMgrs = new();
 
+    /// <summary>The live networks by <see cref="ADMgrType"/> value.</summary>
     public Dictionary<int, ADMgrStateStruct> admgrDic = new();
 
-    /// <summary>Where native ads are shown; set by the owner.</summary>
+    /// <summary>Where native ads are shown; the owner sets it before native ads play, the center never does.</summary>
     public RectTransform? Data_Transform;
 
+    /// <summary>The wrappers of all configured ads, in creation order.</summary>
     public List<ADOuterwear> ados = new();
 
+    /// <summary>The rules of the current configuration, in document order.</summary>
     public List<ADRule> rules = new();
 
+    /// <summary>Remote rule document addresses, in order of preference; null for none.</summary>
     public List<string>? cfgurls;
 
+    /// <summary>Resource name of the local rule document; <see cref="LocalCfg"/> from construction.</summary>
     public string localpath;
 
+    /// <summary>Index in <see cref="cfgurls"/> of the next address to try.</summary>
     public int curcurindex;
 
+    /// <summary>The rule document download in flight, or null; released by the center once finished.</summary>
     public HttpRequest? webquest;
 
     private readonly ICMgr? __icmgr;
 
+    /// <summary>
+    /// Starts downloading the rule document from the first of <paramref name="urls"/> (10 s time-out; nothing is
+    /// downloaded without a running engine) and keeps <paramref name="icmgr"/> to send unit statistics to.
+    /// Either may be null.
+    /// </summary>
     public ADCenter(List<string>? urls, ICMgr? icmgr)
     {
         cfgurls = urls;
@@ -61,9 +80,14 @@ public class ADCenter
         DownloadConfig();
     }
 
+    /// <summary>The current configuration; null until one is applied.</summary>
     public ADCenterConfig? m_cfg { get; private set; }
 
-    /// <summary>Applies the local rule document if no configuration is loaded yet.</summary>
+    /// <summary>
+    /// Applies the local rule document if no configuration is loaded yet. A missing resource logs
+    /// "InitLocalConfig NO File:" + name on the SYS channel and applies an empty configuration, as does an
+    /// unreadable one; every request then reports "no rule".
+    /// </summary>
     public void InitLocalConfig()
     {
         if (m_cfg != null)
@@ -88,6 +112,11 @@ public class ADCenter
         LoadCfg(cfg ?? new ADCenterConfig());
     }
 
+    /// <summary>
+    /// Updates the networks, then handles a finished download: a valid document is applied; a failed download
+    /// moves to the next address; a rejected document keeps the current configuration and tries no other address.
+    /// The owner calls this once per frame.
+    /// </summary>
     public void OnUpdate()
     {
         for (var i = 0; i < ADMgrs.Count; i++)
@@ -120,7 +149,12 @@ public class ADCenter
         }
     }
 
-    /// <summary>Applies a configuration, keeping the units whose ids are still named.</summary>
+    /// <summary>
+    /// Applies a configuration (null counts as empty): keeps the units whose ids are still named, drops the
+    /// others and the networks no longer used, and rebuilds every rule, so loads and plays in progress are
+    /// forgotten. Faults ("NO AD:", "AD be used:", "adIDic contain:", a network without adapter, which ends
+    /// the reading of ad entries) are logged on the SYS channel.
+    /// </summary>
     public void LoadCfg(ADCenterConfig cfg)
     {
         cfg ??= new ADCenterConfig();
@@ -262,6 +296,10 @@ public class ADCenter
         }
     }
 
+    /// <summary>
+    /// Loads a rule (applying the local configuration if none is loaded); an unknown id reports
+    /// <see cref="NoRule"/> through <see cref="OnLoadResult"/>.
+    /// </summary>
     public void Load(int ruleid)
     {
         InitLocalConfig();
@@ -275,6 +313,10 @@ public class ADCenter
         rule.Load();
     }
 
+    /// <summary>
+    /// Plays a rule (applying the local configuration if none is loaded); an unknown id reports
+    /// <see cref="NoRule"/> through <see cref="OnResult"/>.
+    /// </summary>
     public void Play(int ruleid)
     {
         InitLocalConfig();
@@ -288,6 +330,10 @@ public class ADCenter
         rule.Play();
     }
 
+    /// <summary>
+    /// Closes a rule's current ad (only banners and native ads react) and makes the rule forget it; an unknown
+    /// id or a rule without a current ad does nothing. The center reports nothing itself.
+    /// </summary>
     public void Close(int ruleid)
     {
         InitLocalConfig();
@@ -301,6 +347,7 @@ public class ADCenter
         rule.Forget();
     }
 
+    /// <summary>The first wrapper whose unit id equals <paramref name="id"/> (ordinal), or null.</summary>
     public ADOuterwear? GetADOByADId(string id)
     {
         foreach (var o in ados)
@@ -314,6 +361,7 @@ public class ADCenter
         return null;
     }
 
+    /// <summary>The first rule with <paramref name="id"/>, or null.</summary>
     public ADRule? GetRule(int id)
     {
         foreach (var r in rules)
@@ -416,8 +464,10 @@ public class ADCenter
     /// <summary>A live network and whether the configuration being applied still uses it.</summary>
     public struct ADMgrStateStruct
     {
+        /// <summary>The network.</summary>
         public ADMgr mgr;
 
+        /// <summary>The configuration being applied uses it; only meaningful during <see cref="LoadCfg"/>.</summary>
         public bool state;
     }
 }

@@ -3,7 +3,11 @@ using Tavo.Engine.Assets;
 
 namespace MirnBasic.AD;
 
-/// <summary>The ad entries and rules of the ad center, read from the rule document.</summary>
+/// <summary>
+/// The ad entries and rules of the ad center, read from the rule document (keys "ADInfo" and "RuleInfo").
+/// <see cref="FromJson"/> reads a document without throwing; the center applies a downloaded one only if
+/// it passes <see cref="Validate"/>.
+/// </summary>
 public class ADCenterConfig : DataAsset
 {
     /// <summary>Cool-downs beyond a day are taken for a broken document.</summary>
@@ -18,10 +22,16 @@ public class ADCenterConfig : DataAsset
         MaxDepth = 16,
     };
 
+    /// <summary>The ad entries, in document order; created empty.</summary>
     public List<ADStruct> ADInfo = new();
 
+    /// <summary>The rules, in document order; created empty.</summary>
     public List<RuleStruct> RuleInfo = new();
 
+    /// <summary>
+    /// Takes both lists of <paramref name="d"/> by reference (no copy); throws
+    /// <see cref="ArgumentNullException"/> for null.
+    /// </summary>
     public void SetValue(ADCenterConfig d)
     {
         ArgumentNullException.ThrowIfNull(d);
@@ -143,20 +153,38 @@ public class ADCenterConfig : DataAsset
     /// <summary>One ad entry.</summary>
     public class ADStruct
     {
+        /// <summary>Configuration id that rules list in <see cref="RuleStruct.Ads"/>.</summary>
         public int Id;
 
+        /// <summary>
+        /// The network, as the numeric value of <see cref="MirnBasic.AD.ADMgrType"/>; other values name no
+        /// network.
+        /// </summary>
         public int ADMgrType;
 
+        /// <summary>
+        /// The network's ad unit id; the network's unit list gives its kind. Empty when the document had none.
+        /// </summary>
         public string ADId = string.Empty;
     }
 
     /// <summary>One rule.</summary>
     public class RuleStruct
     {
+        /// <summary>
+        /// The rule id the game passes to <see cref="ADCenter.Load"/> and <see cref="ADCenter.Play"/>.
+        /// </summary>
         public int Id;
 
+        /// <summary>
+        /// Ad entry ids in order of preference; ids without an entry are skipped when the rule is built.
+        /// </summary>
         public List<int> Ads = new();
 
+        /// <summary>
+        /// Cool-down in seconds of real time after each play request; 0 to <see cref="MaxPlayDur"/> passes
+        /// <see cref="Validate"/>.
+        /// </summary>
         public float PlayDur;
     }
 

@@ -4,11 +4,11 @@ namespace MirnBasic.AD;
 
 /// <summary>
 /// The ad network and ad unit classes that can be created by name. A name from a rule document can only
-/// pick one of these; nothing else is ever loaded or created.
+/// pick one of these; nothing else is ever loaded or created. Main thread only.
 /// </summary>
 public static class ADClassRegistry
 {
-    private static readonly Dictionary<string, Func<object>> factories = new(StringComparer.Ordinal);
+    private static readonly Dictionary<string, Func<object>> Factories = new(StringComparer.Ordinal);
 
     static ADClassRegistry()
     {
@@ -16,28 +16,36 @@ public static class ADClassRegistry
     }
 
     /// <summary>Known names, for messages.</summary>
-    public static IEnumerable<string> Names => factories.Keys;
+    public static IEnumerable<string> Names => Factories.Keys;
 
-    /// <summary>Registers <typeparamref name="T"/> under its full name.</summary>
+    /// <summary>Registers <typeparamref name="T"/> under its full name, replacing an earlier registration.</summary>
     public static void Register<T>()
         where T : class, new() => Register(typeof(T).FullName!, static () => new T());
 
-    /// <summary>Registers a factory under a class name of the form "MirnBasic.AD.ADMgr_ADMOB".</summary>
+    /// <summary>
+    /// Registers a factory under a class name of the form "MirnBasic.AD.ADMgr_ADMOB", replacing an earlier one;
+    /// throws for an empty name or a null factory.
+    /// </summary>
     public static void Register(string fullName, Func<object> factory)
     {
         ArgumentException.ThrowIfNullOrEmpty(fullName);
         ArgumentNullException.ThrowIfNull(factory);
-        factories[fullName] = factory;
+        Factories[fullName] = factory;
     }
 
-    public static bool Unregister(string fullName) => fullName != null && factories.Remove(fullName);
+    /// <summary>Forgets a name; false when it was not registered or is null.</summary>
+    public static bool Unregister(string fullName) => fullName != null && Factories.Remove(fullName);
 
-    public static bool Contains(string fullName) => fullName != null && factories.ContainsKey(fullName);
+    /// <summary>Whether a class is registered under <paramref name="fullName"/>; false for null.</summary>
+    public static bool Contains(string fullName) => fullName != null && Factories.ContainsKey(fullName);
 
     /// <summary>The factory for <paramref name="fullName"/>, or null when no such class is known.</summary>
-    public static Func<object>? Find(string fullName) => fullName != null && factories.TryGetValue(fullName, out var f) ? f : null;
+    public static Func<object>? Find(string fullName) => fullName != null && Factories.TryGetValue(fullName, out var f) ? f : null;
 
-    /// <summary>A new <typeparamref name="T"/> made by the factory for <paramref name="fullName"/>, or null.</summary>
+    /// <summary>
+    /// A new <typeparamref name="T"/> made by the factory for <paramref name="fullName"/>; null when the name is
+    /// unknown, and null with an engine log error when the factory throws or makes another type.
+    /// </summary>
     public static T? Create<T>(string fullName)
         where T : class
     {
@@ -70,7 +78,7 @@ public static class ADClassRegistry
     /// <summary>Back to the built-in simulated networks only (tests that registered their own).</summary>
     public static void Reset()
     {
-        factories.Clear();
+        Factories.Clear();
         RegisterBuiltIns();
     }
 

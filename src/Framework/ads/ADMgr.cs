@@ -8,6 +8,7 @@ namespace MirnBasic.AD;
 /// </summary>
 public abstract class ADMgr
 {
+    /// <summary>Name of a unit class: {0} the kind's class ("ADBanner"), {1} the network ("ADMOB").</summary>
     public const string ADCLASSNAMEFORMAT = "MirnBasic.AD.{0}_{1}";
 
     private const string MgrClassPrefix = "MirnBasic.AD.ADMgr_";
@@ -18,12 +19,19 @@ public abstract class ADMgr
     /// <summary>Every statistics report of this network's units (network, kind, unit id, state).</summary>
     public Action<ADMgrType, ADType, string, int>? OnStatistic;
 
+    /// <summary>Which network this is; set by <see cref="Creat"/>.</summary>
     public ADMgrType m_type;
 
+    /// <summary>The live units, in creation order.</summary>
     public List<ADBase> adItems = new();
 
+    /// <summary>
+    /// The network's unit list; null when its resource is missing or of another type (then every id is
+    /// <see cref="ADType.None"/>).
+    /// </summary>
     public ADConfig? adconfig;
 
+    /// <summary>Unit id to kind, built by the first <see cref="GetADType"/> call.</summary>
     public Dictionary<string, ADType>? TypeDic;
 
     /// <summary>The unit class found for each kind, a miss included.</summary>
@@ -35,7 +43,10 @@ public abstract class ADMgr
     /// <summary>The resource that holds a network's unit list (for example ADMOBConfig_Android).</summary>
     public static string ConfigResourceName(ADMgrType type) => type + "Config_Android";
 
-    /// <summary>The network object, or null when no class for it is registered.</summary>
+    /// <summary>
+    /// The network object, initialised and with its unit list loaded, or null when no class
+    /// "MirnBasic.AD.ADMgr_" + network is registered or creating it throws (logged).
+    /// </summary>
     public static ADMgr? Creat(ADMgrType type)
     {
         var mgr = ADClassRegistry.Create<ADMgr>(ClassName(type));
@@ -49,7 +60,10 @@ public abstract class ADMgr
         return mgr;
     }
 
-    /// <summary>The kind of a unit id, <see cref="ADType.None"/> when the network does not list it.</summary>
+    /// <summary>
+    /// The kind of a unit id, <see cref="ADType.None"/> when the network does not list it, has no unit list or
+    /// <paramref name="id"/> is null. An id listed under several kinds gets the last in enumeration order.
+    /// </summary>
     public ADType GetADType(string id)
     {
         if (adconfig == null || id == null)
@@ -81,7 +95,11 @@ public abstract class ADMgr
         return TypeDic.TryGetValue(id, out var k) ? k : ADType.None;
     }
 
-    /// <summary>A started (already loading) unit of <paramref name="type"/>, or null.</summary>
+    /// <summary>
+    /// A started (already loading) unit of <paramref name="type"/> on the first free entry whose id is
+    /// <paramref name="id"/> (any free entry when it is empty); null when no entry is free or no unit class is
+    /// registered for the kind (the miss is remembered).
+    /// </summary>
     public ADBase? CreatAD(ADType type, string id)
     {
         var entry = FindCfg(type, id);
@@ -103,7 +121,10 @@ public abstract class ADMgr
         return ad;
     }
 
-    /// <summary>Runs work posted from SDK threads, then updates the units and drops those marked for removal.</summary>
+    /// <summary>
+    /// Runs work posted from SDK threads, then updates the units and drops those marked for removal. The center
+    /// calls this once per frame.
+    /// </summary>
     public void OnUpdate()
     {
         MSynchronizationContext.Instance.Update();
@@ -122,7 +143,10 @@ public abstract class ADMgr
         }
     }
 
-    /// <summary>Drops every unit at once.</summary>
+    /// <summary>
+    /// Drops every unit at once, without their unload hook (their entries stay taken); the center calls this
+    /// for a network its configuration no longer names.
+    /// </summary>
     public virtual void Clear()
     {
         foreach (var ad in adItems)
@@ -133,14 +157,23 @@ public abstract class ADMgr
         adItems.Clear();
     }
 
+    /// <summary>
+    /// Reports a unit's statistic (0 load started, 1 loaded, 2 play started, 3 play succeeded) to
+    /// <see cref="OnStatistic"/>, if set.
+    /// </summary>
     public void SendStatistic(int state, ADType adtype, string id) => OnStatistic?.Invoke(m_type, adtype, id, state);
 
+    /// <summary>Creates the empty list of live units and loads the unit list resource; an override must call the base.</summary>
     protected virtual void OnInit()
     {
         adItems = new List<ADBase>();
         OnLoadCfg();
     }
 
+    /// <summary>
+    /// Loads the resource network + "Config_Android" into <see cref="adconfig"/>; a missing one is logged on
+    /// the SYS channel.
+    /// </summary>
     protected void OnLoadCfg()
     {
         var name = ConfigResourceName(m_type);

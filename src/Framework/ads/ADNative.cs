@@ -8,10 +8,18 @@ namespace MirnBasic.AD;
 /// </summary>
 public abstract class ADNative : ADRefreshingUnit
 {
+    /// <summary>
+    /// Seconds of real time from one show to the next refresh request; 10 by default, a unit class may change
+    /// it.
+    /// </summary>
     protected float minSwithDur = 10f;
 
-    /// <summary>Where the ad is shown (set by its wrapper before it plays).</summary>
+    /// <summary>
+    /// Where the ad is shown: the center's <see cref="ADCenter.Data_Transform"/>, set by the wrapper before
+    /// each play; null if the owner never set it.
+    /// </summary>
     public RectTransform? windowParent;
 
+    /// <summary>Reads <see cref="minSwithDur"/>.</summary>
     protected override float RefreshInterval => minSwithDur;
 }

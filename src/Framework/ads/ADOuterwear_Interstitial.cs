@@ -1,6 +1,8 @@
 namespace MirnBasic.AD;
 
-/// <summary>Wrapper of a full-screen Interstitial unit.</summary>
+/// <summary>
+/// Wrapper of a full-screen Interstitial unit: plays through the base; closing it from the game does nothing.
+/// </summary>
 public class ADOuterwear_Interstitial : ADOuterwear
 {
 }

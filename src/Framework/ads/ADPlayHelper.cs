@@ -2,7 +2,8 @@ namespace MirnBasic.AD;
 
 /// <summary>
 /// Plays a chain of rules as one request: the main rule, then the first follow-up that the check lets
-/// through after each result. Only a failure of the main rule fails the chain.
+/// through after each result. Only a failure of the main rule fails the chain. Main thread only; dispose it
+/// (or <see cref="Release"/>) to stop listening to the center.
 /// </summary>
 public class ADPlayHelper : IDisposable
 {
@@ -21,6 +22,10 @@ public class ADPlayHelper : IDisposable
     private readonly Action<int, string?> _onPlay;
     private bool useing;
 
+    /// <summary>
+    /// A chain over <paramref name="ruleids"/> (index 0 the main rule) on <paramref name="adcenter"/>; with a
+    /// null center every call does nothing.
+    /// </summary>
     public ADPlayHelper(ADCenter? adcenter, int[]? ruleids)
     {
         m_adcenter = adcenter;
@@ -32,6 +37,9 @@ public class ADPlayHelper : IDisposable
     /// <summary>Subscribed to the center's results.</summary>
     public bool Subscribed => useing;
 
+    /// <summary>
+    /// Subscribes to the center's results and loads every rule of the chain; does nothing while subscribed.
+    /// </summary>
     public void Load()
     {
         if (useing || m_adcenter == null)
@@ -48,6 +56,9 @@ public class ADPlayHelper : IDisposable
         }
     }
 
+    /// <summary>
+    /// Plays the main rule; the chain's results are only handled while subscribed (after <see cref="Load"/>).
+    /// </summary>
     public void Play()
     {
         if (m_adcenter == null || m_ruleids.Length == 0)
@@ -58,6 +69,7 @@ public class ADPlayHelper : IDisposable
         m_adcenter.Play(m_ruleids[0]);
     }
 
+    /// <summary>Unsubscribes from the center; safe to call more than once.</summary>
     public void Release()
     {
         if (!useing)
@@ -73,6 +85,7 @@ public class ADPlayHelper : IDisposable
         }
     }
 
+    /// <summary>Same as <see cref="Release"/>.</summary>
     public void Dispose()
     {
         Release();

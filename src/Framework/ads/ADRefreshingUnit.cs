@@ -11,6 +11,7 @@ public abstract class ADRefreshingUnit : ADBase
     /// <summary>Seconds between two refreshes while shown.</summary>
     protected abstract float RefreshInterval { get; }
 
+    /// <summary>After the base update, requests the next ad once the refresh time has passed while shown.</summary>
     public override void __OnUpdate()
     {
         base.__OnUpdate();
@@ -21,11 +22,16 @@ public abstract class ADRefreshingUnit : ADBase
         }
     }
 
+    /// <summary>The game takes the ad down: a success is reported and the unit reloads half a second later.</summary>
     public void Close() => OnClose();
 
-    /// <summary>Shows the freshly loaded ad at once.</summary>
+    /// <summary>Shows the freshly loaded ad at once; called when a refresh load succeeds while shown.</summary>
     public virtual void RefreshAD() => Play();
 
+    /// <summary>
+    /// A refresh load that succeeds while shown arms the next refresh and shows the new ad; a failed one stops
+    /// refreshing until the unit is closed and played again.
+    /// </summary>
     protected override void OnLoadOver(string? error)
     {
         base.OnLoadOver(error);
@@ -36,6 +42,9 @@ public abstract class ADRefreshingUnit : ADBase
         }
     }
 
+    /// <summary>
+    /// Stops playing, schedules the reload, re-arms refreshing for the next play and reports a success.
+    /// </summary>
     protected override void OnClose()
     {
         base.OnClose();
@@ -44,5 +53,6 @@ public abstract class ADRefreshingUnit : ADBase
         __SendResult(null);
     }
 
+    /// <summary>Every show, refreshes included, reports a success.</summary>
     protected override void OnShow() => __SendResult(null);
 }

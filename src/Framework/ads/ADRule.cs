@@ -5,35 +5,53 @@ namespace MirnBasic.AD;
 /// <summary>
 /// What the game asks for at one place of its flow: candidates in order of preference and a cool-down.
 /// Loading settles on the first candidate that loads; playing shows it unless the cool-down runs.
+/// Made and rebuilt by <see cref="ADCenter.LoadCfg"/>; main thread only.
 /// </summary>
 public class ADRule
 {
+    /// <summary>Play result while the cool-down runs.</summary>
     public const string InCD = "ADRule In CD";
+
+    /// <summary>Play result without a loaded ad (also the load result of a rule without candidates).</summary>
     public const string NoLoad = "ADRule no load";
 
+    /// <summary>
+    /// Play results (rule id, error); empty or null is success. The center routes them to
+    /// <see cref="ADCenter.OnResult"/>.
+    /// </summary>
     public Action<int, string?>? OnPlayResult;
 
+    /// <summary>
+    /// Load results (rule id, error); empty or null is success. The center routes them to
+    /// <see cref="ADCenter.OnLoadResult"/>.
+    /// </summary>
     public Action<int, string?>? OnLoadResult;
 
+    /// <summary>The owning center.</summary>
     public ADCenter? adcenter;
 
+    /// <summary>The rule id the game uses.</summary>
     public int Id;
 
+    /// <summary>The candidates, in order of preference.</summary>
     public List<ADOuterwear> Ads = new();
 
+    /// <summary>Cool-down in seconds of real time after each play request that reached an ad.</summary>
     public float PlayDur;
 
-    private readonly List<(ADBase Unit, Action<ADBase, string?> Load, Action<string?> Result)> links = new();
+    private readonly List<(ADBase Unit, Action<ADBase, string?> Load, Action<string?> Result)> _links = new();
     private float nextPlayTime;
     private bool isPlaying;
     private bool loaded = true;
     private int loadcount;
     private ADOuterwear? cur;
 
+    /// <summary>An empty rule without center or candidates.</summary>
     public ADRule()
     {
     }
 
+    /// <summary>A rule over <paramref name="ads"/> (null for none); call <see cref="Init"/> before use.</summary>
     public ADRule(ADCenter? center, int id, List<ADOuterwear> ads, float playDur)
     {
         adcenter = center;
@@ -45,12 +63,13 @@ public class ADRule
     /// <summary>The candidate holding this rule's loaded or playing ad, or null.</summary>
     public ADOuterwear? Current => cur;
 
+    /// <summary>The rule asked its current ad to play and has not yet seen it end.</summary>
     public bool IsPlaying => isPlaying;
 
     /// <summary>No load of this rule waits for results.</summary>
     public bool Loaded => loaded;
 
-    /// <summary>Real time before which a play is refused.</summary>
+    /// <summary>Real time since start-up before which a play is refused; 0 until the first play.</summary>
     public float NextPlayTime => nextPlayTime;
 
     private static float RealTime => EngineRuntime.Current?.Clock.RealtimeSinceStartup ?? 0f;
@@ -71,10 +90,14 @@ public class ADRule
             Action<string?> result = e => OnADResult(candidate, e);
             unit.OnLoadOverCall = load;
             unit.OnResult = result;
-            links.Add((unit, load, result));
+            _links.Add((unit, load, result));
         }
     }
 
+    /// <summary>
+    /// Forgets the current ad and asks every candidate to load; the first success settles the rule, and a failure
+    /// is reported only when all have failed (with the last error). A candidate that times out never reports.
+    /// </summary>
     public void Load()
     {
         loaded = false;
@@ -93,6 +116,10 @@ public class ADRule
         }
     }
 
+    /// <summary>
+    /// Plays the current ad and arms the cool-down; reports <see cref="InCD"/> during the cool-down and
+    /// <see cref="NoLoad"/> without a loaded ad. The ad's own results follow through <see cref="OnPlayResult"/>.
+    /// </summary>
     public void Play()
     {
         var now = RealTime;
@@ -113,6 +140,7 @@ public class ADRule
         cur.Play();
     }
 
+    /// <summary>Asks the current ad to close (only banners and native ads react) and forgets it.</summary>
     public void Close()
     {
         if (cur == null)
@@ -136,7 +164,7 @@ public class ADRule
     /// <summary>Disconnects the rule before it is discarded.</summary>
     public void Clear()
     {
-        foreach (var (unit, load, result) in links)
+        foreach (var (unit, load, result) in _links)
         {
             // Only our own links: a unit may have been connected to a newer rule since.
             if (unit.OnLoadOverCall == load)
@@ -150,7 +178,7 @@ public class ADRule
             }
         }
 
-        links.Clear();
+        _links.Clear();
         Ads.Clear();
         cur = null;
         isPlaying = false;

@@ -14,7 +14,10 @@ public class DalayDo
     /// <summary>Calls still waiting.</summary>
     public int Count => items.Count;
 
-    /// <summary>Runs <paramref name="a"/> at the first update once <paramref name="s"/> seconds of game time have passed.</summary>
+    /// <summary>
+    /// Runs <paramref name="a"/> at the first update once <paramref name="s"/> seconds of game time have passed
+    /// (never while the time scale is 0); a null call is logged and ignored.
+    /// </summary>
     public void DoSecond(float s, Action a)
     {
         if (a == null)
@@ -26,7 +29,10 @@ public class DalayDo
         items.Add(new DoItem { type = 1, OnDo = a, float0 = GameTime() + s });
     }
 
-    /// <summary>Runs <paramref name="a"/> at the <paramref name="f"/>-th following update (0 and 1 both mean the next).</summary>
+    /// <summary>
+    /// Runs <paramref name="a"/> at the <paramref name="f"/>-th following update (0 and 1 both mean the next);
+    /// a null call is logged and ignored.
+    /// </summary>
     public void DoFrame(int f, Action a)
     {
         if (a == null)
@@ -38,7 +44,9 @@ public class DalayDo
         items.Add(new DoItem { type = 0, OnDo = a, int0 = 0, int1 = f });
     }
 
-    /// <summary>Runs what is due, in the order it was added.</summary>
+    /// <summary>
+    /// Runs what is due, in the order it was added; a call that throws is logged and the others still run.
+    /// </summary>
     public void OnUpdata()
     {
         if (items.Count == 0)
@@ -92,6 +100,7 @@ public class DalayDo
         /// <summary>0 counts update passes, 1 waits for a game time.</summary>
         public int type;
 
+        /// <summary>The call; never null for an item made by <see cref="DoSecond"/> or <see cref="DoFrame"/>.</summary>
         public Action? OnDo;
 
         /// <summary>Game time at which a type 1 item is due.</summary>

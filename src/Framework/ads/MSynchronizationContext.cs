@@ -9,7 +9,7 @@ namespace MirnBasic.AD;
 /// </summary>
 public class MSynchronizationContext : SynchronizationContext
 {
-    private static readonly Lazy<MSynchronizationContext> instance = new(() => new MSynchronizationContext(), LazyThreadSafetyMode.ExecutionAndPublication);
+    private static readonly Lazy<MSynchronizationContext> LazyInstance = new(() => new MSynchronizationContext(), LazyThreadSafetyMode.ExecutionAndPublication);
 
     private readonly ConcurrentQueue<Action> queue = new();
     private int mainThreadId;
@@ -21,7 +21,7 @@ public class MSynchronizationContext : SynchronizationContext
     }
 
     /// <summary>The one context; the thread that first uses it is taken as the main thread.</summary>
-    public static MSynchronizationContext Instance => instance.Value;
+    public static MSynchronizationContext Instance => LazyInstance.Value;
 
     /// <summary>Managed id of the main thread.</summary>
     public int MainThreadId => mainThreadId;
@@ -29,7 +29,10 @@ public class MSynchronizationContext : SynchronizationContext
     /// <summary>Work waiting for the next <see cref="Update"/>.</summary>
     public int Pending => queue.Count;
 
-    /// <summary>Runs at once on the main thread; from any other thread, at the next <see cref="Update"/>.</summary>
+    /// <summary>
+    /// Runs <paramref name="d"/> at once on the main thread; from any other thread, at the next
+    /// <see cref="Update"/>. A null callback is ignored.
+    /// </summary>
     public override void Post(SendOrPostCallback d, object? state)
     {
         if (d == null)
@@ -46,7 +49,10 @@ public class MSynchronizationContext : SynchronizationContext
         Enqueue(d, state);
     }
 
-    /// <summary>Runs all queued work in posting order, including work posted while it runs. Main thread only.</summary>
+    /// <summary>
+    /// Runs all queued work in posting order, including work posted while it runs; work that throws is logged.
+    /// Main thread only; each network calls this at the start of its update.
+    /// </summary>
     public void Update()
     {
         while (queue.TryDequeue(out var next))
@@ -68,6 +74,7 @@ public class MSynchronizationContext : SynchronizationContext
         }
     }
 
+    /// <summary>The one context itself: copies would not share the queue.</summary>
     public override SynchronizationContext CreateCopy() => this;
 
     // Apart from Post so that the closure is only made for posts that really wait.

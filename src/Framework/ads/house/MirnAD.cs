@@ -10,10 +10,13 @@ namespace MirnBasic.AD.MirnAD;
 /// <summary>
 /// Client of the studio's house-ad service: fetches this app's advert list, downloads advert images on
 /// demand (one texture per image address) and runs play units that cycle through one screen position.
-/// A plain object: its owner calls <see cref="OnUpdate"/> every frame.
+/// A plain object, main thread only: its owner calls <see cref="OnUpdate"/> every frame. Failures are
+/// logged, never thrown: a failed list request leaves <see cref="HaveInfo"/> false until
+/// <see cref="QuestInfo"/> is called again.
 /// </summary>
 public class MirnAD
 {
+    /// <summary>Key under which the advert list reply is told apart from image replies.</summary>
     public const string MainKey = "Main";
 
     /// <summary>Largest advert image accepted, in bytes.</summary>
@@ -22,18 +25,28 @@ public class MirnAD
     /// <summary>Largest advert image side, checked from the image header before decoding.</summary>
     public const int MaxImageSide = 2048;
 
+    /// <summary>
+    /// The client's HTTP requests (list request 15 s time-out, images 600 s), delivered by
+    /// <see cref="OnUpdate"/>.
+    /// </summary>
     public readonly WebChannel channle;
 
+    /// <summary>Image address to whether a download of it is in flight.</summary>
     public Dictionary<string, bool> imgstate;
 
+    /// <summary>The adverts in reply order; null until the list has arrived.</summary>
     public List<MirnADItemStruct>? adlist;
 
+    /// <summary>The live play units, in creation order.</summary>
     public List<PlayUnit> playunitlist;
 
+    /// <summary>Address of the house-ad service.</summary>
     public string mainurl;
 
+    /// <summary>The app identifier sent to the service.</summary>
     public string appid;
 
+    /// <summary>Requests the advert list from <paramref name="url"/> at once; null arguments count as empty.</summary>
     public MirnAD(string url, string appid)
     {
         channle = new WebChannel();
@@ -44,12 +57,17 @@ public class MirnAD
         QuestInfo();
     }
 
+    /// <summary>How a play unit picks its next advert.</summary>
     public enum PlayMode
     {
+        /// <summary>In list order, starting again after the last.</summary>
         Order = 0,
+
+        /// <summary>Every advert once per run, each run in a fresh random order.</summary>
         Random = 1,
     }
 
+    /// <summary>The advert list has arrived.</summary>
     public bool HaveInfo => adlist != null;
 
     /// <summary>Image downloads in flight.</summary>
@@ -72,14 +90,20 @@ public class MirnAD
 
     private static float GameTime => EngineRuntime.Current?.Clock.Time ?? 0f;
 
-    /// <summary>Asks the service for this app's adverts.</summary>
+    /// <summary>
+    /// POSTs the advert list request; the reply replaces <see cref="adlist"/>. A failure or unreadable reply logs
+    /// "MirnAD MainInfo Error:" + reason and is not retried.
+    /// </summary>
     public void QuestInfo()
     {
         var body = new RequestAdvertParams { PackageName = appid }.GetBytes();
         channle.Send(mainurl, body, (error, data) => OnReply(MainKey, error, data));
     }
 
-    /// <summary>Downloads the images of every advert of <paramref name="pos"/> that has none yet.</summary>
+    /// <summary>
+    /// Downloads the images of every advert of <paramref name="pos"/> that has none yet, one request per address;
+    /// before the list has arrived it logs "DownAD No Info" and does nothing.
+    /// </summary>
     public void DownAD(int pos)
     {
         if (adlist == null)
@@ -98,13 +122,28 @@ public class MirnAD
         }
     }
 
+    /// <summary>
+    /// A new list of the adverts of <paramref name="pos"/>, in list order; empty before the list has arrived.
+    /// </summary>
     public List<MirnADItemStruct> GetADByPos(int pos) => Select(a => a.Pos == pos);
 
+    /// <summary>
+    /// A new list of the adverts whose image address is <paramref name="url"/>; empty before the list has
+    /// arrived.
+    /// </summary>
     public List<MirnADItemStruct> GetADByImgUrl(string url) => Select(a => a.ImgUrl == url);
 
+    /// <summary>
+    /// A new list of the adverts that lead to <paramref name="url"/>, for telling which advert was tapped;
+    /// empty before the list has arrived.
+    /// </summary>
     public List<MirnADItemStruct> GetADByLinkUrl(string url) => Select(a => a.LinkUrl == url);
 
-    /// <summary>A new play unit over the adverts of <paramref name="pos"/> as they are now; null for an unknown mode.</summary>
+    /// <summary>
+    /// A new play unit over the adverts of <paramref name="pos"/> as they are now (empty before the list has
+    /// arrived), picking one every <paramref name="dur"/> seconds of game time once played; null, logged,
+    /// for an unknown mode.
+    /// </summary>
     public PlayUnit? CreatPlayer(int pos, PlayMode pm, float dur)
     {
         PlayUnit unit;
@@ -126,6 +165,10 @@ public class MirnAD
         return unit;
     }
 
+    /// <summary>
+    /// Delivers finished requests, drops closed play units and updates the others. The owner calls this once
+    /// per frame.
+    /// </summary>
     public void OnUpdate()
     {
         channle.OnUpdate();
@@ -146,6 +189,7 @@ public class MirnAD
     /// <summary>Frees the images of the adverts of <paramref name="pos"/>; an image another position still shows stays alive.</summary>
     public void ClearRes(int pos) => Free(a => a.Pos == pos);
 
+    /// <summary>Frees every downloaded image; a later <see cref="DownAD"/> downloads them again.</summary>
     public void ClearAllRes() => Free(static _ => true);
 
     private List<MirnADItemStruct> Select(Func<MirnADItemStruct, bool> match)
@@ -313,27 +357,37 @@ public class MirnAD
     /// <summary>Cycles through the adverts of one position, handing each one whose image is ready to <see cref="OnPlay"/>.</summary>
     public abstract class PlayUnit
     {
+        /// <summary>Called with each advert to display, once its image is ready; the owner shows it.</summary>
         public Action<MirnADItemStruct>? OnPlay;
 
+        /// <summary>The client that made the unit.</summary>
         public MirnAD? mgr;
 
         /// <summary>Seconds of game time per advert.</summary>
         public float dur;
 
+        /// <summary>Set by <see cref="Play"/>; the unit picks nothing before.</summary>
         public bool playing;
 
+        /// <summary>Set by <see cref="Close"/>; the client drops the unit at its next update.</summary>
         public bool closed;
 
         /// <summary>Game time of the next pick.</summary>
         public float timer;
 
+        /// <summary>The adverts the unit cycles through, fixed when it was made.</summary>
         protected List<MirnADItemStruct> playlist = new();
 
         /// <summary>The advert picked and not yet shown.</summary>
         protected MirnADItemStruct? curitem;
 
+        /// <summary>The adverts the unit cycles through.</summary>
         public IReadOnlyList<MirnADItemStruct> Playlist => playlist;
 
+        /// <summary>
+        /// Sets the client, the adverts (null for none) and the seconds per advert (negative or not finite
+        /// gives 0).
+        /// </summary>
         public virtual void Init(MirnAD mgr, List<MirnADItemStruct> playlist, float dur)
         {
             this.mgr = mgr;
@@ -342,10 +396,17 @@ public class MirnAD
             this.dur = float.IsFinite(dur) ? MathF.Max(0f, dur) : 0f;
         }
 
+        /// <summary>Starts the unit: the first pick comes at its next update.</summary>
         public void Play() => playing = true;
 
+        /// <summary>Ends the unit; the client drops it at its next update.</summary>
         public void Close() => closed = true;
 
+        /// <summary>
+        /// Every <see cref="dur"/> seconds picks the next advert and starts its image download if needed; hands the
+        /// pick to <see cref="OnPlay"/> as soon as its image is ready, and skips it if the next pick comes first.
+        /// The client calls this.
+        /// </summary>
         public virtual void OnUpdate()
         {
             if (!playing)
@@ -378,14 +439,17 @@ public class MirnAD
             }
         }
 
+        /// <summary>Picks the next advert into <see cref="curitem"/>; with an empty playlist nothing changes.</summary>
         public abstract void NextItem();
     }
 
     /// <summary>Adverts in list order.</summary>
     public class PlayUnit_Order : PlayUnit
     {
+        /// <summary>Index of the next advert to pick.</summary>
         public int curindex;
 
+        /// <summary>Picks the advert at <see cref="curindex"/> and moves on, wrapping after the last.</summary>
         public override void NextItem()
         {
             if (playlist.Count == 0)
@@ -402,12 +466,18 @@ public class MirnAD
     /// <summary>Every advert once per run, each run in a fresh random order.</summary>
     public class PlayUnit_Random : PlayUnit
     {
+        /// <summary>Position in <see cref="indexarr"/> of the next pick.</summary>
         public int curindex;
 
+        /// <summary>The current run's shuffled order of playlist indices.</summary>
         public int[] indexarr = Array.Empty<int>();
 
+        /// <summary>Picks made so far.</summary>
         public int playcount;
 
+        /// <summary>
+        /// Picks by the shuffled order, drawing a fresh one at the start of every run of playlist-length picks.
+        /// </summary>
         public override void NextItem()
         {
             var n = playlist.Count;

@@ -10,7 +10,10 @@ namespace MirnBasic.AD;
 /// </summary>
 public sealed class ADSimulator
 {
+    /// <summary>Load error of a request the fill rate turned down.</summary>
     public const string NoFill = "no fill";
+
+    /// <summary>Error when no engine is running, or a unit's network has no simulator.</summary>
     public const string NoWindow = "no engine to show the advert";
 
     private const float QuickLoadDelay = 0.05f;
@@ -20,6 +23,10 @@ public sealed class ADSimulator
     private float _loadDelay;
     private float _showSeconds;
 
+    /// <summary>
+    /// A simulator for <paramref name="network"/> with the settings of its unit list, clamped to their ranges;
+    /// null or non-finite settings give a 1 s delay, full fill and 5 s adverts.
+    /// </summary>
     public ADSimulator(ADMgrType network, SimADConfig? settings)
     {
         Network = network;
@@ -35,16 +42,26 @@ public sealed class ADSimulator
     /// </summary>
     public static bool QuickRun { get; set; }
 
+    /// <summary>The network it stands in for.</summary>
     public ADMgrType Network { get; }
 
+    /// <summary>
+    /// Seconds from a load request to its answer (0 to 60 from the settings); at most 0.05 in a
+    /// <see cref="QuickRun"/>.
+    /// </summary>
     public float LoadDelay
     {
         get => QuickRun ? MathF.Min(_loadDelay, QuickLoadDelay) : _loadDelay;
         set => _loadDelay = value;
     }
 
+    /// <summary>Share of load requests that get an ad, 0 to 1 from the settings.</summary>
     public float FillRate { get; set; }
 
+    /// <summary>
+    /// Countdown of a full-screen advert in seconds (0 to 120 from the settings); at most 0.3 in a
+    /// <see cref="QuickRun"/>.
+    /// </summary>
     public float ShowSeconds
     {
         get => QuickRun ? MathF.Min(_showSeconds, QuickShowSeconds) : _showSeconds;

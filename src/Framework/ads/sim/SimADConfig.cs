@@ -18,16 +18,22 @@ public sealed class SimADConfig : ADConfig
     /// <summary>Seed of the fill draws, so that a run can be repeated.</summary>
     public int seed = 1;
 
+    /// <summary>The rewarded video units.</summary>
     public List<ADStruct> rewardedVideo = new();
 
+    /// <summary>The interstitial video units.</summary>
     public List<ADStruct> interstitialVideo = new();
 
+    /// <summary>The interstitial units.</summary>
     public List<ADStruct> interstitial = new();
 
+    /// <summary>The native units.</summary>
     public List<ADStruct> native = new();
 
+    /// <summary>The banner units.</summary>
     public List<ADStruct> banner = new();
 
+    /// <summary>The list of <paramref name="type"/>; null for <see cref="ADType.None"/> and unknown kinds.</summary>
     public override List<ADStruct>? GetADInfo(ADType type) => type switch
     {
         ADType.RewardedVideo => rewardedVideo,

@@ -13,7 +13,7 @@ public sealed class SimAdvertPanel : Behaviour
 {
     private const float BannerHeight = 90f;
 
-    private static readonly List<SimAdvertPanel> live = new();
+    private static readonly List<SimAdvertPanel> LivePanels = new();
 
     private readonly GuiStyle _title = new() { FontSize = 40, Alignment = TextAnchor.MiddleCenter, TextColor = new Color(1f, 0.85f, 0.3f, 1f) };
     private readonly GuiStyle _body = new() { FontSize = 22, Alignment = TextAnchor.MiddleCenter };
@@ -38,20 +38,24 @@ public sealed class SimAdvertPanel : Behaviour
     {
         get
         {
-            live.RemoveAll(p => !p || p._closed);
-            return live;
+            LivePanels.RemoveAll(p => !p || p._closed);
+            return LivePanels;
         }
     }
 
+    /// <summary>The kind of the advert shown.</summary>
     public ADType Kind { get; private set; }
 
+    /// <summary>The unit that shows it.</summary>
     public string UnitId { get; private set; } = string.Empty;
 
+    /// <summary>The network of the unit; <see cref="ADMgrType.ADMOB"/> before set-up.</summary>
     public ADMgrType Network => _sdk?.Network ?? ADMgrType.ADMOB;
 
     /// <summary>Ads shown in this place (a banner counts its refreshes).</summary>
     public int Shows { get; private set; }
 
+    /// <summary>A full-screen advert with a countdown, not a banner or native strip.</summary>
     public bool FullScreen => Kind is not (ADType.Banner or ADType.Native);
 
     /// <summary>Seconds of the countdown still to run.</summary>
@@ -112,7 +116,7 @@ public sealed class SimAdvertPanel : Behaviour
         _onClose = onClose;
         _description = $"{sdk.Network} · {kind} · unit {unitId}";
         Refresh();
-        live.Add(this);
+        LivePanels.Add(this);
     }
 
     /// <summary>A banner or native place shows its next ad.</summary>
@@ -131,10 +135,11 @@ public sealed class SimAdvertPanel : Behaviour
         }
 
         _closed = true;
-        live.Remove(this);
+        LivePanels.Remove(this);
         Destroy(SceneObject);
     }
 
+    /// <summary>With <see cref="AutoClose"/>, closes a full-screen advert whose countdown has run out.</summary>
     protected override void Update()
     {
         if (AutoClose && FullScreen && !_closed && Remaining <= 0f)
@@ -143,6 +148,9 @@ public sealed class SimAdvertPanel : Behaviour
         }
     }
 
+    /// <summary>
+    /// Draws the strip, or the full-screen panel with its countdown and close button, on the debug interface.
+    /// </summary>
     protected override void OnGUI()
     {
         if (_closed)
@@ -191,9 +199,10 @@ public sealed class SimAdvertPanel : Behaviour
         }
     }
 
+    /// <summary>A destroyed panel leaves the live list without calling back.</summary>
     protected override void OnDestroy()
     {
         _closed = true;
-        live.Remove(this);
+        LivePanels.Remove(this);
     }
 }
