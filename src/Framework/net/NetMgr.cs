@@ -23,7 +23,7 @@ public class NetMgr
 
     private static byte[] g_SendByteMap = NetByteMap.Identity();
     private static byte[] g_RecvByteMap = NetByteMap.Identity();
-    private static bool s_mapsLoaded;
+    private static bool _mapsLoaded;
 
     private readonly Dictionary<uint, Action<byte[]?>> callBackLiseners = new();
     private readonly WebChannel webchannel;
@@ -146,7 +146,7 @@ public class NetMgr
 
         g_SendByteMap = (byte[])send.Clone();
         g_RecvByteMap = (byte[])recv.Clone();
-        s_mapsLoaded = true;
+        _mapsLoaded = true;
         return true;
     }
 
@@ -266,12 +266,12 @@ public class NetMgr
 
     private static void EnsureByteMaps()
     {
-        if (s_mapsLoaded)
+        if (_mapsLoaded)
         {
             return;
         }
 
-        s_mapsLoaded = true;
+        _mapsLoaded = true;
         string? error;
         byte[]? send = null;
         byte[]? recv = null;
