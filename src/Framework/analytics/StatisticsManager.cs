@@ -2,6 +2,7 @@ using InformationCollection;
 using Tavo.Engine.Diagnostics;
 
 /// <summary>The game's front for analytics: named events with string parameters, to the Facebook adapter.</summary>
+#pragma warning disable CA1050 // Global namespace: the game's analytics front, used unqualified like the game's own classes
 public class StatisticsManager
 {
     public ICMgr? iCMgr;

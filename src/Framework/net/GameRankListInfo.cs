@@ -1,4 +1,5 @@
 /// <summary>One leaderboard row.</summary>
+#pragma warning disable CA1050 // Global namespace: a leaderboard answer, read unqualified like RankConnect
 public class GameRankListInfo
 {
     public int Rank;

@@ -7,6 +7,7 @@ using Tavo.Engine.Diagnostics;
 /// server's answers to its callbacks. Answers go to the first client of a <see cref="NetMgr"/> only;
 /// disposing a client removes only the listeners it holds.
 /// </summary>
+#pragma warning disable CA1050 // Global namespace: the leaderboard client, which game code names unqualified
 public class RankConnect : IDisposable
 {
     public string? nickName;
