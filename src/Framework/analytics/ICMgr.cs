@@ -62,19 +62,31 @@ public class ICMgr : Behaviour
     public void SendEvent(string key, IcSdkEnum icSdkEnum) =>
         FiltrationSdk(new FunctionStruct { key = key, icSdkEnum = icSdkEnum }, FunctionStructEnum.SendEvent_KEY);
 
-    /// <summary>Sends the event <paramref name="key"/> with one <paramref name="value"/> to the addressed adapters, as the key-only form does.</summary>
+    /// <summary>
+    /// Sends the event <paramref name="key"/> with one <paramref name="value"/> to the addressed adapters, as
+    /// the key-only form does.
+    /// </summary>
     public void SendEvent(string key, string value, IcSdkEnum icSdkEnum) =>
         FiltrationSdk(new FunctionStruct { key = key, value = value, icSdkEnum = icSdkEnum }, FunctionStructEnum.SendEvent_KEY_VALUE);
 
-    /// <summary>Sends <paramref name="eventName"/> with the named string parameters <paramref name="dict"/> to the addressed adapters.</summary>
+    /// <summary>
+    /// Sends <paramref name="eventName"/> with the named string parameters <paramref name="dict"/> to the
+    /// addressed adapters.
+    /// </summary>
     public void SendEvent(string eventName, Dictionary<string, string> dict, IcSdkEnum icSdkEnum) =>
         FiltrationSdk(new FunctionStruct { eventName = eventName, dict = dict, icSdkEnum = icSdkEnum }, FunctionStructEnum.SendEvent_DICT);
 
-    /// <summary>Sends a purchase of <paramref name="commodityName"/> for <paramref name="price"/> in <paramref name="currencyEnum"/> to the addressed adapters.</summary>
+    /// <summary>
+    /// Sends a purchase of <paramref name="commodityName"/> for <paramref name="price"/> in
+    /// <paramref name="currencyEnum"/> to the addressed adapters.
+    /// </summary>
     public void BuyEvent(string commodityName, float price, IcSdkEnum icSdkEnum, CurrencyEnum currencyEnum) =>
         FiltrationSdk(new FunctionStruct { commodityName = commodityName, price = price, currencyEnum = currencyEnum, icSdkEnum = icSdkEnum }, FunctionStructEnum.BuyEvent);
 
-    /// <summary>Closes every adapter, in list order; runs at application quit. One that throws is logged and the rest still close.</summary>
+    /// <summary>
+    /// Closes every adapter, in list order; runs at application quit. One that throws is logged and the rest
+    /// still close.
+    /// </summary>
     public void Close()
     {
         foreach (var sdk in ICBases)
@@ -90,7 +102,10 @@ public class ICMgr : Behaviour
         }
     }
 
-    /// <summary>Runs every adapter's <see cref="ICMgrBase.OnUpdate"/> once per frame, in list order; one that throws is logged.</summary>
+    /// <summary>
+    /// Runs every adapter's <see cref="ICMgrBase.OnUpdate"/> once per frame, in list order; one that throws is
+    /// logged.
+    /// </summary>
     protected override void Update()
     {
         for (var i = 0; i < ICBases.Count; i++)

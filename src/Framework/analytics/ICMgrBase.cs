@@ -16,13 +16,22 @@ public abstract class ICMgrBase
     /// <summary>Delivers the event <paramref name="key"/>, without parameters.</summary>
     public abstract void SendEvent(string key);
 
-    /// <summary>Delivers the event <paramref name="key"/> with one <paramref name="value"/>; how the value travels is the SDK's affair.</summary>
+    /// <summary>
+    /// Delivers the event <paramref name="key"/> with one <paramref name="value"/>; how the value travels is
+    /// the SDK's affair.
+    /// </summary>
     public abstract void SendEvent(string key, string value);
 
-    /// <summary>Delivers the event <paramref name="eventName"/> with named string parameters; <paramref name="dict"/> may be null.</summary>
+    /// <summary>
+    /// Delivers the event <paramref name="eventName"/> with named string parameters; <paramref name="dict"/>
+    /// may be null.
+    /// </summary>
     public abstract void SendEvent(string eventName, Dictionary<string, string> dict);
 
-    /// <summary>A purchase of <paramref name="price"/> in <paramref name="currencyEnum"/>; does nothing unless overridden.</summary>
+    /// <summary>
+    /// A purchase of <paramref name="price"/> in <paramref name="currencyEnum"/>; does nothing unless
+    /// overridden.
+    /// </summary>
     public virtual void BuyEvent(string commodityName, float price, CurrencyEnum currencyEnum)
     {
     }

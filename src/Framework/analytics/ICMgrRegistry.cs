@@ -13,7 +13,10 @@ public static class ICMgrRegistry
         [typeof(FacebookAnalyticsMgr).FullName!] = static () => new FacebookAnalyticsMgr(),
     };
 
-    /// <summary>Adds (or replaces) the adapter made for <paramref name="fullName"/>; a blank name or a null factory throws.</summary>
+    /// <summary>
+    /// Adds (or replaces) the adapter made for <paramref name="fullName"/>; a blank name or a null factory
+    /// throws.
+    /// </summary>
     public static void Register(string fullName, Func<ICMgrBase> factory)
     {
         ArgumentException.ThrowIfNullOrWhiteSpace(fullName);

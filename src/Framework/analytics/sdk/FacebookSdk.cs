@@ -30,7 +30,10 @@ public static class FacebookSdk
     public static void Init(Action? onInitComplete = null, Action<bool>? onHide = null, string? authResponse = null) =>
         Sdk()?.Init(onInitComplete);
 
-    /// <summary>Records an app activation; before initialisation, or with no engine running, it is dropped with a warning.</summary>
+    /// <summary>
+    /// Records an app activation; before initialisation, or with no engine running, it is dropped with a
+    /// warning.
+    /// </summary>
     public static void ActivateApp() => Sdk()?.ActivateApp();
 
     /// <summary>

@@ -90,7 +90,10 @@ public sealed class FacebookSdkSystem : EngineSystem
         }
     }
 
-    /// <summary>Records the app event <paramref name="logEvent"/>; an empty name, or a call before initialisation, is dropped with a warning.</summary>
+    /// <summary>
+    /// Records the app event <paramref name="logEvent"/>; an empty name, or a call before initialisation, is
+    /// dropped with a warning.
+    /// </summary>
     public void LogAppEvent(string logEvent, float? valueToSum, Dictionary<string, object?>? parameters)
     {
         if (string.IsNullOrEmpty(logEvent))
@@ -105,7 +108,10 @@ public sealed class FacebookSdkSystem : EngineSystem
         }
     }
 
-    /// <summary>Records a purchase of <paramref name="amount"/> in <paramref name="currency"/> ("USD" when null or empty); dropped with a warning before initialisation.</summary>
+    /// <summary>
+    /// Records a purchase of <paramref name="amount"/> in <paramref name="currency"/> ("USD" when null or
+    /// empty); dropped with a warning before initialisation.
+    /// </summary>
     public void LogPurchase(float amount, string? currency, Dictionary<string, object?>? parameters)
     {
         if (CheckInitialized("log a purchase"))
@@ -141,7 +147,10 @@ public sealed class FacebookSdkSystem : EngineSystem
         _running.Clear();
     }
 
-    /// <summary>Appends the frame's records to the file; a file that cannot be written is reported once and then left alone.</summary>
+    /// <summary>
+    /// Appends the frame's records to the file; a file that cannot be written is reported once and then left
+    /// alone.
+    /// </summary>
     public override void EndOfFrame() => _file.Flush();
 
     /// <summary>Writes what is left and closes the file.</summary>
