@@ -6,9 +6,12 @@ using MirnGame.Base;
 [MessageID(MessageID.MainID_Game, MessageID.SubID_RankSendCountryID)]
 public class GameRankCountry : JsonMessage
 {
+    /// <summary>The game's kind number, 19.</summary>
     public int KindID = 19;
 
+    /// <summary>The sending device's id, taken at construction.</summary>
     public string Machine = CommonTool.GetMachineID();
 
+    /// <summary>The country number to set; the server defines the numbering.</summary>
     public int CountryID;
 }

@@ -2,6 +2,9 @@
 #pragma warning disable CA1050 // Global namespace: the board kind callers pass to RankConnect unqualified
 public enum RankType
 {
+    /// <summary>The board by score.</summary>
     Score = 1,
+
+    /// <summary>The board by stars.</summary>
     Star = 2,
 }
