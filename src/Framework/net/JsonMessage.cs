@@ -20,6 +20,7 @@ public abstract class JsonMessage : IMessage
         MaxDepth = 16,
     };
 
+    /// <summary>Sets <paramref name="d"/> to the UTF-8 JSON of this message's public fields.</summary>
     public virtual void ToData(out byte[]? d) => d = Serialize(this);
 
     /// <summary>Replies are read with <see cref="Deserialize{T}"/>.</summary>
@@ -27,6 +28,7 @@ public abstract class JsonMessage : IMessage
     {
     }
 
+    /// <summary>The UTF-8 JSON of this message's public fields, as <see cref="ToData"/> gives it.</summary>
     public byte[] GetBytes() => Serialize(this);
 
     /// <summary>The UTF-8 JSON of all public fields of the object's actual class, inherited ones included.</summary>

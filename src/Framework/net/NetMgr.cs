@@ -16,6 +16,7 @@ namespace MirnBasic.Common;
 /// </summary>
 public class NetMgr
 {
+    /// <summary>Weight of the main id in a wire id, main × 10000 + sub: main 2 and sub 6 give 20006.</summary>
     public const uint MAINNUM = 10000;
 
     /// <summary>The substitution tables, a text resource of the built-in resource folder.</summary>
@@ -23,7 +24,7 @@ public class NetMgr
 
     private static byte[] g_SendByteMap = NetByteMap.Identity();
     private static byte[] g_RecvByteMap = NetByteMap.Identity();
-    private static bool s_mapsLoaded;
+    private static bool _mapsLoaded;
 
     private readonly Dictionary<uint, Action<byte[]?>> callBackLiseners = new();
     private readonly WebChannel webchannel;
@@ -31,6 +32,11 @@ public class NetMgr
     private readonly Action<string?, byte[]?> _onDataCallBack;
     private Action<string>? ErrorCall;
 
+    /// <summary>
+    /// A manager posting to <paramref name="url"/> followed by the wire id (null counts as empty; the game
+    /// entry passes none). The first manager of the process loads the substitution tables from the resource
+    /// "NetByteMap"; missing or bad tables are logged and messages then go out unsubstituted.
+    /// </summary>
     public NetMgr(string? url)
     {
         EnsureByteMaps();
@@ -42,15 +48,20 @@ public class NetMgr
     /// <summary>The game's own manager, for clients that use "the game's NetMgr"; set by whoever creates it.</summary>
     public static NetMgr? Main { get; set; }
 
+    /// <summary>The base address given at construction; null when none was.</summary>
     public string? Url => url;
 
+    /// <summary>The channel carrying this manager's requests, for those who watch what is in flight.</summary>
     public WebChannel Channel => webchannel;
 
     internal static byte[] SendByteMap => g_SendByteMap;
 
     internal static byte[] RecvByteMap => g_RecvByteMap;
 
-    /// <summary>Sends a message without expecting a reply; nobody learns whether it arrived.</summary>
+    /// <summary>
+    /// Sends a message without expecting a reply; nobody learns whether it arrived. A null message, one
+    /// whose class declares no <see cref="MessageIDAttribute"/>, or one that fails to write is logged and not sent.
+    /// </summary>
     public void Send(IMessage data)
     {
         if (Prepare(data, out var main, out var sub, out var body))
@@ -59,7 +70,10 @@ public class NetMgr
         }
     }
 
-    /// <summary>Sends a message and routes its reply by the reply's id.</summary>
+    /// <summary>
+    /// Sends a message and routes its reply by the id the reply carries, which need not be the message's;
+    /// failures reach the error listeners. Bad messages are refused as by <see cref="Send(IMessage)"/>.
+    /// </summary>
     public void Quest(IMessage data)
     {
         if (Prepare(data, out var main, out var sub, out var body))
@@ -68,6 +82,12 @@ public class NetMgr
         }
     }
 
+    /// <summary>
+    /// Routes replies carrying the wire id of (<paramref name="main"/>, <paramref name="sub"/>) to
+    /// <paramref name="call"/>, with the bytes after the id (null when there are none). One listener per id:
+    /// a second is refused and logged on the <see cref="LogHelper.Net"/> channel (silent unless enabled);
+    /// a null call is ignored.
+    /// </summary>
     public void RegisterListener(uint main, uint sub, Action<byte[]?> call)
     {
         var key = main * MAINNUM + sub;
@@ -83,6 +103,7 @@ public class NetMgr
         }
     }
 
+    /// <summary>Removes the listener of the id, whichever client holds it; an id without one is harmless.</summary>
     public void UnRegisterListener(uint main, uint sub) => callBackLiseners.Remove(main * MAINNUM + sub);
 
     /// <summary>Removes the listener of an id only if it is <paramref name="call"/>, so a client never drops another's.</summary>
@@ -99,8 +120,13 @@ public class NetMgr
     public bool IsListener(uint main, uint sub, Action<byte[]?> call) =>
         callBackLiseners.TryGetValue(main * MAINNUM + sub, out var current) && current == call;
 
+    /// <summary>
+    /// Adds a listener of error texts: a failed or timed-out Quest, a reply too short to carry an id, and bad
+    /// answers a client reports through <see cref="ReportError"/>. Listeners run in the order added.
+    /// </summary>
     public void ResisterErrorListener(Action<string> call) => ErrorCall += call;
 
+    /// <summary>Removes one listener added by <see cref="ResisterErrorListener"/>; one never added is harmless.</summary>
     public void UnResisterErrorListener(Action<string> call) => ErrorCall -= call;
 
     /// <summary>Delivers finished requests; call once per frame.</summary>
@@ -146,7 +172,7 @@ public class NetMgr
 
         g_SendByteMap = (byte[])send.Clone();
         g_RecvByteMap = (byte[])recv.Clone();
-        s_mapsLoaded = true;
+        _mapsLoaded = true;
         return true;
     }
 
@@ -266,12 +292,12 @@ public class NetMgr
 
     private static void EnsureByteMaps()
     {
-        if (s_mapsLoaded)
+        if (_mapsLoaded)
         {
             return;
         }
 
-        s_mapsLoaded = true;
+        _mapsLoaded = true;
         string? error;
         byte[]? send = null;
         byte[]? recv = null;

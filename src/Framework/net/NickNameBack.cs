@@ -1,11 +1,15 @@
 using MirnBasic.Common;
 
 /// <summary>The server's confirmation of a nickname (20008).</summary>
+#pragma warning disable CA1050 // Global namespace: a leaderboard answer, read unqualified like RankConnect
 public class NickNameBack : JsonMessage
 {
+    /// <summary>The game's kind number, echoed (19).</summary>
     public int KindID;
 
+    /// <summary>Device id the answer is for.</summary>
     public string? Machine;
 
+    /// <summary>The nickname the server now holds for the device; it replaces <see cref="RankConnect.nickName"/>.</summary>
     public string? NickName;
 }

@@ -5,18 +5,25 @@ using Tavo.Engine.Diagnostics;
 /// <summary>
 /// The leaderboard client: submits scores, asks for boards, sets country and nickname, and passes the
 /// server's answers to its callbacks. Answers go to the first client of a <see cref="NetMgr"/> only;
-/// disposing a client removes only the listeners it holds.
+/// disposing a client removes only the listeners it holds. An answer that cannot be read is logged and
+/// reported to the manager's error listeners, and no callback runs. Main thread only.
 /// </summary>
+#pragma warning disable CA1050 // Global namespace: the leaderboard client, which game code names unqualified
 public class RankConnect : IDisposable
 {
+    /// <summary>The player's nickname: as given, as last sent, or as the server last confirmed.</summary>
     public string? nickName;
 
+    /// <summary>The player's country number: as given, as last sent, or as the server last confirmed.</summary>
     public int countryID;
 
+    /// <summary>Gets each leaderboard answer; null when the answer had no payload.</summary>
     public Action<GameRankList?>? afterGetResult;
 
+    /// <summary>Gets the country number the server confirmed, after <see cref="countryID"/> took it.</summary>
     public Action<int>? changeCountry;
 
+    /// <summary>Gets the nickname the server confirmed, after <see cref="nickName"/> took it.</summary>
     public Action<string?>? changeNickName;
 
     private readonly NetMgr? _net;
@@ -31,6 +38,11 @@ public class RankConnect : IDisposable
     {
     }
 
+    /// <summary>
+    /// A client of <paramref name="net"/> that registers the answer listeners of 20006, 20007 and 20008 (refused
+    /// when another client holds them, see <see cref="Connected"/>). With a null manager it logs an error and
+    /// sends nothing.
+    /// </summary>
     public RankConnect(int country, string? nick, NetMgr? net)
     {
         countryID = country;
@@ -53,7 +65,10 @@ public class RankConnect : IDisposable
     /// <summary>True while this client receives the answers (false for a second client of the same manager).</summary>
     public bool Connected => _net != null && !_disposed && _net.IsListener(MessageID.MainID_Game, MessageID.SubID_RankQuest, _onRank);
 
-    /// <summary>Submits a score with the current nickname; no answer comes.</summary>
+    /// <summary>
+    /// Submits a score with the current nickname; no answer comes. A score that is not finite is logged and not
+    /// sent.
+    /// </summary>
     public void SendRequest(float value, RankType type)
     {
         if (!float.IsFinite(value))
@@ -68,12 +83,20 @@ public class RankConnect : IDisposable
     /// <summary>Asks for a leaderboard; the answer reaches <see cref="afterGetResult"/>.</summary>
     public void SendQuest(RankType type) => _net?.Quest(new PlayerRankDataQuest { rankType = (int)type });
 
+    /// <summary>
+    /// Stores <paramref name="countryID"/> at once and asks the server to set it; its answer reaches
+    /// <see cref="changeCountry"/>.
+    /// </summary>
     public void SendCountryID(int countryID)
     {
         this.countryID = countryID;
         _net?.Quest(new GameRankCountry { CountryID = countryID });
     }
 
+    /// <summary>
+    /// Stores <paramref name="nickName"/> at once and asks the server to set it; its answer reaches
+    /// <see cref="changeNickName"/>.
+    /// </summary>
     public void SendNickname(string? nickName)
     {
         this.nickName = nickName;

@@ -11,8 +11,13 @@ namespace MirnBasic.Common;
 /// </summary>
 public class WebChannel
 {
+    /// <summary>Time-out of a POST with a callback, in seconds of real time.</summary>
     public const float SendTimeout = 15f;
+
+    /// <summary>Time-out of a POST without a callback, in seconds of real time.</summary>
     public const float SendUntrackedTimeout = 30f;
+
+    /// <summary>Time-out of a GET, in seconds of real time; long enough for image downloads.</summary>
     public const float GetTimeout = 600f;
 
     /// <summary>Largest answer to a POST (messages are small).</summary>
@@ -34,7 +39,11 @@ public class WebChannel
     /// <summary>Requests sent without a callback and not finished yet.</summary>
     public int UntrackedInFlight => _untracked.Count;
 
-    /// <summary>POSTs <paramref name="data"/> to <paramref name="url"/>; without a callback nobody learns the outcome.</summary>
+    /// <summary>
+    /// POSTs <paramref name="data"/> (null: empty) to <paramref name="url"/>; without a callback nobody learns
+    /// the outcome. With no engine running nothing is sent: it is logged, and a callback gets the error text
+    /// at the next <see cref="OnUpdate"/>.
+    /// </summary>
     public void Send(string url, byte[]? data, Action<string?, byte[]?>? callback)
     {
         var request = new HttpRequest("POST", url ?? string.Empty)
@@ -47,7 +56,7 @@ public class WebChannel
         Start(request, callback);
     }
 
-    /// <summary>GETs <paramref name="url"/>.</summary>
+    /// <summary>GETs <paramref name="url"/>, failing as <see cref="Send"/> does when no engine runs.</summary>
     public void Get(string url, Action<string?, byte[]?>? callback)
     {
         var request = new HttpRequest("GET", url ?? string.Empty)
@@ -58,7 +67,10 @@ public class WebChannel
         Start(request, callback);
     }
 
-    /// <summary>Delivers every finished request, in the order the requests were made.</summary>
+    /// <summary>
+    /// Delivers every finished request, in the order they were made; the owner calls it once per frame. A
+    /// callback that throws is logged and the rest are still delivered.
+    /// </summary>
     public void OnUpdate()
     {
         for (var i = 0; i < ssPool.Count;)
@@ -157,8 +169,10 @@ public class WebChannel
             this.callback = callback;
         }
 
+        /// <summary>The request; null once disposed, or when it could not start.</summary>
         public HttpRequest? request;
 
+        /// <summary>Gets (error text, null) on failure or (null, response bytes) on success; null once disposed.</summary>
         public Action<string?, byte[]?>? callback;
 
         /// <summary>Why a request could not even be started.</summary>

@@ -18,24 +18,32 @@ public class EngineStorage : StorageBase
     {
     }
 
+    /// <summary>Over <paramref name="store"/>; null throws.</summary>
     public EngineStorage(PreferencesStore store)
     {
         ArgumentNullException.ThrowIfNull(store);
         _store = store;
     }
 
+    /// <inheritdoc/>
     public override void SetInt(string key, int v) => _store.SetInt(key, v);
 
+    /// <summary>Stores <paramref name="v"/>; NaN and infinities are refused by the store with a logged error.</summary>
     public override void SetFloat(string key, float v) => _store.SetFloat(key, v);
 
+    /// <summary>Stores <paramref name="v"/>; null is stored as an empty string.</summary>
     public override void SetSrting(string key, string? v) => _store.SetString(key, v);
 
+    /// <inheritdoc/>
     public override int GetInt(string key, int def) => Expect(key, PrefKind.Int) ? _store.GetInt(key, def) : def;
 
+    /// <inheritdoc/>
     public override float GetFloat(string key, float def) => Expect(key, PrefKind.Float) ? _store.GetFloat(key, def) : def;
 
+    /// <inheritdoc/>
     public override string? GetSrting(string key, string? def) => Expect(key, PrefKind.String) ? _store.GetString(key, def!) : def;
 
+    /// <inheritdoc/>
     public override void Delete(string key)
     {
         if (_store.HasKey(key))
@@ -44,6 +52,10 @@ public class EngineStorage : StorageBase
         }
     }
 
+    /// <summary>
+    /// Writes pending preferences to the file now; the engine also writes them at the end of every frame
+    /// that changed them.
+    /// </summary>
     public override void Save() => _store.Save();
 
     // True when the key is absent or holds the kind asked for.

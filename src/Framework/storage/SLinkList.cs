@@ -24,6 +24,7 @@ public class SLinkList<T> : SBase
     private int maxid;
     private string? MaxIDKey;
 
+    /// <summary>Number of elements in the list.</summary>
     public int Count { get; private set; }
 
     private Node? first
@@ -50,6 +51,10 @@ public class SLinkList<T> : SBase
         }
     }
 
+    /// <summary>
+    /// Appends a new element under a fresh id (key K_id, its values at their defaults) and returns it; it
+    /// stays bound, so setting its values writes to the store.
+    /// </summary>
     public T AddLast()
     {
         var node = new Node(CeartNew(), sb);
@@ -68,6 +73,7 @@ public class SLinkList<T> : SBase
         return node.Data;
     }
 
+    /// <summary>Puts a new element in front, as <see cref="AddLast"/> makes one, and returns it.</summary>
     public T AddFirst()
     {
         var node = new Node(CeartNew(), sb);
@@ -88,6 +94,10 @@ public class SLinkList<T> : SBase
         return node.Data;
     }
 
+    /// <summary>
+    /// Removes the first element with <paramref name="d"/>'s key and deletes its values and links; an element
+    /// that is not in the list changes nothing.
+    /// </summary>
     public void Remove(T d)
     {
         var node = FindNode(d);
@@ -122,6 +132,7 @@ public class SLinkList<T> : SBase
         node.Delete();
     }
 
+    /// <summary>The elements in order, in a new list; they stay bound to their keys.</summary>
     public List<T> ToList()
     {
         var list = new List<T>(Count);
@@ -133,6 +144,7 @@ public class SLinkList<T> : SBase
         return list;
     }
 
+    /// <summary>The first element <paramref name="match"/> accepts, or null.</summary>
     public T? Find(Predicate<T> match)
     {
         for (var n = first; n != null; n = n.Next)
@@ -158,7 +170,11 @@ public class SLinkList<T> : SBase
         }
     }
 
-    /// <summary>Moves <paramref name="d"/> in front of the element at <paramref name="index"/> before the move.</summary>
+    /// <summary>
+    /// Moves <paramref name="d"/> in front of the element at <paramref name="index"/> before the move, so
+    /// moving towards the end lands at <paramref name="index"/> - 1. Nothing happens for an index outside
+    /// the list or an element not in it.
+    /// </summary>
     public void MoveTo(T d, int index)
     {
         if (index < 0 || index >= Count)
@@ -197,6 +213,7 @@ public class SLinkList<T> : SBase
         }
     }
 
+    /// <summary>Exchanges the places of two elements; nothing happens unless both are in the list and differ.</summary>
     public void Switch(T d1, T d2)
     {
         var a = FindNode(d1);
@@ -271,10 +288,16 @@ public class SLinkList<T> : SBase
         }
     }
 
+    /// <summary>Does nothing: every change is written at once.</summary>
     protected override void Write()
     {
     }
 
+    /// <summary>
+    /// Loads the chain from K_Origin along the K_i_n links. A link naming no element key of this list, or one
+    /// already loaded (a cycle), ends the list there with a logged error; a stored id counter below a loaded id
+    /// is raised past it.
+    /// </summary>
     protected override void Read()
     {
         __first = null;

@@ -22,6 +22,13 @@ public abstract class SStruct : SBase
     /// </summary>
     internal bool InLinkList { get; set; }
 
+    /// <summary>
+    /// Binds every public field, base type's first and each type's in declaration order, under "{key}_{field}":
+    /// <see cref="SInt"/>, <see cref="SFloat"/> and <see cref="SString"/> with their <see cref="SDefAttribute"/>
+    /// default, other <see cref="SBase"/> types made through their parameterless constructor. A field of any
+    /// other type, or one that cannot be made, is logged as "{0} no suppot!" and skipped. In a stored list,
+    /// fields named n and p take "{key}_#{field}" so they never overwrite the element's links.
+    /// </summary>
     protected override void Read()
     {
         if (!Bound)
@@ -65,10 +72,12 @@ public abstract class SStruct : SBase
         }
     }
 
+    /// <summary>Does nothing: each field writes itself.</summary>
     protected override void Write()
     {
     }
 
+    /// <summary>Deletes every bound stored-value field from the store.</summary>
     public override void Delete()
     {
         foreach (var (f, _) in FieldsOf(GetType()))

@@ -41,7 +41,7 @@ public abstract class GameTestBase : EngineTestBase
     private static void UseShippedByteMaps()
     {
         var path = Path.Combine(AppContext.BaseDirectory, "content", "Resources", MirnBasic.Common.NetMgr.ByteMapResource + ".json");
-        var loaded = typeof(MirnBasic.Common.NetMgr).GetField("s_mapsLoaded", BindingFlags.Static | BindingFlags.NonPublic);
+        var loaded = typeof(MirnBasic.Common.NetMgr).GetField("_mapsLoaded", BindingFlags.Static | BindingFlags.NonPublic);
         if (File.Exists(path) && loaded is not null && MirnBasic.Common.NetMgr.LoadByteMaps(path))
         {
             loaded.SetValue(null, true);

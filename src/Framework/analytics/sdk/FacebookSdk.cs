@@ -20,17 +20,33 @@ public static class FacebookSdk
         }
     }
 
+    /// <summary>True once the running engine's SDK has finished initialising; false while no engine runs.</summary>
     public static bool IsInitialized => Current?.IsInitialized ?? false;
 
-    /// <summary>Starts initialising; <paramref name="onInitComplete"/> runs on the main thread once ready (a later frame).</summary>
+    /// <summary>
+    /// Starts initialising; <paramref name="onInitComplete"/> runs on the main thread once ready (a later
+    /// frame). <paramref name="onHide"/> and <paramref name="authResponse"/> are not used on this platform.
+    /// </summary>
     public static void Init(Action? onInitComplete = null, Action<bool>? onHide = null, string? authResponse = null) =>
         Sdk()?.Init(onInitComplete);
 
+    /// <summary>
+    /// Records an app activation; before initialisation, or with no engine running, it is dropped with a
+    /// warning.
+    /// </summary>
     public static void ActivateApp() => Sdk()?.ActivateApp();
 
+    /// <summary>
+    /// Records the app event <paramref name="logEvent"/> with an optional value to sum and parameters; an
+    /// empty name, a call before initialisation or one with no engine running is dropped with a warning.
+    /// </summary>
     public static void LogAppEvent(string logEvent, float? valueToSum = null, Dictionary<string, object?>? parameters = null) =>
         Sdk()?.LogAppEvent(logEvent, valueToSum, parameters);
 
+    /// <summary>
+    /// Records a purchase of <paramref name="logPurchase"/> in <paramref name="currency"/> ("USD" when null or
+    /// empty); before initialisation, or with no engine running, it is dropped with a warning.
+    /// </summary>
     public static void LogPurchase(float logPurchase, string? currency = null, Dictionary<string, object?>? parameters = null) =>
         Sdk()?.LogPurchase(logPurchase, currency, parameters);
 

@@ -12,7 +12,12 @@ public sealed record FacebookSdkEvent(
     float? Value,
     string? Currency)
 {
+    /// <summary><see cref="Kind"/> of an app event.</summary>
     public const string EventKind = "event";
+
+    /// <summary><see cref="Kind"/> of a purchase.</summary>
     public const string PurchaseKind = "purchase";
+
+    /// <summary><see cref="Kind"/> of an app activation.</summary>
     public const string ActivateKind = "activate";
 }

@@ -17,8 +17,13 @@ namespace IC.Analytics;
 /// </summary>
 public sealed class FacebookSdkSystem : EngineSystem
 {
+    /// <summary>File the records go to, in the folder of the preferences file.</summary>
     public const string FileName = "analytics.jsonl";
+
+    /// <summary>Name recorded for an app activation.</summary>
     public const string ActivateEventName = "fb_mobile_activate_app";
+
+    /// <summary>Name recorded for a purchase.</summary>
     public const string PurchaseEventName = "fb_mobile_purchase";
 
     private readonly EngineRuntime _runtime;
@@ -31,6 +36,10 @@ public sealed class FacebookSdkSystem : EngineSystem
     // Names and values stay readable in any script; only what JSON requires is escaped.
     private static readonly JsonWriterOptions _writerOptions = new() { Encoder = JavaScriptEncoder.Create(UnicodeRanges.All) };
 
+    /// <summary>
+    /// The SDK of <paramref name="runtime"/> (null throws), writing beside its preferences file; made on first
+    /// use by <see cref="FacebookSdk.Current"/>.
+    /// </summary>
     public FacebookSdkSystem(EngineRuntime runtime)
     {
         _runtime = runtime ?? throw new ArgumentNullException(nameof(runtime));
@@ -39,8 +48,10 @@ public sealed class FacebookSdkSystem : EngineSystem
         _file = new AnalyticsLogFile(Path.Combine(folder, FileName));
     }
 
+    /// <summary>Late in each phase, just before the preferences store.</summary>
     public override int Order => 900;
 
+    /// <summary>True from the frame start at which initialisation completed.</summary>
     public bool IsInitialized { get; private set; }
 
     /// <summary>Initialisation was asked for and has not completed yet.</summary>
@@ -54,6 +65,11 @@ public sealed class FacebookSdkSystem : EngineSystem
 
     internal AnalyticsLogFile File => _file;
 
+    /// <summary>
+    /// Queues <paramref name="onInitComplete"/> (may be null) and, unless already under way, sets
+    /// initialisation to complete at the start of the next frame; queued callbacks then run in order, a
+    /// throwing one logged.
+    /// </summary>
     public void Init(Action? onInitComplete)
     {
         _initCallbacks.Add(onInitComplete);
@@ -65,6 +81,7 @@ public sealed class FacebookSdkSystem : EngineSystem
         }
     }
 
+    /// <summary>Records an app activation; before initialisation it is dropped with a warning.</summary>
     public void ActivateApp()
     {
         if (CheckInitialized("activate the app"))
@@ -73,6 +90,10 @@ public sealed class FacebookSdkSystem : EngineSystem
         }
     }
 
+    /// <summary>
+    /// Records the app event <paramref name="logEvent"/>; an empty name, or a call before initialisation, is
+    /// dropped with a warning.
+    /// </summary>
     public void LogAppEvent(string logEvent, float? valueToSum, Dictionary<string, object?>? parameters)
     {
         if (string.IsNullOrEmpty(logEvent))
@@ -87,6 +108,10 @@ public sealed class FacebookSdkSystem : EngineSystem
         }
     }
 
+    /// <summary>
+    /// Records a purchase of <paramref name="amount"/> in <paramref name="currency"/> ("USD" when null or
+    /// empty); dropped with a warning before initialisation.
+    /// </summary>
     public void LogPurchase(float amount, string? currency, Dictionary<string, object?>? parameters)
     {
         if (CheckInitialized("log a purchase"))
@@ -95,6 +120,7 @@ public sealed class FacebookSdkSystem : EngineSystem
         }
     }
 
+    /// <summary>Completes a pending initialisation once its frame has come and runs the waiting callbacks.</summary>
     public override void FrameStart()
     {
         if (_initFrame < 0 || _runtime.Clock.FrameCount < _initFrame)
@@ -121,8 +147,13 @@ public sealed class FacebookSdkSystem : EngineSystem
         _running.Clear();
     }
 
+    /// <summary>
+    /// Appends the frame's records to the file; a file that cannot be written is reported once and then left
+    /// alone.
+    /// </summary>
     public override void EndOfFrame() => _file.Flush();
 
+    /// <summary>Writes what is left and closes the file.</summary>
     public override void Shutdown() => _file.Close();
 
     private bool CheckInitialized(string what)
