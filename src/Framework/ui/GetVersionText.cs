@@ -8,7 +8,7 @@ public class GetVersionText : Behaviour
 {
     // The game kind and platform number of this build (the game's constant table holds the same values).
     private const int GameKind = 19;
-    private const int Platfrom = 1;
+    private const int Platform = 1;
 
     /// <summary>The text written to; taken from the behaviour's own object at creation (null when it has none).</summary>
     public Text? text;
@@ -19,7 +19,7 @@ public class GetVersionText : Behaviour
         text = SceneObject.GetComponent<Text>();
         if (text != null)
         {
-            text.Content = "V" + Application.Version + "_K" + GameKind + "_P" + Platfrom;
+            text.Content = "V" + Application.Version + "_K" + GameKind + "_P" + Platform;
         }
     }
 }
