@@ -1,11 +1,17 @@
 using MirnBasic.UI;
 using Tavo.Engine.UI;
 
-/// <summary>A screen that wires a close button and a list of buttons to one callback.</summary>
+/// <summary>
+/// An optional screen base that wires a close button and a list of buttons to one callback. Both
+/// references may be empty; missing buttons are skipped.
+/// </summary>
+#pragma warning disable CA1050 // Global namespace: screens derive from it unqualified, outside MirnBasic.UI
 public abstract class CusUIBase : UIBase
 {
+    /// <summary>Its click closes the screen through <see cref="UIBase.Close"/>; may be empty.</summary>
     public Button? M_CloseButton;
 
+    /// <summary>Buttons whose clicks reach <see cref="OnButtonClickCallBack"/>; may be empty, null entries are skipped.</summary>
     public Button[]? M_Buttons;
 
     /// <summary>The creation hook: wires the buttons.</summary>
@@ -36,5 +42,9 @@ public abstract class CusUIBase : UIBase
         }
     }
 
+    /// <summary>
+    /// A click on an element of <see cref="M_Buttons"/>: <paramref name="buttonName"/> is the name its object
+    /// had at creation, <paramref name="button"/> the element at click time (the clicked one when the array shrank).
+    /// </summary>
     public abstract void OnButtonClickCallBack(string buttonName, Button button);
 }

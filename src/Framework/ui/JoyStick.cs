@@ -9,36 +9,60 @@ using Tavo.Engine.UI.EventSystems;
 /// <summary>
 /// The floating stick: appears where a finger touches down outside the UI, follows the first finger
 /// within <see cref="m_radius"/> pixels and reports the offset (length at most 1) through <see cref="onMove"/>.
+/// Finger 0 drives it. It reports only through its callback fields, which may be left null.
 /// </summary>
+#pragma warning disable CA1050 // Global namespace: screens name the joystick unqualified
 public class JoyStick : Behaviour
 {
+    /// <summary>Where the stick is in its touch.</summary>
     public enum JoyStickState
     {
+        /// <summary>Idle: no finger, ring hidden.</summary>
         None = 0,
+
+        /// <summary>A finger went down outside the UI; the ring shows from the second frame on.</summary>
         OnEnter = 1,
+
+        /// <summary>Held: the ring shows at the anchor and <see cref="onMove"/> reports every frame.</summary>
         OnStay = 2,
+
+        /// <summary>Let go: the ring is hidden until the next touch.</summary>
         OnLeave = 3,
     }
 
+    /// <summary>The ring, shown only while the stick is held; placed at the anchor, measured from the screen centre in pixels.</summary>
     public Transform? m_background;
+
+    /// <summary>Turned so that its own up axis points along the stick.</summary>
     public Transform? m_foreground;
+
+    /// <summary>The knob, at the clamped offset from the anchor in pixels.</summary>
     public Transform? m_arrow;
+
+    /// <summary>The largest knob offset, in screen pixels; must be positive, else <see cref="onMove"/> is never called.</summary>
     public float m_radius;
+
+    /// <summary>Called when any finger touches down outside the UI.</summary>
     public Action? onEnter;
+
+    /// <summary>Called every frame the stick is held with offset / <see cref="m_radius"/>: x right, y up, length at most 1.</summary>
     public Action<Vector2>? onMove;
+
+    /// <summary>Called when the tracked finger lifts or is cancelled while held, or on <see cref="BreakeJoyStick"/>.</summary>
     public Action? onLeave;
 
     private JoyStickState _js_state;
     private Touch m_touch;
     private int m_touch_ID = 0;
     private float m_timer;
-    private int m_enterFrame;
+    private int _enterFrame;
     private Vector2 point_pre;
     private Vector2 point_now;
 
     /// <summary>When false the stick still shows and moves but <see cref="onMove"/> is not called.</summary>
     public bool m_force = true;
 
+    /// <summary>The stick's state now.</summary>
     public JoyStickState State => _js_state;
 
     private JoyStickState js_state
@@ -56,7 +80,7 @@ public class JoyStick : Behaviour
             {
                 case JoyStickState.OnEnter:
                     m_timer = Time.Now;
-                    m_enterFrame = Time.FrameCount;
+                    _enterFrame = Time.FrameCount;
                     break;
                 case JoyStickState.OnStay:
                     SetActive(true, new Vector3(point_pre, 0f));
@@ -69,7 +93,7 @@ public class JoyStick : Behaviour
         }
     }
 
-    /// <summary>Ends a held stick from outside.</summary>
+    /// <summary>Ends a held stick from outside: calls <see cref="onLeave"/> and enters <see cref="JoyStickState.OnLeave"/>; an idle or released stick is left alone.</summary>
     public void BreakeJoyStick()
     {
         // A stick that is held (even before its ring shows) is always let go, so nothing keeps moving.
@@ -80,11 +104,13 @@ public class JoyStick : Behaviour
         }
     }
 
+    /// <summary>Hides the ring; the stick starts <see cref="JoyStickState.None"/>.</summary>
     protected override void Awake()
     {
         SetActive(false, Vector3.Zero);
     }
 
+    /// <summary>Reads the frame's touches, in the engine's order, and moves the stick through its states.</summary>
     protected override void Update()
     {
         if (GameInput.TouchCount == 0)
@@ -126,7 +152,7 @@ public class JoyStick : Behaviour
                     else if (js_state == JoyStickState.OnEnter)
                     {
                         // From the second frame after touch-down on (counted in frames, so it holds at any frame rate).
-                        if (Time.FrameCount - m_enterFrame >= 2)
+                        if (Time.FrameCount - _enterFrame >= 2)
                         {
                             point_pre = GameInput.MousePosition;
                             js_state = JoyStickState.OnStay;

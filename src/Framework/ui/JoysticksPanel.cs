@@ -10,9 +10,13 @@ using Tavo.Engine.UI.EventSystems;
 /// <summary>
 /// A drag-driven stick on a UI panel: reports a horizontal and a vertical value and an angle (clockwise
 /// from up) while the panel is dragged; in floating mode it jumps to where a drag on its parent begins.
+/// It hears pointer events through the <see cref="Event_OnEngineEvent"/> relay it adds to the object it
+/// listens on. Missing rectangles or a panel of no width make a drag step do nothing.
 /// </summary>
+#pragma warning disable CA1050 // Global namespace: screens name the joystick unqualified
 public class JoysticksPanel : Behaviour
 {
+    /// <summary>Floating mode: listens on the parent, jumps to where a drag there begins and returns home when it ends.</summary>
     public bool isMove;
 
     private Vector3 oldPos;
@@ -20,17 +24,33 @@ public class JoysticksPanel : Behaviour
     private float _vertical;
     private float _angle;
 
+    /// <summary>True from the begin of a drag in floating mode until the drag ends.</summary>
     public bool isEnter;
+
+    /// <summary>An invisible handle that follows the pointer.</summary>
     public RectTransform? handlerbarRect;
+
+    /// <summary>The visible knob, kept within the radius (half the panel's width).</summary>
     public RectTransform? barRect;
+
+    /// <summary>The ring; its position is the stick's centre.</summary>
     public RectTransform? rectTransform;
 
     private float radius;
 
+    /// <summary>True when a drag starts; false when it ends or the pointer is lifted.</summary>
     public Action<bool>? BeginJoysticks;
+
+    /// <summary>Gets <see cref="Horizontal"/> after each drag step (called last of the three).</summary>
     public Action<float>? UpdateHorizontal;
+
+    /// <summary>Gets <see cref="Vertical"/> after each drag step.</summary>
     public Action<float>? UpdateVertical;
+
+    /// <summary>Gets <see cref="Angle"/> after each drag step (called first of the three).</summary>
     public Action<float>? UpdateAngle;
+
+    /// <summary>Called on a click on the listened object.</summary>
     public Action<PointerEventData>? OnPointEnter;
 
     private RectTransform? canvasRect;
@@ -38,24 +58,28 @@ public class JoysticksPanel : Behaviour
     private float xSreenWRadio;
     private Event_OnEngineEvent? _listening;
 
+    /// <summary>The handle's x offset from the ring / radius; not capped, so beyond the ring it exceeds 1 in size. 0 after a drag.</summary>
     public float Horizontal
     {
         get => _horizontal;
         set => _horizontal = value;
     }
 
+    /// <summary>The knob's y offset from the ring / radius, within -1..1. 0 after a drag.</summary>
     public float Vertical
     {
         get => _vertical;
         set => _vertical = value;
     }
 
+    /// <summary>Degrees clockwise from up, of the previous step's direction: right 90, down 180, left 270, up 360. Kept after a drag.</summary>
     public float Angle
     {
         get => _angle;
         set => _angle = value;
     }
 
+    /// <summary>Takes the radius and home position from the panel's rectangle and the pixel-to-canvas factors from "Canvas" (1 without it).</summary>
     protected override void Start()
     {
         var own = SceneObject.GetComponent<RectTransform>();
@@ -82,6 +106,7 @@ public class JoysticksPanel : Behaviour
         }
     }
 
+    /// <summary>Subscribes to the relay on the parent (floating mode) or on its own object; without a parent nothing is heard.</summary>
     protected override void OnEnable()
     {
         var target = ListeningObject();
@@ -109,6 +134,7 @@ public class JoysticksPanel : Behaviour
         }
     }
 
+    /// <summary>Removes the subscriptions made on enable.</summary>
     protected override void OnDisable()
     {
         var relay = _listening;
@@ -126,6 +152,7 @@ public class JoysticksPanel : Behaviour
         relay.OnPointerEventUpEvent -= OnOnPointerUp;
     }
 
+    /// <summary>One drag step: the handle goes to the pointer, the knob follows within the radius, the outputs update and are reported.</summary>
     public void OnDrag(PointerEventData eventData)
     {
         if (handlerbarRect == null || barRect == null || rectTransform == null || radius <= 0f)
@@ -150,6 +177,7 @@ public class JoysticksPanel : Behaviour
         UpdateHorizontal?.Invoke(Horizontal);
     }
 
+    /// <summary>Centres handle and knob, zeroes <see cref="Horizontal"/> and <see cref="Vertical"/>, goes home in floating mode, reports <see cref="BeginJoysticks"/> false.</summary>
     public void OnEndDrag(PointerEventData eventData)
     {
         if (handlerbarRect != null)
@@ -187,6 +215,7 @@ public class JoysticksPanel : Behaviour
         BeginJoysticks?.Invoke(false);
     }
 
+    /// <summary>Begin of a drag in floating mode: the ring jumps to the pointer, <see cref="BeginJoysticks"/> gets true, <see cref="isEnter"/> is set.</summary>
     public void OnParentPanelPointEnter(PointerEventData eventData)
     {
         if (isMove && rectTransform != null)

@@ -2,11 +2,16 @@ using Tavo.Engine.UI;
 
 namespace MirnBasic.UI;
 
-/// <summary>Lets a scroll view scroll only along the axes on which this content is larger than the view.</summary>
+/// <summary>
+/// Lets a scroll view scroll only along the axes on which this content is larger than the view. Without a
+/// scroll view it logs " scrollRect is null" on <see cref="LogHelper.SYS"/> and changes nothing.
+/// </summary>
 public class SizeToDragMode : UIBehaviour
 {
+    /// <summary>The scroll view to steer; when not set in the editor, the first one on an ancestor, found at creation.</summary>
     public ScrollRect? scrollRect;
 
+    /// <summary>Finds the scroll view on an ancestor when none is set, and applies the rule at once; an editor-set one waits for the first size change.</summary>
     protected override void Awake()
     {
         if (scrollRect != null)
@@ -26,6 +31,7 @@ public class SizeToDragMode : UIBehaviour
         }
     }
 
+    /// <summary>Switches each scroll axis on exactly when this rectangle is larger than the view's along it.</summary>
     protected override void OnRectTransformDimensionsChange() => Apply();
 
     private void Apply()

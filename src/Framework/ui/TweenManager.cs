@@ -5,12 +5,16 @@ using Tavo.Engine.Rendering;
 using Tavo.Engine.Tweening;
 using Tavo.Engine.UI;
 
-/// <summary>Ready-made one-call effects; each builds and returns one tween sequence with the default easing.</summary>
+/// <summary>
+/// Ready-made one-call effects; each builds and returns one tween sequence with the default easing. A
+/// repeating effect builds a new sequence per cycle under the same id: stop it by killing that id.
+/// </summary>
+#pragma warning disable CA1050 // Global namespace: screens call the effects as TweenManager.X without a using
 public static class TweenManager
 {
     private const string TintColor = "_TintColor";
 
-    /// <summary>Pops a panel open vertically, holds it, and folds it again.</summary>
+    /// <summary>Flattens the panel at once, opens it to full height in <paramref name="time"/> s, holds <paramref name="stayTime"/> s, folds it in <paramref name="time"/> s.</summary>
     public static Sequence PlayKillInfoAnim(Transform transform, float time, float stayTime)
     {
         transform.LocalScale = new Vector3(1f, 0f, 1f);
@@ -19,7 +23,7 @@ public static class TweenManager
             .Append(transform.TweenScaleY(0f, time).SetDelay(stayTime));
     }
 
-    /// <summary>Lifts a tip text by 50 at once, then by 100 more while it fades out.</summary>
+    /// <summary>Lifts a tip text's anchored y by 50 at once, then by 100 more in <paramref name="time"/> s while its text fades out (outside the sequence); null without a UI rectangle.</summary>
     public static Sequence? PlayTipTextAnim(Transform transform, float time)
     {
         var rt = transform.SceneObject.GetComponent<RectTransform>();
@@ -36,7 +40,7 @@ public static class TweenManager
         return seq;
     }
 
-    /// <summary>The pop pulse: uniform scale to 1.5 in 0.1 s, to 0.4 in 0.3 s, to 1 in 0.8 s.</summary>
+    /// <summary>The pop pulse: uniform scale to 1.5 in 0.1 s, to 0.4 in 0.3 s, to 1 in 0.8 s, then <paramref name="tweenCallback"/>; null without a UI rectangle.</summary>
     public static Sequence? PlayTipTextAnimTwo(Transform transform, Action? tweenCallback)
     {
         var rt = transform.SceneObject.GetComponent<RectTransform>();
@@ -53,10 +57,15 @@ public static class TweenManager
             .OnComplete(tweenCallback);
     }
 
+    /// <summary>As the other overload, growing and shrinking in the same <paramref name="time"/>.</summary>
     public static Sequence PlayBreatheAnim(Transform transform, float bigFactor, float smallFactor, float time, bool isLoop = false) =>
         PlayBreatheAnim(transform, bigFactor, time, smallFactor, time, isLoop);
 
-    /// <summary>Grows and shrinks once (id: the transform's instance id); with <paramref name="isLoop"/> again and again.</summary>
+    /// <summary>
+    /// Scales to <paramref name="bigFactor"/> in <paramref name="bTime"/> s, then to <paramref name="smallFactor"/> in
+    /// <paramref name="sTime"/> s (id: the transform's instance id); with <paramref name="isLoop"/> it repeats until
+    /// that id is killed or the transform is destroyed.
+    /// </summary>
     public static Sequence PlayBreatheAnim(Transform transform, float bigFactor, float bTime, float smallFactor, float sTime, bool isLoop = false)
     {
         var seq = Tweens.Sequence()
@@ -77,7 +86,7 @@ public static class TweenManager
         return seq;
     }
 
-    /// <summary>Breathes a sprite's colour between two values for ever (stop it by killing <paramref name="ID"/>).</summary>
+    /// <summary>Breathes a sprite's colour to <paramref name="alphaAim"/> and back for ever, until <paramref name="ID"/> is killed or the renderer destroyed.</summary>
     public static Sequence PlayBreatheColor(SpriteRenderer render, Color alphaOrgin, Color alphaAim, float timeAim, float timeOrgin, object ID)
     {
         var seq = Tweens.Sequence()
@@ -94,7 +103,11 @@ public static class TweenManager
         return seq;
     }
 
-    /// <summary>Breathes the alpha of the material's "_TintColor" for ever; null when it has none.</summary>
+    /// <summary>
+    /// Breathes the alpha of the material's "_TintColor" to <paramref name="alphaAim"/> and back for ever; killing
+    /// <paramref name="ID"/> puts the tint back with alpha 0.5. Without such a colour it logs "No _TintColor" (top
+    /// channel bit) and returns null.
+    /// </summary>
     public static Sequence? PlayBreatheAlpha(MeshRenderer render, float alphaOrgin, float alphaAim, float timeAim, float timeOrgin, object ID)
     {
         var material = render.SharedMaterial;
@@ -129,7 +142,7 @@ public static class TweenManager
         return seq;
     }
 
-    /// <summary>Grows then shrinks once.</summary>
+    /// <summary>Scales to <paramref name="bigFactor"/> in <paramref name="timeAim"/> s, then to <paramref name="smallFactor"/> in <paramref name="timeOrgin"/> s, once; id <paramref name="ID"/>.</summary>
     public static Sequence PlayScaleBigSmall(Transform transform, float bigFactor, float smallFactor, float timeAim, float timeOrgin, object? ID = null) =>
         Tweens.Sequence()
             .Append(transform.TweenScale(Vector3.One * bigFactor, timeAim))

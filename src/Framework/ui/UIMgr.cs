@@ -10,14 +10,19 @@ namespace MirnBasic.UI;
 
 /// <summary>
 /// Opens screens by template path under the layer each declares, gives them GUIDs, and closes them
-/// (destroying, or hiding them for reuse). A plain object driven only by calls.
+/// (destroying, or hiding them for reuse). A plain object driven only by calls, on the main thread; the
+/// game makes one at start-up. A scene without a "Canvas" object leaves it unusable: every open then
+/// yields null.
 /// </summary>
 public class UIMgr
 {
+    /// <summary>The scene's main camera when the manager was made; null without a root UI object.</summary>
     public Camera? UICamera;
 
+    /// <summary>The rectangle of the root UI object "Canvas"; null when the scene has none.</summary>
     public RectTransform? CanvasTrans;
 
+    /// <summary>The canvas of the root UI object; null when the scene has none.</summary>
     public Canvas? Canvas;
 
     private readonly Dictionary<UIType, Transform> m_UIParentCache;
@@ -29,6 +34,12 @@ public class UIMgr
     private readonly Dictionary<string, bool> __loadStateDic;
     private readonly List<long> _destroyed = new();
 
+    /// <summary>
+    /// Binds the root UI object "Canvas", matches the scaler to the height on screens wider than 16:9, and
+    /// makes the nine layers under its child "Main". Without "Canvas" it logs "UIRoot not found" (channel
+    /// <see cref="LogHelper.Alder"/>) and an engine error, and stays unusable.
+    /// </summary>
+    /// <exception cref="ArgumentNullException"><paramref name="assets"/> is null.</exception>
     public UIMgr(AssetLoader assets)
     {
         m_UIParentCache = new Dictionary<UIType, Transform>();
@@ -100,8 +111,10 @@ public class UIMgr
         }
     }
 
+    /// <summary>The layer object of <paramref name="type"/>; null for a value that is not one of the nine layers.</summary>
     public Transform? GetUIParent(UIType type) => m_UIParentCache.TryGetValue(type, out var t) ? t : null;
 
+    /// <summary>The next screen GUID: 1 first, then counting up; the one after 2^63 - 2 is 0.</summary>
     public long GetNextGUID()
     {
         var next = m_nextGUID + 1;
@@ -114,6 +127,12 @@ public class UIMgr
         return next;
     }
 
+    /// <summary>
+    /// Opens the screen of template <paramref name="uiPath"/> at once. With <paramref name="onlyOne"/> an open
+    /// screen of that path is reactivated and returned (same GUID); else a hidden one is reused (new GUID),
+    /// else the template is loaded and instantiated. Null when the manager is unusable, the path is empty,
+    /// the template does not load, or the screen declares an unknown layer (logged, object destroyed).
+    /// </summary>
     public SceneObject? CreateUIByPath(string uiPath, bool onlyOne = true)
     {
         if (!IsUsable || string.IsNullOrEmpty(uiPath))
@@ -137,15 +156,27 @@ public class UIMgr
         return Open(uiPath, template, handle);
     }
 
+    /// <summary>As <see cref="CreateUIByPath(string, bool)"/>; the screen's <see cref="UIBase"/> when it is a <typeparamref name="T"/>, else null.</summary>
     public T? CreateUIByPath<T>(string uiPath, bool onlyOne = true) where T : UIBase
     {
         var obj = CreateUIByPath(uiPath, onlyOne);
         return obj?.GetComponent<UIBase>() as T;
     }
 
+    /// <summary>
+    /// Opens a screen, loading its template asynchronously when no open or hidden one can serve. A reused
+    /// screen reaches <paramref name="act"/> before this returns; otherwise every request made while the
+    /// path's load is in flight shares that one load and gets the same instance, in request order, when it
+    /// completes on the main thread. <paramref name="act"/> gets null when the manager is unusable, the path
+    /// is empty or the load fails (logged as a warning); a throwing callback is logged.
+    /// </summary>
     public void CreateUIByPathAsync(string uiPath, Action<SceneObject?>? act, bool onlyOne = true) =>
         CreateUIByPathAsyncEx(uiPath, act, onlyOne);
 
+    /// <summary>
+    /// As <see cref="CreateUIByPathAsync(string, Action{SceneObject}, bool)"/>; <paramref name="act"/> gets the
+    /// screen's <see cref="UIBase"/> when it is a <typeparamref name="T"/>, else null, and runs at most once.
+    /// </summary>
     public void CreateUIByPathAsync<T>(string uiPath, Action<T?>? act = null, bool onlyOne = true) where T : UIBase
     {
         Action<SceneObject?>? wrapped = null;
@@ -327,6 +358,7 @@ public class UIMgr
         _destroyed.Clear();
     }
 
+    /// <summary>The first open, live screen whose <see cref="UIBase.UIPath"/> is exactly <paramref name="uiPath"/> (case-sensitive); else null.</summary>
     public UIBase? GetUIByPath(string uiPath)
     {
         foreach (var ui in m_UIOpening.Values)
@@ -340,6 +372,12 @@ public class UIMgr
         return null;
     }
 
+    /// <summary>
+    /// Closes the open screen <paramref name="uiGUID"/>: runs its <see cref="UIBase.OnClose"/> (a throw is
+    /// logged), then destroys it (close type 0, or <paramref name="force"/>), hides it for reuse (close type
+    /// 1) or leaves its object alone (other types). An unknown GUID, or a screen destroyed elsewhere, only
+    /// loses its table entry.
+    /// </summary>
     public void Close(long uiGUID, bool force = false)
     {
         if (m_UIOpening.TryGetValue(uiGUID, out var ui) && ui != null && ui.SceneObject.IsAlive)
@@ -373,6 +411,7 @@ public class UIMgr
         m_UIOpening.Remove(uiGUID);
     }
 
+    /// <summary>Closes every open screen with the same <paramref name="force"/>; hidden screens stay hidden.</summary>
     public void CloseAll(bool force = false)
     {
         var guids = m_UIOpening.Keys.ToArray();
@@ -382,6 +421,10 @@ public class UIMgr
         }
     }
 
+    /// <summary>
+    /// Hangs <paramref name="uiRect"/> under <paramref name="parent"/> at scale 1 and anchored position 0; with
+    /// <paramref name="matchParent"/> its offsets are zeroed so it fills its anchors. Null arguments do nothing.
+    /// </summary>
     public void SetUIParent(RectTransform uiRect, Transform parent, bool matchParent = true)
     {
         if (uiRect == null || parent == null)

@@ -12,10 +12,16 @@ namespace MirnBasic.Common;
 /// </summary>
 public class GoodsGrid : Behaviour, IBeginDragHandler, IDragHandler, IEndDragHandler, IPointerClickHandler
 {
+    /// <summary>Which of the cell's own axes is the normal of the drag plane.</summary>
     public enum NormalType
     {
+        /// <summary>The forward axis.</summary>
         Formard = 0,
+
+        /// <summary>The up axis.</summary>
         Up = 1,
+
+        /// <summary>The right axis.</summary>
         Right = 2,
     }
 
@@ -38,6 +44,7 @@ public class GoodsGrid : Behaviour, IBeginDragHandler, IDragHandler, IEndDragHan
 
     private Vector3 __normal;
 
+    /// <summary>The goods in this cell; a new, non-null value is placed at <see cref="GetPos"/> and told its cell. Setting the same object again does nothing.</summary>
     [DoNotSerialize]
     public IGoosForGrid? Goods
     {
@@ -58,6 +65,7 @@ public class GoodsGrid : Behaviour, IBeginDragHandler, IDragHandler, IEndDragHan
         }
     }
 
+    /// <summary>Whether the goods may be dragged (editor-set, true by default); clicks reach them either way.</summary>
     [DoNotSerialize]
     public bool Drag
     {
@@ -65,6 +73,7 @@ public class GoodsGrid : Behaviour, IBeginDragHandler, IDragHandler, IEndDragHan
         set => _drag = value;
     }
 
+    /// <summary>The cell's id (editor-set); with <see cref="BagType"/> its identity for <c>==</c>.</summary>
     [DoNotSerialize]
     public int Id
     {
@@ -72,6 +81,7 @@ public class GoodsGrid : Behaviour, IBeginDragHandler, IDragHandler, IEndDragHan
         set => _id = value;
     }
 
+    /// <summary>The cell's bag type (editor-set); with <see cref="Id"/> its identity for <c>==</c>.</summary>
     [DoNotSerialize]
     public int BagType
     {
@@ -79,6 +89,7 @@ public class GoodsGrid : Behaviour, IBeginDragHandler, IDragHandler, IEndDragHan
         set => _bagtype = value;
     }
 
+    /// <summary>Which own axis is the normal of the drag plane (editor-set).</summary>
     [DoNotSerialize]
     public NormalType Normal
     {
@@ -86,6 +97,7 @@ public class GoodsGrid : Behaviour, IBeginDragHandler, IDragHandler, IEndDragHan
         set => _normalType = value;
     }
 
+    /// <summary>The goods' anchor relative to the cell along its own right, up and forward axes (editor-set).</summary>
     [DoNotSerialize]
     public Vector3 CenterOffset
     {
@@ -93,6 +105,7 @@ public class GoodsGrid : Behaviour, IBeginDragHandler, IDragHandler, IEndDragHan
         set => _centerOffest = value;
     }
 
+    /// <summary>True when both cells are absent (null or destroyed), or both exist with the same <see cref="BagType"/> and <see cref="Id"/>.</summary>
     public static bool operator ==(GoodsGrid? a, GoodsGrid? b)
     {
         var hasA = a is not null && a.IsAlive;
@@ -105,11 +118,14 @@ public class GoodsGrid : Behaviour, IBeginDragHandler, IDragHandler, IEndDragHan
         return a!._bagtype == b!._bagtype && a._id == b._id;
     }
 
+    /// <summary>The negation of <c>==</c>.</summary>
     public static bool operator !=(GoodsGrid? a, GoodsGrid? b) => !(a == b);
 
     // Containers keep telling cells apart by identity; only the operators compare bag type and id.
+    /// <summary>Reference identity, unlike <c>==</c>.</summary>
     public override bool Equals(object? obj) => base.Equals(obj);
 
+    /// <summary>The identity hash, matching <see cref="Equals"/>.</summary>
     public override int GetHashCode() => base.GetHashCode();
 
     /// <summary>The goods' anchor in the world: the cell's position plus the centre offset along its own axes.</summary>
@@ -119,7 +135,7 @@ public class GoodsGrid : Behaviour, IBeginDragHandler, IDragHandler, IEndDragHan
         return t.Position + (_centerOffest.X * t.Right) + (_centerOffest.Y * t.Up) + (_centerOffest.Z * t.Forward);
     }
 
-    /// <summary>The normal of the drag plane.</summary>
+    /// <summary>The normal of the drag plane: the axis <see cref="Normal"/> names; an unknown value gives the last normal computed.</summary>
     public Vector3 GetNormal()
     {
         switch (_normalType)
@@ -138,7 +154,7 @@ public class GoodsGrid : Behaviour, IBeginDragHandler, IDragHandler, IEndDragHan
         return __normal;
     }
 
-    /// <summary>Where the pointer's ray meets the drag plane through the goods' anchor.</summary>
+    /// <summary>Where the ray from the event's press camera (else the main camera) meets the drag plane through the anchor; the anchor itself without a camera.</summary>
     public Vector3 TargetPoint(PointerEventData eventData)
     {
         var cam = eventData.PressEventCamera ?? Camera.Main;
@@ -151,6 +167,7 @@ public class GoodsGrid : Behaviour, IBeginDragHandler, IDragHandler, IEndDragHan
         return CommonTool.PointOfLineAndPlane(ray.Origin, ray.Direction, GetNormal(), GetPos());
     }
 
+    /// <summary>Called by the UI event system; with <see cref="Drag"/> and goods, tells them the drag begins and moves them to the pointer.</summary>
     public void OnBeginDrag(PointerEventData eventData)
     {
         if (!_drag || _goods is null)
@@ -162,6 +179,7 @@ public class GoodsGrid : Behaviour, IBeginDragHandler, IDragHandler, IEndDragHan
         _goods.SetPositionByGrid(TargetPoint(eventData));
     }
 
+    /// <summary>Called by the UI event system; with <see cref="Drag"/> and goods, moves them to the pointer on the drag plane.</summary>
     public void OnDrag(PointerEventData eventData)
     {
         if (_drag && _goods is not null)
@@ -170,6 +188,7 @@ public class GoodsGrid : Behaviour, IBeginDragHandler, IDragHandler, IEndDragHan
         }
     }
 
+    /// <summary>Called by the UI event system; with <see cref="Drag"/> and goods, hands them the cell under the pointer (null when none) to decide the drop.</summary>
     public void OnEndDrag(PointerEventData eventData)
     {
         if (!_drag || _goods is null)
@@ -182,6 +201,7 @@ public class GoodsGrid : Behaviour, IBeginDragHandler, IDragHandler, IEndDragHan
         _goods.OnEndDrag(this, target);
     }
 
+    /// <summary>Called by the UI event system; tells the goods, if any, of the click and whether it ended a drag the cell allows.</summary>
     public void OnPointerClick(PointerEventData eventData)
     {
         _goods?.OnGridClick(eventData.Dragging && _drag);

@@ -3,18 +3,37 @@ using Tavo.Engine.Assets;
 
 namespace MirnBasic.UI;
 
-/// <summary>The ten digit pictures of sprite numbers.</summary>
+/// <summary>The ten digit pictures of sprite numbers, the "font" that <see cref="UINumber"/> and <see cref="UINumberX"/> draw with.</summary>
 public class NumFont : Behaviour
 {
+    /// <summary>The picture of digit 0.</summary>
     public Sprite? num_0;
+
+    /// <summary>The picture of digit 1.</summary>
     public Sprite? num_1;
+
+    /// <summary>The picture of digit 2.</summary>
     public Sprite? num_2;
+
+    /// <summary>The picture of digit 3.</summary>
     public Sprite? num_3;
+
+    /// <summary>The picture of digit 4.</summary>
     public Sprite? num_4;
+
+    /// <summary>The picture of digit 5.</summary>
     public Sprite? num_5;
+
+    /// <summary>The picture of digit 6.</summary>
     public Sprite? num_6;
+
+    /// <summary>The picture of digit 7.</summary>
     public Sprite? num_7;
+
+    /// <summary>The picture of digit 8.</summary>
     public Sprite? num_8;
+
+    /// <summary>The picture of digit 9.</summary>
     public Sprite? num_9;
 
     /// <summary>The picture of a digit 0..9; null for any other number.</summary>
@@ -51,6 +70,7 @@ public class NumFont : Behaviour
         }
     }
 
+    /// <summary>Clears all ten sprite references.</summary>
     protected override void OnDestroy()
     {
         num_0 = num_1 = num_2 = num_3 = num_4 = num_5 = num_6 = num_7 = num_8 = num_9 = null;

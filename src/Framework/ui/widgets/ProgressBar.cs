@@ -3,7 +3,7 @@ using Tavo.Engine.UI;
 
 namespace MirnBasic.UI;
 
-/// <summary>A progress bar: an image fill and an optional text.</summary>
+/// <summary>A progress bar: an image fill and an optional text; either may be missing, and then only the value is kept.</summary>
 public class ProgressBar : Behaviour
 {
     /// <summary>The fill.</summary>
@@ -14,6 +14,7 @@ public class ProgressBar : Behaviour
 
     private float _progress = -1f;
 
+    /// <summary>The fill amount (the image keeps it within 0..1); -1 until first set. Writing the current value again leaves the image alone.</summary>
     public float Progress
     {
         get => _progress;
@@ -32,6 +33,7 @@ public class ProgressBar : Behaviour
         }
     }
 
+    /// <summary>Sets the text when there is one.</summary>
     public void SetText(string v)
     {
         if (_num)
@@ -40,6 +42,7 @@ public class ProgressBar : Behaviour
         }
     }
 
+    /// <summary>Clears the fill image's sprite.</summary>
     protected override void OnDestroy()
     {
         if (_value)

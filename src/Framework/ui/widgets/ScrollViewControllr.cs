@@ -8,13 +8,17 @@ using Tavo.Engine.UI.EventSystems;
 
 /// <summary>
 /// A paged horizontal carousel: one item per data record in a scroll view; after a drag it coasts,
-/// then snaps to the nearest page and marks that item as selected.
+/// then snaps to the nearest page and marks that item as selected. It needs an item template with a
+/// rectangle and a scroll view whose content has a horizontal layout; without them it logs an error and
+/// builds nothing.
 /// </summary>
+#pragma warning disable CA1050 // Global namespace: screens derive from the list widgets unqualified
 public class ScrollViewControllr<Data> : Behaviour, IBeginDragHandler, IDragHandler, IEndDragHandler
 {
     /// <summary>Horizontal speed of the scroll view below which a released drag snaps.</summary>
     public float m_MaxVelocity = 1f;
 
+    /// <summary>The scroll view whose content holds the items.</summary>
     public ScrollRect? m_ScrollRect;
 
     /// <summary>Distance from one page to the next (set by <see cref="SetPageWidth"/>).</summary>
@@ -34,6 +38,7 @@ public class ScrollViewControllr<Data> : Behaviour, IBeginDragHandler, IDragHand
     /// <summary>The content offset of page 0.</summary>
     public float OrginX => m_orginX;
 
+    /// <summary>The items, in data order.</summary>
     public IReadOnlyList<ScrollViewItem<Data>> Items => scrollViewItems;
 
     /// <summary>Page size and margins from the item template and the list's root rectangle.</summary>
@@ -59,7 +64,7 @@ public class ScrollViewControllr<Data> : Behaviour, IBeginDragHandler, IDragHand
         m_orginX = layout.Spacing + pad;
     }
 
-    /// <summary>Builds one item per record, replacing the items made before.</summary>
+    /// <summary>Builds one item per record, destroying the items made before; a null list leaves none.</summary>
     public void SetScrollViewItems(List<Data> scrollViewDataList)
     {
         SetPageWidth();
@@ -132,14 +137,17 @@ public class ScrollViewControllr<Data> : Behaviour, IBeginDragHandler, IDragHand
         return Math.Clamp(p, 0, scrollViewItems.Count - 1);
     }
 
+    /// <summary>Called by the UI event system; stops a running snap and the coasting.</summary>
     public void OnBeginDrag(PointerEventData eventData)
     {
         doAnimationTween.Kill();
         StopAllRoutines();
     }
 
+    /// <summary>Called by the UI event system; tells every item the page now in the middle.</summary>
     public void OnDrag(PointerEventData eventData) => UpdatePage();
 
+    /// <summary>Called by the UI event system; coasts, updating the page, until the speed falls to <see cref="m_MaxVelocity"/>, then snaps and selects.</summary>
     public void OnEndDrag(PointerEventData eventData) => StartRoutine(Coast());
 
     private IEnumerator Coast()

@@ -5,17 +5,21 @@ namespace TFTool;
 /// <summary>One step of a <see cref="TransformGroup"/>: runs its data and hands over to the next step when done.</summary>
 public class TransformState : StateBase<int>
 {
+    /// <summary>The group the step belongs to; set by <see cref="TransformGroup.AddState"/>.</summary>
     public TransformGroup? group;
 
     private TransformData? data;
 
+    /// <summary>A step under <paramref name="id"/>; <see cref="TransformGroup.AddState"/> gives it its place in the group.</summary>
     public TransformState(int id)
         : base(id)
     {
     }
 
+    /// <summary>What the step does each frame; a step without data is over at once.</summary>
     public void SetData(TransformData data) => this.data = data;
 
+    /// <summary>Begins the data on the group's transform, when that transform is alive.</summary>
     public override void OnEnter()
     {
         if (group?.m_TF is { } tf && tf)
@@ -24,6 +28,7 @@ public class TransformState : StateBase<int>
         }
     }
 
+    /// <summary>One frame of the data; when it is done, or the transform is gone, the group moves on.</summary>
     public override void OnUpdate()
     {
         var g = group;

@@ -9,12 +9,16 @@ using PhysicsApi = Tavo.Engine.Physics.Physics;
 /// <summary>
 /// One slot of a <see cref="UIMergaMgr{DataType}"/>: holds an item of a level (or nothing), lets it be
 /// dragged, and on release merges it into, or swaps it with, the slot under the finger. Slots are found
-/// by a physics ray from the main camera: their colliders sit on objects named "GridItem…".
+/// by a physics ray from the main camera: their colliders sit on objects named "GridItem…". An empty
+/// slot ignores drags; missing pictures or board are skipped.
 /// </summary>
+#pragma warning disable CA1050 // Global namespace: screens derive from the merge board unqualified
 public abstract class UIMergaItemBase<DataType> : Behaviour, IBeginDragHandler, IDragHandler, IEndDragHandler
 {
+    /// <summary>The start of the name of every object whose collider marks a slot.</summary>
     public const string SlotNamePrefix = "GridItem";
 
+    /// <summary>The board the slot belongs to; without it items swap but never merge.</summary>
     public UIMergaMgr<DataType>? HostUpgradle;
 
     /// <summary>The level of the item in this slot; -1 when the slot is empty.</summary>
@@ -33,6 +37,7 @@ public abstract class UIMergaItemBase<DataType> : Behaviour, IBeginDragHandler, 
     private CanvasScaler? canvasScaler;
     private Vector2 _pointer;
 
+    /// <summary>Whether the slot holds no item; writing it shows or hides <see cref="SelfImg"/> and always sets <see cref="Index"/> to -1.</summary>
     public bool IsEmpty
     {
         get => isEmpty;
@@ -51,7 +56,7 @@ public abstract class UIMergaItemBase<DataType> : Behaviour, IBeginDragHandler, 
     /// <summary>The slot under the finger during a drag.</summary>
     public UIMergaItemBase<DataType>? Target => RaycastItem;
 
-    /// <summary>Puts an item of level <paramref name="index"/> into the slot.</summary>
+    /// <summary>Puts an item of level <paramref name="index"/> into the slot and shows it through <see cref="ApplyItemView"/>.</summary>
     public void AddItem(int index, DataType data)
     {
         IsEmpty = false;
@@ -60,6 +65,7 @@ public abstract class UIMergaItemBase<DataType> : Behaviour, IBeginDragHandler, 
         FindCanvas();
     }
 
+    /// <summary>Called by the UI event system; shows <see cref="MoveImg"/> with the item's sprite and calls <see cref="ApplyItemOnBeginDrag"/>.</summary>
     public virtual void OnBeginDrag(PointerEventData eventData)
     {
         if (IsEmpty)
@@ -77,6 +83,7 @@ public abstract class UIMergaItemBase<DataType> : Behaviour, IBeginDragHandler, 
         ApplyItemOnBeginDrag();
     }
 
+    /// <summary>Called by the UI event system; moves <see cref="MoveImg"/> (scale 1.1) to the pointer and looks for the slot under it.</summary>
     public virtual void OnDrag(PointerEventData eventData)
     {
         if (IsEmpty)
@@ -107,6 +114,11 @@ public abstract class UIMergaItemBase<DataType> : Behaviour, IBeginDragHandler, 
         RayCastUpgradle();
     }
 
+    /// <summary>
+    /// Called by the UI event system; hides <see cref="MoveImg"/> and resolves the drop on the slot under the
+    /// pointer: another level (an empty slot too) swaps, the same level below the board's
+    /// <see cref="UIMergaMgr{DataType}.MaxIndex"/> merges into it and empties this slot, anything else does nothing.
+    /// </summary>
     public virtual void OnEndDrag(PointerEventData eventData)
     {
         if (IsEmpty)
@@ -172,14 +184,19 @@ public abstract class UIMergaItemBase<DataType> : Behaviour, IBeginDragHandler, 
         ApplyItemMergeSuccessView(Transform.GetSiblingIndex());
     }
 
+    /// <summary>Show an item of level <paramref name="index"/> with its <paramref name="data"/>.</summary>
     public abstract void ApplyItemView(int index, DataType data);
 
+    /// <summary>Show that this slot, at sibling position <paramref name="gridIndex"/>, went up one level.</summary>
     public abstract void ApplyItemMergeSuccessView(int gridIndex);
 
+    /// <summary>A drag of this slot's item begins.</summary>
     public abstract void ApplyItemOnBeginDrag();
 
+    /// <summary>A drag of this slot's item ends, before the drop is resolved.</summary>
     public abstract void ApplyItemOnDraged();
 
+    /// <summary>A swap moved this slot to sibling position <paramref name="gridIndex"/>.</summary>
     public abstract void OnGridIndexChanged(int gridIndex);
 
     // The two slots change places: pictures to each other's origin, sibling positions and board entries swapped.

@@ -5,15 +5,16 @@ namespace MirnBasic.UI;
 /// <summary>The base of sprite-number widgets: a 64-bit value and its split into decimal digits.</summary>
 public class UINumBase : Behaviour
 {
-    private long value;
+    private long _value;
 
     // Digits of the last number split for drawing, most significant first (19 fit any long).
     private readonly long[] _digits = new long[20];
 
+    /// <summary>The number; the base only stores it, the number widgets draw it (negative values as 0).</summary>
     public virtual long Value
     {
-        get => value;
-        set => this.value = value;
+        get => _value;
+        set => _value = value;
     }
 
     /// <summary>The decimal digits of <paramref name="num"/>, most significant first; [0] for 0.</summary>

@@ -7,13 +7,16 @@ namespace MirnBasic.UI;
 /// <summary>Rolls a number widget from a start value to an end value over a time.</summary>
 public class UINumGun : Behaviour
 {
+    /// <summary>The number widget rolled; without it a roll only logs a warning, once.</summary>
     public UINumBase? num;
 
     /// <summary>Length of a roll in seconds; 0 (or less) jumps to the end value at the next frame.</summary>
     public float time = 1f;
 
+    /// <summary>The value a roll starts from.</summary>
     public int startValue;
 
+    /// <summary>The value a roll ends at, written exactly on its last frame.</summary>
     public int endValue;
 
     private float endTime;
@@ -39,12 +42,14 @@ public class UINumGun : Behaviour
         }
     }
 
+    /// <summary>Starts a roll of <see cref="time"/> seconds of game time from <see cref="startValue"/> to <see cref="endValue"/>.</summary>
     public void GunDong()
     {
         open = true;
         endTime = Time.Now + time;
     }
 
+    /// <summary>While rolling, writes the linear value for the time passed, cut toward zero.</summary>
     protected override void Update()
     {
         if (!open)

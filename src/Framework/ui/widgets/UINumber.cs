@@ -5,14 +5,20 @@ namespace MirnBasic.UI;
 /// <summary>Shows a number in a fixed row of digit images, aligned right or left; negative values show as 0.</summary>
 public class UINumber : UINumBase
 {
+    /// <summary>Which end of the row the number keeps to.</summary>
     public enum AlignType
     {
+        /// <summary>Right-aligned: the last digit in the last slot.</summary>
         rihgt = 0,
+
+        /// <summary>Left-aligned: the first digit in the first slot.</summary>
         left = 1,
     }
 
+    /// <summary>Which end of the row the number keeps to.</summary>
     public AlignType align;
 
+    /// <summary>The digit pictures; without it the slots show no sprite.</summary>
     public NumFont? font;
 
     /// <summary>The digit slots, left to right.</summary>
@@ -24,6 +30,7 @@ public class UINumber : UINumBase
     // The lowest value, so that the first write always draws.
     private long _value = long.MinValue;
 
+    /// <summary>The shown number; writing a different value draws it, an equal one does nothing. The first write always draws.</summary>
     public override long Value
     {
         get => _value;
@@ -39,6 +46,7 @@ public class UINumber : UINumBase
         }
     }
 
+    /// <summary>Draws <paramref name="num"/> (negative as 0) into the slots: digits beyond the slot count are dropped from the end, free slots hidden or zero-padded.</summary>
     public void SetNum(long num)
     {
         var n = SplitDigits(Math.Max(0, num));

@@ -8,15 +8,23 @@ namespace MirnBasic.UI;
 /// <summary>Shows a number with digit images made as needed and spaced evenly, aligned right, centred or left.</summary>
 public class UINumberX : UINumBase
 {
+    /// <summary>Where the row of digits sits relative to the widget's origin.</summary>
     public enum AlignType
     {
+        /// <summary>The last digit at x 0, the others to its left.</summary>
         rihgt = 0,
+
+        /// <summary>The row centred on x 0.</summary>
         center = 1,
+
+        /// <summary>The first digit at x 0, the others to its right.</summary>
         left = 2,
     }
 
+    /// <summary>Where the row of digits sits relative to the widget's origin.</summary>
     public AlignType align;
 
+    /// <summary>The digit pictures; without it the digits show no sprite.</summary>
     public NumFont? font;
 
     /// <summary>Distance between neighbouring digits, in local units.</summary>
@@ -26,6 +34,7 @@ public class UINumberX : UINumBase
     private bool inited;
     private long _value = long.MinValue;
 
+    /// <summary>The shown number; writing a different value draws it, an equal one does nothing. The first write always draws.</summary>
     public override long Value
     {
         get => _value;
@@ -44,6 +53,10 @@ public class UINumberX : UINumBase
     /// <summary>The digit images, index 0 first (for inspection; the widget owns them).</summary>
     public IReadOnlyList<Image?> Numbers => numbers;
 
+    /// <summary>
+    /// Draws <paramref name="num"/> (negative as 0): the children's images are taken on first use, missing digit
+    /// images are made, and images beyond the number's length are disabled, not removed.
+    /// </summary>
     public void SetNum(long num)
     {
         if (!inited)

@@ -11,8 +11,11 @@ using Tavo.Engine.UI;
 /// <summary>
 /// Toasts: short messages that rise, pulse or slide in on the top layer and go away by themselves.
 /// Toast objects come from one template and are recycled; the same text shows at most <c>count</c>
-/// times at once, and its copies leave oldest first.
+/// times at once, and its copies leave oldest first; a call over that limit shows nothing. A null text
+/// counts as empty. Without a template, or with one lacking a text element, nothing shows and an error
+/// is logged.
 /// </summary>
+#pragma warning disable CA1050 // Global namespace: the game names the toast screen unqualified
 public class UISimpleMsg : UIBase
 {
     // The pop pulse's length, for a toast whose pulse cannot run.
@@ -27,6 +30,7 @@ public class UISimpleMsg : UIBase
     // The looks each toast had when made, put back when it is shown again.
     private readonly Dictionary<SceneObject, (Color Text, Color Image)> _looks = new();
 
+    /// <summary>Toasts draw above every other screen: <see cref="UIType.TopUI"/>.</summary>
     public override UIType UIType => UIType.TopUI;
 
     /// <summary>Toasts of <paramref name="msg"/> on screen now.</summary>
@@ -35,6 +39,7 @@ public class UISimpleMsg : UIBase
     /// <summary>Spare toasts in the pool.</summary>
     public int Spare => objectPools.Count;
 
+    /// <summary>Sets the pool up to make toasts from <see cref="preSimpleMsg"/> and to destroy them.</summary>
     protected override void Awake()
     {
         objectPools.creatFun = callback =>
@@ -63,7 +68,7 @@ public class UISimpleMsg : UIBase
         };
     }
 
-    /// <summary>A rising toast: moves up to <paramref name="YOffset"/> in <paramref name="time"/> seconds, then goes.</summary>
+    /// <summary>A rising toast: moves up to local y <paramref name="YOffset"/> in <paramref name="time"/> seconds, then goes; at most <paramref name="count"/> of this text at once.</summary>
     public void ShowSimpleMsg(string msg, int fontSize, float YOffset, float time, int count = 1)
     {
         if (!Begin(msg, fontSize, count, out var toast, out var text))
@@ -75,7 +80,7 @@ public class UISimpleMsg : UIBase
         toast.Transform.TweenLocalPositionY(YOffset, time).OnComplete(() => RemoveSimpleBox(msg));
     }
 
-    /// <summary>A pulsing toast with a tinted background at (<paramref name="XOffset"/>, <paramref name="YOffset"/>); goes 1 s after the pulse.</summary>
+    /// <summary>A pulsing toast with a tinted background at local (<paramref name="XOffset"/>, <paramref name="YOffset"/>); goes 1 s after the 1.2 s pulse.</summary>
     public void ShowSimpleMsgAinmainTwo(string msg, int fontSize, Color imageColor, float XOffset, float YOffset, int count = 1)
     {
         if (!Begin(msg, fontSize, count, out var toast, out _))
@@ -95,7 +100,7 @@ public class UISimpleMsg : UIBase
         Pulse(toast.Transform, 1f, msg);
     }
 
-    /// <summary>Pulsing coloured text at height <paramref name="YOffset"/>; goes 0.8 s after the pulse.</summary>
+    /// <summary>Pulsing coloured text at local height <paramref name="YOffset"/>; goes 0.8 s after the 1.2 s pulse.</summary>
     public void ShowSimpleMsgAinmainTwo(string msg, int fontSize, Color fontColor, float YOffset, int count = 1)
     {
         if (!Begin(msg, fontSize, count, out var toast, out var text))
