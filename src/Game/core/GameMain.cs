@@ -22,7 +22,9 @@ public class GameMain : Behaviour
     public const string UIOverPath = "Assets/DodovAred/Resources/Game/UI/UIOver.prefab";
     public const string MaterialPathFormat = "Assets/Kestrun/Resources/Game/Materials/ColorMaterial/{0} {1}.mat";
 
+#pragma warning disable CA2211 // The game's one locator: every part reads it and tests assign it, so it stays a plain static field.
     public static GameMain Ins = null!;
+#pragma warning restore CA2211
 
     [DoNotSerialize]
     public AssetLoader Assets = null!;
