@@ -26,8 +26,10 @@ public sealed class LeaderboardDemo : IDemo
         demo.Configure(session.Options.ServerUrl, session.Options.Headless);
     }
 
+#pragma warning disable CA1001 // A behaviour ends when the engine destroys it: OnDestroy disposes _rank, and nothing else ends it.
     /// <summary>Drives the client and draws its state through the debug GUI.</summary>
     private sealed class Board : Behaviour
+#pragma warning restore CA1001
     {
         private const int MaxBoardTries = 8;
         private const float RetryDelay = 0.5f;
