@@ -49,7 +49,7 @@ public sealed class LeaderboardDemo : IDemo
         private string? _lastError;
         private float _score;
         private int _boardTries;
-        private float _nextQuestAt = -1f;
+        private float _nextBoardRequestAt = -1f;
         private int _waitedMs;
 
         public void Configure(string? serverUrl, bool headless)
@@ -90,9 +90,9 @@ public sealed class LeaderboardDemo : IDemo
             }
 
             _net.OnUpdate();
-            if (_nextQuestAt >= 0f && Time.Now >= _nextQuestAt)
+            if (_nextBoardRequestAt >= 0f && Time.Now >= _nextBoardRequestAt)
             {
-                _nextQuestAt = -1f;
+                _nextBoardRequestAt = -1f;
                 _boardTries++;
                 _rank!.SendQuest(RankType.Score);
             }
@@ -148,7 +148,7 @@ public sealed class LeaderboardDemo : IDemo
         {
             _status = $"nickname {nick} confirmed; sending score {_score.ToString("0", CultureInfo.InvariantCulture)}";
             _rank!.SendRequest(_score, RankType.Score);
-            _nextQuestAt = Time.Now + 0.1f;
+            _nextBoardRequestAt = Time.Now + 0.1f;
         }
 
         private void OnBoard(GameRankList? board)
@@ -167,7 +167,7 @@ public sealed class LeaderboardDemo : IDemo
             if (!seen && _boardTries < MaxBoardTries)
             {
                 _status = "waiting for the score to reach the board";
-                _nextQuestAt = Time.Now + RetryDelay;
+                _nextBoardRequestAt = Time.Now + RetryDelay;
                 return;
             }
 
