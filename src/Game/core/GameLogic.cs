@@ -2,8 +2,10 @@ using Tavo.Engine;
 using Tavo.Engine.Assets;
 using Tavo.Engine.Diagnostics;
 
+#pragma warning disable CA1001 // The engine ends a behaviour, not a caller's Dispose; OnExit ends the run and disposes the factory.
 /// <summary>One level run: the instantiated level layout and its effect factory, from Hall to Over.</summary>
 public class GameLogic : Behaviour
+#pragma warning restore CA1001
 {
     public FactoryMgr? FactoryMgr;
 
@@ -50,6 +52,7 @@ public class GameLogic : Behaviour
     public void OnExit()
     {
         FactoryMgr?.ClearAll();
+        FactoryMgr?.Dispose();
         FactoryMgr = null;
         if (TaskMgr is not null && TaskMgr.IsAlive)
         {

@@ -1,4 +1,4 @@
-using System.Globalization;
+using System.Numerics;
 using EventDispatchSync;
 using InformationCollection;
 using MirnBasic.Common;
@@ -13,6 +13,9 @@ using Tavo.Engine.Serialization;
 /// <summary>
 /// The service root of the game, on the start scene: builds the shared services at creation and drives
 /// the game through <see cref="SwitchToGameStatus"/>. Everything else reaches it through <see cref="Ins"/>.
+/// Templates by path, the output resolution and the colour materials belong to small parts of their own
+/// (<see cref="TemplateSpawner"/>, <see cref="ScreenResolution"/>, <see cref="ColorMaterials"/>); the
+/// members here forward to them.
 /// </summary>
 public class GameMain : Behaviour
 {
@@ -20,9 +23,11 @@ public class GameMain : Behaviour
     public const string UIPlayPath = "Assets/DodovAred/Resources/Game/UI/UIPlay.prefab";
     public const string UIGuidPath = "Assets/DodovAred/Resources/Game/UI/UIGuid.prefab";
     public const string UIOverPath = "Assets/DodovAred/Resources/Game/UI/UIOver.prefab";
-    public const string MaterialPathFormat = "Assets/Kestrun/Resources/Game/Materials/ColorMaterial/{0} {1}.mat";
+    public const string MaterialPathFormat = ColorMaterials.PathFormat;
 
+#pragma warning disable CA2211 // The game's one locator: every part reads it and tests assign it, so it stays a plain static field.
     public static GameMain Ins = null!;
+#pragma warning restore CA2211
 
     [DoNotSerialize]
     public AssetLoader Assets = null!;
@@ -75,7 +80,18 @@ public class GameMain : Behaviour
 
     public TaskCfg? taskCfg;
 
-    private float ScreenSclaeRate = 1f;
+    private readonly TemplateSpawner _templates;
+    private readonly ScreenResolution _resolution = new();
+    private readonly ColorMaterials _materials;
+
+    // The rate under its fixed name; the resolution part owns the value.
+    private float ScreenSclaeRate => _resolution.Rate;
+
+    public GameMain()
+    {
+        _templates = new TemplateSpawner(Loader, nameof(GameMain));
+        _materials = new ColorMaterials(Loader);
+    }
 
     protected override void Awake()
     {
@@ -154,7 +170,7 @@ public class GameMain : Behaviour
             return false;
         }
 
-        var loader = Assets ?? AssetLoader.Instance;
+        var loader = Loader();
         loader.Forget(task.TaskPath);
         var check = loader.Load<Template>(task.TaskPath);
         var ok = check.Asset is not null;
@@ -275,97 +291,27 @@ public class GameMain : Behaviour
     public SceneObject? CreateUIByPath(string path) => UIMgr?.CreateUIByPath(path, true);
 
     /// <summary>A new instance of the template at <paramref name="path"/> at the scene root, or null (logged) when it does not load.</summary>
-    public SceneObject? CreateSceneObjectPath(string path)
-    {
-        var loader = Assets ?? AssetLoader.Instance;
-        var handle = loader.Load<Template>(path);
-        var template = handle.Asset;
-        if (template is null)
-        {
-            EngineLog.LogError($"GameMain: template '{path}' could not be loaded{(handle.Error is null ? "" : ": " + handle.Error)}.");
-            handle.Release();
-            return null;
-        }
+    public SceneObject? CreateSceneObjectPath(string path) => _templates.Spawn(path);
 
-        var instance = template.Instantiate();
-        if (instance is null)
-        {
-            handle.Release();
-            return null;
-        }
+    public SceneObject? CreateSceneObjectPath(string path, Transform? parent) => _templates.Spawn(path, parent, Vector3.Zero);
 
-        // The template stays loaded while the instance lives.
-        loader.TieToInstance(handle, instance);
-        return instance;
-    }
+    public SceneObject? CreateSceneObjectPath(string path, Transform? parent, float x, float y, float z) =>
+        _templates.Spawn(path, parent, new Vector3(x, y, z));
 
-    public SceneObject? CreateSceneObjectPath(string path, Transform? parent)
-    {
-        var instance = CreateSceneObjectPath(path);
-        if (instance is not null && parent is not null)
-        {
-            instance.Transform.SetParent(parent, false);
-            instance.Transform.LocalPosition = System.Numerics.Vector3.Zero;
-        }
-
-        return instance;
-    }
-
-    public SceneObject? CreateSceneObjectPath(string path, Transform? parent, float x, float y, float z)
-    {
-        var instance = CreateSceneObjectPath(path);
-        if (instance is not null && parent is not null)
-        {
-            instance.Transform.SetParent(parent, false);
-            instance.Transform.LocalPosition = new System.Numerics.Vector3(x, y, z);
-        }
-
-        return instance;
-    }
-
-    public T? CreateSceneObjectPath<T>(string path) where T : class
-    {
-        var instance = CreateSceneObjectPath(path);
-        return instance?.GetComponent<T>();
-    }
+    public T? CreateSceneObjectPath<T>(string path) where T : class => _templates.Spawn<T>(path);
 
     /// <summary>The colour material "{name} {number}", or null when it is missing.</summary>
-    public Material? LoadMaterialByNumber(string name, int number)
-    {
-        var path = string.Format(CultureInfo.InvariantCulture, MaterialPathFormat, name, number);
-        var handle = (Assets ?? AssetLoader.Instance).Load<MaterialAsset>(path);
-        var material = handle.Asset?.Material;
-        if (material is null)
-        {
-            handle.Release();
-        }
-
-        return material;
-    }
+    public Material? LoadMaterialByNumber(string name, int number) => _materials.Load(name, number);
 
     /// <summary>Lowers the output resolution on wide screens: 0.6 over 800 pixels, 0.8 over 600.</summary>
-    public void AutoResolution()
-    {
-        var width = Screen.Width;
-        var height = Screen.Height;
-        if (width > 800)
-        {
-            ScreenSclaeRate = 0.6f;
-        }
-        else if (width > 600)
-        {
-            ScreenSclaeRate = 0.8f;
-        }
-
-        // The host owns the window; the lowered size is recorded for it (full screen on a device).
-        RequestedResolution = ((int)(width * ScreenSclaeRate), (int)(height * ScreenSclaeRate));
-    }
+    /// <remarks>The host owns the window; the lowered size is recorded for it (full screen on a device).</remarks>
+    public void AutoResolution() => _resolution.Choose(Screen.Width, Screen.Height);
 
     /// <summary>The rate <see cref="AutoResolution"/> chose (1 until it runs).</summary>
     public float ScreenScaleRate => ScreenSclaeRate;
 
     /// <summary>The output size <see cref="AutoResolution"/> asked for, or null before it runs.</summary>
-    public (int Width, int Height)? RequestedResolution { get; private set; }
+    public (int Width, int Height)? RequestedResolution => _resolution.Requested;
 
     public void ClearStatusSceneObjectList()
     {
@@ -379,6 +325,8 @@ public class GameMain : Behaviour
 
         StatusSceneObjectList.Clear();
     }
+
+    private AssetLoader Loader() => Assets ?? AssetLoader.Instance;
 
     private void NewLevelRun()
     {

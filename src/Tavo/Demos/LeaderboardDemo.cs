@@ -26,8 +26,10 @@ public sealed class LeaderboardDemo : IDemo
         demo.Configure(session.Options.ServerUrl, session.Options.Headless);
     }
 
+#pragma warning disable CA1001 // A behaviour ends when the engine destroys it: OnDestroy disposes _rank, and nothing else ends it.
     /// <summary>Drives the client and draws its state through the debug GUI.</summary>
     private sealed class Board : Behaviour
+#pragma warning restore CA1001
     {
         private const int MaxBoardTries = 8;
         private const float RetryDelay = 0.5f;
@@ -47,7 +49,7 @@ public sealed class LeaderboardDemo : IDemo
         private string? _lastError;
         private float _score;
         private int _boardTries;
-        private float _nextQuestAt = -1f;
+        private float _nextBoardRequestAt = -1f;
         private int _waitedMs;
 
         public void Configure(string? serverUrl, bool headless)
@@ -88,9 +90,9 @@ public sealed class LeaderboardDemo : IDemo
             }
 
             _net.OnUpdate();
-            if (_nextQuestAt >= 0f && Time.Now >= _nextQuestAt)
+            if (_nextBoardRequestAt >= 0f && Time.Now >= _nextBoardRequestAt)
             {
-                _nextQuestAt = -1f;
+                _nextBoardRequestAt = -1f;
                 _boardTries++;
                 _rank!.SendQuest(RankType.Score);
             }
@@ -146,7 +148,7 @@ public sealed class LeaderboardDemo : IDemo
         {
             _status = $"nickname {nick} confirmed; sending score {_score.ToString("0", CultureInfo.InvariantCulture)}";
             _rank!.SendRequest(_score, RankType.Score);
-            _nextQuestAt = Time.Now + 0.1f;
+            _nextBoardRequestAt = Time.Now + 0.1f;
         }
 
         private void OnBoard(GameRankList? board)
@@ -165,7 +167,7 @@ public sealed class LeaderboardDemo : IDemo
             if (!seen && _boardTries < MaxBoardTries)
             {
                 _status = "waiting for the score to reach the board";
-                _nextQuestAt = Time.Now + RetryDelay;
+                _nextBoardRequestAt = Time.Now + RetryDelay;
                 return;
             }
 

@@ -36,14 +36,14 @@ public class UIPlay : UIBase, IBalloonGauge
 
     private Vector3 moveV3;
 
-    private Action? onDown;
-    private Action? onUp;
-    private Action<Vector2>? onMove;
-    private Action? refresh;
-    private Func<float>? getPercent;
+    private Action? _onDown;
+    private Action? _onUp;
+    private Action<Vector2>? _onMove;
+    private Action? _refresh;
+    private Func<float>? _getPercent;
     private bool _touchHeld;
     private bool _keySteering;
-    private Action<float>? setPercent;
+    private Action<float>? _setPercent;
 
     /// <summary>The fraction the gauge shows, 0 to 1.</summary>
     public float Percent => percent;
@@ -54,15 +54,15 @@ public class UIPlay : UIBase, IBalloonGauge
     protected override void Start()
     {
         player = GameMain.Ins.GameLogic?.TaskMgr?.player;
-        onDown = OnTouchDown;
-        onUp = OnTouchUp;
-        onMove = OnJoyStickMove;
-        refresh = RefreshSlider;
+        _onDown = OnTouchDown;
+        _onUp = OnTouchUp;
+        _onMove = OnJoyStickMove;
+        _refresh = RefreshSlider;
         if (joyStick is not null)
         {
-            joyStick.onMove += onMove;
-            joyStick.onLeave += onUp;
-            joyStick.onEnter += onDown;
+            joyStick.onMove += _onMove;
+            joyStick.onLeave += _onUp;
+            joyStick.onEnter += _onDown;
         }
 
         CompBehavierEx.Wait(this, GuideSeconds, GameStart);
@@ -159,10 +159,10 @@ public class UIPlay : UIBase, IBalloonGauge
         }
 
         // The gauge eases every frame the balloon grows: the delegates are made once.
-        getPercent ??= () => percent;
-        setPercent ??= v => percent = v;
-        refresh ??= RefreshSlider;
-        Tweens.To(getPercent, setPercent, obj, time).OnUpdate(refresh);
+        _getPercent ??= () => percent;
+        _setPercent ??= v => percent = v;
+        _refresh ??= RefreshSlider;
+        Tweens.To(_getPercent, _setPercent, obj, time).OnUpdate(_refresh);
     }
 
     public void RefreshSlider()
@@ -265,9 +265,9 @@ public class UIPlay : UIBase, IBalloonGauge
         uiGuid = null;
         if (joyStick is not null)
         {
-            joyStick.onMove -= onMove;
-            joyStick.onLeave -= onUp;
-            joyStick.onEnter -= onDown;
+            joyStick.onMove -= _onMove;
+            joyStick.onLeave -= _onUp;
+            joyStick.onEnter -= _onDown;
         }
 
         base.OnClose();
