@@ -8,16 +8,22 @@ public class CacheAssetAsync : CacheAsset
     /// <summary>1 while loading, 2 when finished.</summary>
     public int state = 1;
 
+    /// <summary>An item under <paramref name="key"/> for the asset at <paramref name="path"/>, as the base asset type.</summary>
     public CacheAssetAsync(string key, string path, AssetLoader? loader)
         : base(key, path, loader)
     {
     }
 
+    /// <summary>An item under <paramref name="key"/> for the asset at <paramref name="path"/>, as <paramref name="type"/> (null: the base type).</summary>
     public CacheAssetAsync(string key, string path, Type? type, AssetLoader? loader)
         : base(key, path, type, loader)
     {
     }
 
+    /// <summary>
+    /// Polls the handle; once the loader has finished, sets <see cref="CacheBase.asset"/> (or <see cref="CacheAsset.NoAsset"/>
+    /// as the error when it holds nothing) and answers true from then on. Without a handle it answers true at once.
+    /// </summary>
     public override bool IsDone
     {
         get
@@ -43,6 +49,7 @@ public class CacheAssetAsync : CacheAsset
         }
     }
 
+    /// <summary>Starts loading <see cref="CacheAsset.Path"/> in the background; without a loader the item fails with <see cref="CacheAsset.NoAsset"/>.</summary>
     public override void OnLoad()
     {
         if (m_loader == null)

@@ -6,42 +6,58 @@ using Tavo.Engine.Serialization;
 /// <summary>
 /// A circle around a point of its object, projected every frame onto the main camera's screen; the
 /// collision grid (<see cref="ComColliderSystem"/>) tests it against the other circles of its region
-/// and reports enter, stay and exit to the handlers on this object.
+/// and reports enter, stay and exit to the handlers on this object (<see cref="IComColliderEnter"/>,
+/// <see cref="IComColliderStay"/>, <see cref="IComColliderExit"/>); a handler that throws is logged and the pass goes on.
 /// </summary>
+#pragma warning disable CA1050 // Global namespace: the collision grid has none of its own; callers name its types unqualified
 public class ComCollider : Behaviour
 {
+    /// <summary>Plane of the debug circle.</summary>
     public enum Axis
     {
+        /// <summary>The x-y plane.</summary>
         XY = 0,
+
+        /// <summary>The x-z plane.</summary>
         XZ = 1,
+
+        /// <summary>The y-z plane.</summary>
         YZ = 2,
     }
 
+    /// <summary>Plane of the debug circle only; overlap tests ignore it.</summary>
     public Axis axis;
 
+    /// <summary>Circle radius in world units, scaled by the larger of the object's world x and y scale.</summary>
     public float radius = 0.5f;
 
+    /// <summary>Offset of the circle centre from the object's position, in world axes.</summary>
     public Vector3 center;
 
     /// <summary>Only triggers take part: the others never update and never join a region.</summary>
     public bool isTrigger = true;
 
+    /// <summary>The circle's radius in screen pixels, computed every frame.</summary>
     [DoNotSerialize]
     public float perspectiveRadius;
 
+    /// <summary>The circle centre in screen pixels; write it through <see cref="ColiderCenterPos"/> so the grid re-classifies the collider.</summary>
     [DoNotSerialize]
     public Vector2 coliderCenterPos;
 
+    /// <summary>The screen point of the circle's right-hand edge, pixels.</summary>
     [DoNotSerialize]
     public Vector2 coliderSidePos;
 
+    /// <summary>The partners in contact, in order of first contact; null until the first contact.</summary>
     [DoNotSerialize]
     public List<ComCollider>? colliderList;
 
     // One scratch list per nesting depth, since a handler may move colliders and trigger more reports.
-    private static readonly List<List<Behaviour>> _scratch = new();
+    private static readonly List<List<Behaviour>> Scratch = new();
     private static int _depth;
 
+    /// <summary>The circle centre in screen pixels; writing a new value has the enabled system re-classify this collider, the same value does nothing.</summary>
     [DoNotSerialize]
     public Vector2 ColiderCenterPos
     {
@@ -62,6 +78,7 @@ public class ComCollider : Behaviour
         }
     }
 
+    /// <summary>Each frame, for a trigger only: <see cref="Project"/>, then <see cref="CheckOutColliderExit"/>.</summary>
     protected override void Update()
     {
         if (!isTrigger)
@@ -130,6 +147,7 @@ public class ComCollider : Behaviour
         }
     }
 
+    /// <summary>Forgets the partners; they drop this collider at their next check, with no exit call.</summary>
     protected override void OnDestroy()
     {
         colliderList?.Clear();
@@ -164,12 +182,12 @@ public class ComCollider : Behaviour
             return;
         }
 
-        if (_scratch.Count <= _depth)
+        if (Scratch.Count <= _depth)
         {
-            _scratch.Add(new List<Behaviour>(4));
+            Scratch.Add(new List<Behaviour>(4));
         }
 
-        var handlers = _scratch[_depth];
+        var handlers = Scratch[_depth];
         SceneObject.GetComponents(handlers);
         _depth++;
         try

@@ -11,7 +11,9 @@ using Tavo.Engine.UI;
 /// The collision grid: divides the screen into regions, keeps in each the colliders whose screen centre
 /// lies there, and every frame tests the pairs of each region for overlap. Circles in different regions
 /// are never tested against each other. One system per scene; the last one created is <see cref="Instance"/>.
+/// Without regions its frame pass and re-classification do nothing.
 /// </summary>
+#pragma warning disable CA1050 // Global namespace: the collision grid has none of its own; callers name its types unqualified
 public class ComColliderSystem : Behaviour
 {
     // Depth of the world points that stand for screen points, as the debug drawing uses them.
@@ -48,6 +50,7 @@ public class ComColliderSystem : Behaviour
     /// <summary>The active system, or null when there is none (or it was destroyed).</summary>
     public static ComColliderSystem? Instance => instance ? instance : null;
 
+    /// <summary>Grid points along x and y, both at least 1 (a count of 1 gives no regions); used by the next <see cref="SetRegion"/>.</summary>
     [DoNotSerialize]
     public Vector2Int RanksCounts
     {
@@ -73,17 +76,20 @@ public class ComColliderSystem : Behaviour
     /// <summary>The grid points made by <see cref="SetRegion"/>, or null.</summary>
     public Vector2[,]? Grids => grids;
 
+    /// <summary>Becomes <see cref="Instance"/>.</summary>
     protected override void Awake()
     {
         instance = this;
         _onUpdateRegion = OnUpdateRegionFunc;
     }
 
+    /// <summary>Turns region re-classification on.</summary>
     protected override void OnEnable()
     {
         onUpdateRegion = _onUpdateRegion;
     }
 
+    /// <summary>Makes regions for the current screen, unless they came with the scene or the owner already made or cleared them.</summary>
     protected override void Start()
     {
         // Regions stored with the scene are kept; a system without any makes them for this screen,
@@ -94,6 +100,7 @@ public class ComColliderSystem : Behaviour
         }
     }
 
+    /// <summary>The frame's pool pass of every region, in array order.</summary>
     protected override void Update()
     {
         var regions = comRegions;
@@ -108,6 +115,7 @@ public class ComColliderSystem : Behaviour
         }
     }
 
+    /// <summary>Draws the regions while <see cref="isShowLine"/> is set, and hides the drawing otherwise.</summary>
     protected override void LateUpdate()
     {
         if (isShowLine)
@@ -120,11 +128,13 @@ public class ComColliderSystem : Behaviour
         }
     }
 
+    /// <summary>Turns re-classification off: colliders still project, but no region is told.</summary>
     protected override void OnDisable()
     {
         onUpdateRegion = null;
     }
 
+    /// <summary>Stops being <see cref="Instance"/> and removes the region drawing.</summary>
     protected override void OnDestroy()
     {
         if (ReferenceEquals(instance, this))
@@ -138,7 +148,10 @@ public class ComColliderSystem : Behaviour
         }
     }
 
-    /// <summary>Builds the spacing, the grid points and the regions from <c>ranksCounts</c> and the current screen.</summary>
+    /// <summary>
+    /// Builds the spacing, the grid points and the regions from <c>ranksCounts</c> and the current screen. The last
+    /// spacing-wide strips at the right and top edges belong to no region; a count below 1 logs an error and clears the regions.
+    /// </summary>
     public void SetRegion()
     {
         _regionsTouched = true;
@@ -187,6 +200,7 @@ public class ComColliderSystem : Behaviour
         comRegions = regions;
     }
 
+    /// <summary>Drops the grid points and the regions; colliders are then tested nowhere until <see cref="SetRegion"/>.</summary>
     public void ClearRegion()
     {
         _regionsTouched = true;
@@ -194,6 +208,7 @@ public class ComColliderSystem : Behaviour
         comRegions = null;
     }
 
+    /// <summary>Moves each grid point (i, j) to the screen point (spacing.x × i, spacing.y × j); regions keep their bounds, and without grid points nothing happens.</summary>
     public void ChangeSpaceing()
     {
         if (grids is null)
@@ -210,6 +225,7 @@ public class ComColliderSystem : Behaviour
         }
     }
 
+    /// <summary>Asks every region, in array order, to take or drop <paramref name="comCollider"/> by its screen centre.</summary>
     public void OnUpdateRegionFunc(ComCollider comCollider)
     {
         var regions = comRegions;

@@ -4,20 +4,27 @@ using System.Numerics;
 /// One screen rectangle of the collision grid and the colliders whose screen centre lies in it.
 /// Lower bounds are inclusive, upper bounds exclusive, so a point on a shared border belongs to one region.
 /// </summary>
+#pragma warning disable CA1050 // Global namespace: the collision grid has none of its own; callers name its types unqualified
 public class ComRegion
 {
+    /// <summary>The region's position in the system's region array.</summary>
     public int index;
 
+    /// <summary>Lower (x) and upper (y) bound of the region in screen y, pixels.</summary>
     public Vector2 UpAndDown;
 
+    /// <summary>Lower (x) and upper (y) bound of the region in screen x, pixels.</summary>
     public Vector2 LeftAndRight;
 
+    /// <summary>The colliders whose screen centre lies in the region, by identity; empty at first.</summary>
     public List<ComCollider> colliderPools = new();
 
+    /// <summary>An empty region with zero bounds, covering nothing; the serializer fills it from a scene.</summary>
     public ComRegion()
     {
     }
 
+    /// <summary>A region covering x in [<paramref name="leftAndRight"/>.X, .Y) and y in [<paramref name="upAndDown"/>.X, .Y), in screen pixels.</summary>
     public ComRegion(Vector2 leftAndRight, Vector2 upAndDown)
     {
         LeftAndRight = leftAndRight;
@@ -41,6 +48,7 @@ public class ComRegion
         }
     }
 
+    /// <summary>Adds <paramref name="obj"/> to the pool unless it is already there.</summary>
     public void AddColliderToPools(ComCollider obj)
     {
         // A region read from a template may come without its list.
@@ -51,6 +59,7 @@ public class ComRegion
         }
     }
 
+    /// <summary>Removes <paramref name="obj"/> from the pool when it is there.</summary>
     public void RemoveColliderFromPools(ComCollider obj)
     {
         if (colliderPools is null)

@@ -2,7 +2,10 @@ using Tavo.Engine.Diagnostics;
 
 namespace MirnBasic.FSM;
 
-/// <summary>Process-wide named int and bool parameters read by transition conditions.</summary>
+/// <summary>
+/// Process-wide named int and bool parameters read by transition conditions. Every problem is an
+/// engine-log warning with a fixed text ({0} is the name); nothing throws. Main thread only.
+/// </summary>
 public class ParameterManager
 {
     private static ParameterManager? _instance;
@@ -10,8 +13,10 @@ public class ParameterManager
     private readonly Dictionary<string, int> intParameter = new();
     private readonly Dictionary<string, bool> boolParameter = new();
 
+    /// <summary>The one table, made on first use.</summary>
     public static ParameterManager Instance => _instance ??= new ParameterManager();
 
+    /// <summary>Adds an int parameter; a taken name warns "已包含名称为{0}的int参数,无法添加" and keeps the old value, a null or empty one "参数名称不能为空".</summary>
     public void AddInt(string paraName, int value)
     {
         if (string.IsNullOrEmpty(paraName))
@@ -26,6 +31,7 @@ public class ParameterManager
         }
     }
 
+    /// <summary>Adds a bool parameter; a taken name warns "已包含名称为{0}的bool参数,无法添加" and keeps the old value, a null or empty one "参数名称不能为空".</summary>
     public void AddBool(string paraName, bool value)
     {
         if (string.IsNullOrEmpty(paraName))
@@ -40,6 +46,7 @@ public class ParameterManager
         }
     }
 
+    /// <summary>Removes an int parameter; an absent name warns "没有名称为{0}的int参数,无法移除", a null or empty one "参数名称不能为空".</summary>
     public void RemoveInt(string paraName)
     {
         if (string.IsNullOrEmpty(paraName))
@@ -54,6 +61,7 @@ public class ParameterManager
         }
     }
 
+    /// <summary>Removes a bool parameter; an absent name warns "没有名称为{0}的bool参数,无法移除", a null or empty one "参数名称不能为空".</summary>
     public void RemoveBool(string paraName)
     {
         if (string.IsNullOrEmpty(paraName))
@@ -68,6 +76,7 @@ public class ParameterManager
         }
     }
 
+    /// <summary>The int parameter's value, or no value with the warning "没有名称为{0}的int参数,返回null" for an absent or null name.</summary>
     public int? GetInt(string paraName)
     {
         if (paraName != null && intParameter.TryGetValue(paraName, out var v))
@@ -79,6 +88,7 @@ public class ParameterManager
         return null;
     }
 
+    /// <summary>The bool parameter's value, or no value with the warning "没有名称为{0}的bool参数,返回null" for an absent or null name.</summary>
     public bool? GetBool(string paraName)
     {
         if (paraName != null && boolParameter.TryGetValue(paraName, out var v))
@@ -90,6 +100,7 @@ public class ParameterManager
         return null;
     }
 
+    /// <summary>Changes an existing int parameter; an absent or null name warns "没有名称为{0}的int参数,请先添加" and creates nothing.</summary>
     public void SetInt(string paraName, int value)
     {
         if (paraName == null || !intParameter.ContainsKey(paraName))
@@ -101,6 +112,7 @@ public class ParameterManager
         intParameter[paraName] = value;
     }
 
+    /// <summary>Changes an existing bool parameter; an absent or null name warns "没有名称为{0}的bool参数,请先添加" and creates nothing.</summary>
     public void SetBool(string paraName, bool value)
     {
         if (paraName == null || !boolParameter.ContainsKey(paraName))

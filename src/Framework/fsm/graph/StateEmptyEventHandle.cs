@@ -1,4 +1,4 @@
 namespace MirnBasic.FSM;
 
-/// <summary>Update handler.</summary>
+/// <summary>Update handler of a state or machine, run on each <see cref="StateUpdate"/> tick; several may be attached and run in attachment order.</summary>
 public delegate void StateEmptyEventHandle();

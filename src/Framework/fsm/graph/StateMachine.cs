@@ -4,35 +4,49 @@ namespace MirnBasic.FSM;
 
 /// <summary>
 /// A graph of states driven by <see cref="StateUpdate"/>. A machine is a state itself, so machines nest.
+/// Every member is virtual. Bad input is ignored or reported on the engine log; only a null <see cref="SwitchState"/> throws.
 /// </summary>
 public class StateMachine : State, IStateMachine
 {
+    /// <summary>Backing field of <see cref="Current"/>.</summary>
     protected IState? _current;
+
+    /// <summary>Backing field of <see cref="Default"/>.</summary>
     protected IState? _default;
+
+    /// <summary>Backing list of <see cref="AllStates"/>, in insertion order.</summary>
     protected List<IState> allStates = new();
+
+    /// <summary>Backing list of <see cref="AnyStateTransitions"/>, in insertion order.</summary>
     protected List<ITransition> anyStateTransitions = new();
 
+    /// <summary>A machine named <paramref name="name"/> with no states and no any-state transitions.</summary>
     public StateMachine(string name)
         : base(name)
     {
     }
 
+    /// <inheritdoc/>
     public virtual IState? Current
     {
         get => _current;
         set => _current = value;
     }
 
+    /// <inheritdoc/>
     public virtual IState? Default
     {
         get => _default;
         set => _default = value;
     }
 
+    /// <inheritdoc/>
     public virtual List<IState> AllStates => allStates;
 
+    /// <inheritdoc/>
     public virtual List<ITransition> AnyStateTransitions => anyStateTransitions;
 
+    /// <inheritdoc/>
     public virtual void AddState(IState? s)
     {
         if (s == null || allStates.Contains(s))
@@ -49,6 +63,7 @@ public class StateMachine : State, IStateMachine
         allStates.Add(s);
     }
 
+    /// <inheritdoc/>
     public virtual void RemoveState(IState? s)
     {
         if (s == null || ReferenceEquals(s, _current))
@@ -62,6 +77,7 @@ public class StateMachine : State, IStateMachine
         }
     }
 
+    /// <inheritdoc/>
     public virtual IState? FindStateWithName(string name)
     {
         foreach (var s in allStates)
@@ -76,6 +92,7 @@ public class StateMachine : State, IStateMachine
         return null;
     }
 
+    /// <inheritdoc/>
     public virtual void AddAnyStateTransition(ITransition? t)
     {
         if (t == null || anyStateTransitions.Contains(t))
@@ -86,6 +103,7 @@ public class StateMachine : State, IStateMachine
         anyStateTransitions.Add(t);
     }
 
+    /// <inheritdoc/>
     public virtual void RemoveAnyStateTransition(ITransition? t)
     {
         if (t == null)
@@ -96,6 +114,8 @@ public class StateMachine : State, IStateMachine
         anyStateTransitions.Remove(t);
     }
 
+    /// <inheritdoc/>
+    /// <remarks>Without a <see cref="StateUpdate"/> an error naming the machine is logged and nothing ticks.</remarks>
     public virtual void MachineStart()
     {
         OnStateEnter?.Invoke(null);
@@ -118,6 +138,7 @@ public class StateMachine : State, IStateMachine
         }
     }
 
+    /// <inheritdoc/>
     public virtual void CheckCurrentTransition()
     {
         if (_current == null)
@@ -137,6 +158,7 @@ public class StateMachine : State, IStateMachine
         }
     }
 
+    /// <inheritdoc/>
     public virtual void CheckAnyStateTransition()
     {
         for (var i = 0; i < anyStateTransitions.Count; i++)
@@ -150,6 +172,8 @@ public class StateMachine : State, IStateMachine
         }
     }
 
+    /// <inheritdoc/>
+    /// <exception cref="ArgumentNullException"><paramref name="t"/> is null.</exception>
     public virtual void SwitchState(ITransition t)
     {
         ArgumentNullException.ThrowIfNull(t);
