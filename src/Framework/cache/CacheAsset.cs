@@ -12,10 +12,10 @@ public class CacheAsset : CacheBase
     public const string NoAsset = "no asset";
 
     /// <summary>The loader the item loads through; null fails the load.</summary>
-    protected readonly AssetLoader? m_loader;
+    protected AssetLoader? Loader { get; }
 
     /// <summary>The loader's handle; null before <see cref="OnLoad"/> and after <see cref="OnUnload"/>.</summary>
-    protected AssetHandle? m_handle;
+    protected AssetHandle? Handle { get; set; }
 
     /// <summary>An item under <paramref name="key"/> for the asset at <paramref name="path"/>, as the base <see cref="Tavo.Engine.Assets.Asset"/> type.</summary>
     public CacheAsset(string key, string path, AssetLoader? loader)
@@ -28,40 +28,40 @@ public class CacheAsset : CacheBase
         : base(key, type)
     {
         Path = path;
-        m_loader = loader;
+        Loader = loader;
     }
 
     /// <summary>Project path of the asset ("Assets/…").</summary>
     public string Path { get; }
 
     /// <summary>The loader's handle of the loaded asset.</summary>
-    public AssetHandle? Asset => m_handle;
+    public AssetHandle? Asset => Handle;
 
     /// <summary>Loads <see cref="Path"/> as <see cref="CacheBase.Type"/> at once and keeps the handle; sets <see cref="CacheBase.asset"/>, or <see cref="NoAsset"/> as the error.</summary>
     public override void OnLoad()
     {
-        if (m_loader == null)
+        if (Loader == null)
         {
             Error = NoAsset;
             return;
         }
 
-        m_handle = m_loader.Load(Path, Type);
-        if (m_handle.Asset == null)
+        Handle = Loader.Load(Path, Type);
+        if (Handle.Asset == null)
         {
             Error = NoAsset;
         }
         else
         {
-            asset = m_handle.Asset;
+            asset = Handle.Asset;
         }
     }
 
     /// <summary>Releases the handle (when there is one) and clears <see cref="CacheBase.asset"/>.</summary>
     public override void OnUnload()
     {
-        m_handle?.Release();
-        m_handle = null;
+        Handle?.Release();
+        Handle = null;
         asset = null;
     }
 }

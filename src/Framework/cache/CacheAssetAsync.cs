@@ -33,18 +33,18 @@ public class CacheAssetAsync : CacheAsset
                 return true;
             }
 
-            if (m_handle != null && !m_handle.IsDone)
+            if (Handle != null && !Handle.IsDone)
             {
                 return false;
             }
 
             state = 2;
-            if (m_handle?.Asset == null)
+            if (Handle?.Asset == null)
             {
                 Error = NoAsset;
             }
 
-            asset = m_handle?.Asset;
+            asset = Handle?.Asset;
             return true;
         }
     }
@@ -52,12 +52,12 @@ public class CacheAssetAsync : CacheAsset
     /// <summary>Starts loading <see cref="CacheAsset.Path"/> in the background; without a loader the item fails with <see cref="CacheAsset.NoAsset"/>.</summary>
     public override void OnLoad()
     {
-        if (m_loader == null)
+        if (Loader == null)
         {
             Error = NoAsset;
             return;
         }
 
-        m_handle = m_loader.LoadAsync(Path, Type);
+        Handle = Loader.LoadAsync(Path, Type);
     }
 }
