@@ -10,32 +10,47 @@ namespace MirnBasic.Common;
 
 /// <summary>
 /// Plays clips by asset path on a growing set of reused audio sources, with one volume per audio type.
-/// A clip stays loaded while a source is assigned to it.
+/// A clip stays loaded while a source is assigned to it. Made once with <see cref="Create"/> by the game's
+/// entry; a clip that cannot be loaded logs "no audio:" and plays nothing. Main thread only.
 /// </summary>
 public class AudioMgr : Behaviour
 {
+    /// <summary>How a play of a clip picks its source.</summary>
     public enum PlayType
     {
+        /// <summary>At most one source of its own per clip; playing it again restarts that source.</summary>
         OnlyOne = 0,
+
+        /// <summary>Every play takes an idle or new source, so plays of one clip overlap.</summary>
         NoLimit = 1,
+
+        /// <summary>Like <see cref="NoLimit"/>, but the clip is fired as a one-shot on the source.</summary>
         OnShot = 2,
     }
 
+    /// <summary>The kind of sound; each kind has one volume.</summary>
     public enum AudioType
     {
+        /// <summary>Background music.</summary>
         back = 0,
+
+        /// <summary>Sound effects.</summary>
         effect = 1,
     }
 
     /// <summary>One audio source the manager owns.</summary>
     public class MAudioSource
     {
+        /// <summary>Asset path of the clip the source was last assigned.</summary>
         public string clipName = string.Empty;
 
+        /// <summary>The audio type whose volume the source takes.</summary>
         public AudioType aType;
 
+        /// <summary>The engine audio source component on the manager's scene object.</summary>
         public AudioSource mAS = null!;
 
+        /// <summary>Whether the source is sounding now; false once its component is gone.</summary>
         public bool IsPlay => mAS != null && mAS.IsPlaying;
     }
 
@@ -86,6 +101,7 @@ public class AudioMgr : Behaviour
     /// <summary>Whether the player's volume for the type is stored (from this session or a past one).</summary>
     public bool HasStoredVoice(AudioType type) => Prefs.HasKey(VoiceKey(type));
 
+    /// <summary>Makes the manager on a new scene object named "AudioMgr", loading clips through <paramref name="assets"/> (the shared loader when null).</summary>
     public static AudioMgr Create(AssetLoader assets)
     {
         var obj = new SceneObject("AudioMgr");
@@ -94,6 +110,7 @@ public class AudioMgr : Behaviour
         return mgr;
     }
 
+    /// <summary>Takes over the engine's mute key and restores the stored mute choice.</summary>
     protected override void Awake()
     {
         _toggleMute = ToggleMute;
@@ -102,6 +119,7 @@ public class AudioMgr : Behaviour
         audio.Muted = Prefs.GetInt(MutedKey) == 1;
     }
 
+    /// <summary>Reads the M key itself when no window host handles the mute key.</summary>
     protected override void Update()
     {
         // Without a window host (headless, scripted input) the game reads the key itself.
@@ -111,6 +129,11 @@ public class AudioMgr : Behaviour
         }
     }
 
+    /// <summary>
+    /// Plays the clip at asset path <paramref name="name"/> (loaded on first use, then cached) on a source picked by
+    /// <paramref name="type"/>, at the volume of <paramref name="aType"/>. A null, empty or unloadable name logs
+    /// "no audio:" and the name through <see cref="XDebug"/> (channel bit 31, off unless enabled) and takes no source.
+    /// </summary>
     public void Play(string name, bool loop, PlayType type, AudioType aType)
     {
         var clip = GetAC(name);
@@ -133,6 +156,10 @@ public class AudioMgr : Behaviour
         }
     }
 
+    /// <summary>
+    /// Fades every playing source of <paramref name="name"/> to silence over <paramref name="Fadeout"/> seconds of game time,
+    /// then stops it; 0 or less stops at once. A name never played does nothing.
+    /// </summary>
     public void Stop(string name, float Fadeout)
     {
         var list = GetAllAS(name);
@@ -165,6 +192,7 @@ public class AudioMgr : Behaviour
         }
     }
 
+    /// <summary>The volume of <paramref name="type"/> (0 silent, 1 full): the level set this session, else the stored one clamped to 0..1, else 1.</summary>
     public float GetVoice(AudioType type)
     {
         if (!voiceDic.TryGetValue(type, out var v))
@@ -178,6 +206,10 @@ public class AudioMgr : Behaviour
         return v;
     }
 
+    /// <summary>
+    /// Sets and stores the volume of <paramref name="type"/> (0 silent, 1 full; not clamped) and applies it at once to its
+    /// playing sources; idle ones take it when next used. NaN or infinity is ignored with a warning.
+    /// </summary>
     public void SetVoice(AudioType type, float v) => SetVoice(type, v, true);
 
     /// <summary>
@@ -210,6 +242,7 @@ public class AudioMgr : Behaviour
         }
     }
 
+    /// <summary>Forgets every source that is not playing and releases the clips no source is assigned to any more; the silent components stay on the object.</summary>
     public void ClearNoUse()
     {
         for (var i = 0; i < asList.Count;)
@@ -230,6 +263,7 @@ public class AudioMgr : Behaviour
         }
     }
 
+    /// <summary>Releases every cached clip, empties all tables (volumes included) and destroys the manager's scene object.</summary>
     public void DestroyAll()
     {
         foreach (var h in AssetDic.Values)
@@ -246,6 +280,7 @@ public class AudioMgr : Behaviour
         Destroy(SceneObject);
     }
 
+    /// <summary>Gives the mute key back to the engine and releases the cached clips.</summary>
     protected override void OnDestroy()
     {
         if (AudioSystem.Current is { } audio && ReferenceEquals(audio.MuteKeyHandler, _toggleMute))

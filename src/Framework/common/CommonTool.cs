@@ -12,7 +12,10 @@ using Tavo.Engine.Timing;
 
 namespace MirnBasic.Common;
 
-/// <summary>Device and network identity, digests, texture rescaling and random draws.</summary>
+/// <summary>
+/// Device and network identity, digests, texture rescaling and random draws. Random draws use the engine's
+/// seeded generator. Main thread; nothing is locked.
+/// </summary>
 public static class CommonTool
 {
     private static string? __MachineID;
@@ -27,13 +30,19 @@ public static class CommonTool
     /// <summary>The first IPv4 address of this host in dotted form; empty when there is none.</summary>
     public static string LocalIPStr() => FirstIPv4()?.ToString() ?? string.Empty;
 
+    /// <summary>The mobile operator as the native bridge reports it; always "android_Unknow" in this program.</summary>
     public static string GetOperators() => MirnSDK.GetOperators();
 
+    /// <summary>The phone brand as the native bridge reports it; always "android_Unknow" in this program.</summary>
     public static string GetPhoneBrand() => MirnSDK.GetPhoneBrand();
 
+    /// <summary>The operating system description the engine reports; empty while no engine runs.</summary>
     public static string GetOsVersion() => DeviceIdentity.OperatingSystem() ?? string.Empty;
 
-    /// <summary>Lower-case hex MD5 of the device's unique identifier, computed once; empty while no engine runs.</summary>
+    /// <summary>
+    /// Lower-case hex MD5 of the device's unique identifier, computed once and cached for the process; it fills the
+    /// machine field of every network message. Empty (and not cached) while no engine runs.
+    /// </summary>
     public static string GetMachineID()
     {
         if (__MachineID is null)
@@ -57,6 +66,7 @@ public static class CommonTool
         return Convert.ToHexStringLower(hash);
     }
 
+    /// <summary>ASCII text of <paramref name="bytes"/>; with <paramref name="istrim"/>, characters invalid in paths (NUL among them) are trimmed from both ends. Empty for null.</summary>
     public static string ByteToString(byte[]? bytes, bool istrim)
     {
         if (bytes is null)

@@ -13,8 +13,9 @@ using Tavo.Engine.UI.EventSystems;
 
 /// <summary>
 /// Small helpers used all over the game: delayed calls and countdowns that run as routines on a
-/// behaviour (and die with it), random names, number texts, steering and vector helpers.
+/// behaviour (and die with it), random names, number texts, steering and vector helpers. Main thread.
 /// </summary>
+#pragma warning disable CA1050 // Global namespace: the helpers are namespace-less by contract and called unqualified everywhere.
 public static partial class CompBehavierEx
 {
     private const string Vowels = "a,a,a,a,a,e,e,e,e,e,e,e,e,e,e,e,i,i,i,o,o,o,u,y,ee,ee,ea,ea,ey,eau,eigh,oa,oo,ou,ough,ay";
@@ -24,9 +25,12 @@ public static partial class CompBehavierEx
     private const string RareConsonants = "j,j,j,v,v,w,w,w,z,qu,qu";
     private static readonly int[] SyllableCounts = { 2, 2, 2, 2, 2, 2, 3, 3, 3, 4 };
 
+    /// <summary>The matrix <see cref="GetYZeroMatrix4x4"/> fills and returns; all zero until its first call.</summary>
+#pragma warning disable CA2211 // Fixed public field: callers may read the matrix GetYZeroMatrix4x4 last filled.
     public static Matrix4x4 YZeroMatrix4x4;
+#pragma warning restore CA2211
 
-    private static readonly List<RaycastResult> _raycastResults = new();
+    private static readonly List<RaycastResult> RaycastResults = new();
     private static PointerEventData? _pointerData;
 
     /// <summary>Calls <paramref name="func"/> after <paramref name="delayTime"/> seconds of game time, unless
@@ -54,6 +58,7 @@ public static partial class CompBehavierEx
         return comp.StartRoutine(CountDownRoutine(countDownTime, updateTextFunc));
     }
 
+    /// <summary>Seconds as minutes ":" seconds, each at least two digits: 00:59 for 59, 05:07 for 307, 100:00 for 6000. Countdown texts use it.</summary>
     public static string ConvertIntToTime(int countTime)
     {
         var minutes = countTime / 60;
@@ -166,9 +171,9 @@ public static partial class CompBehavierEx
         var data = _pointerData;
         data.Position = position;
         data.PressPosition = position;
-        events.RaycastAll(data, _raycastResults);
+        events.RaycastAll(data, RaycastResults);
         var overUi = false;
-        foreach (var r in _raycastResults)
+        foreach (var r in RaycastResults)
         {
             if (r.IsUI)
             {
@@ -177,7 +182,7 @@ public static partial class CompBehavierEx
             }
         }
 
-        _raycastResults.Clear();
+        RaycastResults.Clear();
         return overUi;
     }
 

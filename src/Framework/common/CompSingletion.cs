@@ -8,8 +8,15 @@ namespace MirnBasic.Common;
 /// </summary>
 public abstract class CompSingletion<T> : Behaviour where T : CompSingletion<T>
 {
+    /// <summary>The kept instance: null until <see cref="Instance"/> first finds or makes one; may hold a destroyed one until the next access.</summary>
+#pragma warning disable CA2211 // Fixed protected field: subclasses may read or replace the instance.
     protected static T? m_instance;
+#pragma warning restore CA2211
 
+    /// <summary>
+    /// The live instance: the kept one, else the first active <typeparamref name="T"/> in the loaded scenes, else a new one
+    /// on a scene object named after the type (whose <see cref="Init"/> runs). Needs a running engine.
+    /// </summary>
     public static T Instance
     {
         get

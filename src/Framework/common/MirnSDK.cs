@@ -9,6 +9,7 @@ namespace MirnBasic.SDK;
 /// </summary>
 public class MirnSDK : Behaviour
 {
+    /// <summary>Java class name of the native companion object.</summary>
     public const string TesselToolsClass = "cn.engine.tesselutils.TesselTools";
     private const string Unknown = "android_Unknow";
 
@@ -16,6 +17,7 @@ public class MirnSDK : Behaviour
 
     private bool _reportedMissing;
 
+    /// <summary>The one bridge, made on first use on a scene object "MirnSDK" that survives scene loads; made again if destroyed.</summary>
     public static MirnSDK Ins
     {
         get
@@ -41,8 +43,10 @@ public class MirnSDK : Behaviour
     /// <summary>The companion object of <see cref="TesselToolsClass"/>; null here.</summary>
     public object? m_tesselTools => Missing();
 
+    /// <summary>The phone brand; "android_Unknow" without asking the native side.</summary>
     public static string GetPhoneBrand() => Unknown;
 
+    /// <summary>The mobile operator; "android_Unknow" without asking the native side.</summary>
     public static string GetOperators() => Unknown;
 
     private object? Missing()

@@ -9,15 +9,15 @@ namespace MirnBasic.Common;
 /// Loads configuration classes, one object per class, from the asset their <see cref="CfgAttribute"/>
 /// names: ".xml", ".json" or a data asset (".asset"); any other path gives a default object. A
 /// parameterless "Init" method of the loaded object runs after loading. A file that cannot be read
-/// gives the default object and an error naming the file.
+/// gives the default object and an error naming the file. The owner creates it; main thread only.
 /// </summary>
 public class ConfigMgr
 {
     private const string TYPE_XML = ".xml";
     private const string TYPE_JSON = ".json";
-    private const string TYPE_ASSET = ".asset";
+    private const string DataAssetSuffix = ".asset";
 
-    private static readonly JsonSerializerOptions _json = new()
+    private static readonly JsonSerializerOptions JsonOptions = new()
     {
         IncludeFields = true,
         AllowTrailingCommas = true,
@@ -29,6 +29,10 @@ public class ConfigMgr
     private readonly Queue<AssetHandle> resQeuue = new();
     private bool __openrelease = true;
 
+    /// <summary>
+    /// Loads every class of <paramref name="preloads"/> in order (null list or entries are skipped) and releases the
+    /// loader handles once at the end. Throws <see cref="ArgumentNullException"/> for a null loader <paramref name="a"/>.
+    /// </summary>
     public ConfigMgr(AssetLoader a, List<Type>? preloads)
     {
         ArgumentNullException.ThrowIfNull(a);
@@ -54,7 +58,11 @@ public class ConfigMgr
         }
     }
 
-    /// <summary>The configuration of class <paramref name="t"/>, loaded on first use or when <paramref name="reload"/>; null for a class without <see cref="CfgAttribute"/>.</summary>
+    /// <summary>
+    /// The configuration of class <paramref name="t"/>, loaded on first use or again when <paramref name="reload"/>. A class
+    /// without <see cref="CfgAttribute"/> logs "{name} no CfgAttribute" and gives null; an unreadable file gives the default
+    /// object with the error logged; null when the class has no parameterless constructor. Throws for a null <paramref name="t"/>.
+    /// </summary>
     public object? Get(Type t, bool reload = false)
     {
         ArgumentNullException.ThrowIfNull(t);
@@ -66,9 +74,11 @@ public class ConfigMgr
         return cfgDic.TryGetValue(t, out var cfg) ? cfg : null;
     }
 
+    /// <summary>As <see cref="Get(Type, bool)"/> for <typeparamref name="T"/>.</summary>
     public T? Get<T>(bool reload = false)
         where T : class => Get(typeof(T), reload) as T;
 
+    /// <summary>Forgets the cached object of <paramref name="t"/>, so the next <see cref="Get(Type, bool)"/> loads again; null or an unknown class does nothing.</summary>
     public void Remove(Type t)
     {
         if (t != null)
@@ -77,6 +87,7 @@ public class ConfigMgr
         }
     }
 
+    /// <summary>As <see cref="Remove(Type)"/> for <typeparamref name="T"/>.</summary>
     public void Remove<T>() => Remove(typeof(T));
 
     private void LoadCfg(Type t)
@@ -114,7 +125,7 @@ public class ConfigMgr
                     cfg = ReadJson(json, t, path);
                 }
             }
-            else if (path.EndsWith(TYPE_ASSET, StringComparison.Ordinal))
+            else if (path.EndsWith(DataAssetSuffix, StringComparison.Ordinal))
             {
                 cfg = LoadDataAsset(path, t);
             }
@@ -158,7 +169,7 @@ public class ConfigMgr
     {
         try
         {
-            var cfg = JsonSerializer.Deserialize(json, t, _json);
+            var cfg = JsonSerializer.Deserialize(json, t, JsonOptions);
             if (cfg == null)
             {
                 EngineLog.LogError($"{path}: the configuration is null, not a {t.Name}.");

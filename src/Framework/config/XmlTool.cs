@@ -10,15 +10,19 @@ public static class XmlTool
 {
     // Serializers made with a root override are not cached by the runtime and each one builds code,
     // so every (class, root) pair gets exactly one.
-    private static readonly Dictionary<(Type, string), XmlSerializer> _serializers = new();
+    private static readonly Dictionary<(Type, string), XmlSerializer> Serializers = new();
 
-    private static readonly XmlReaderSettings _readerSettings = new()
+    private static readonly XmlReaderSettings ReaderSettings = new()
     {
         DtdProcessing = DtdProcessing.Prohibit,
         XmlResolver = null,
         IgnoreComments = true,
     };
 
+    /// <summary>
+    /// <paramref name="sourceObj"/> as XML by its run-time class, the root named <paramref name="xmlRootName"/> (the class name
+    /// when null or empty); null for a null object, or with the reason logged for a class the XML writer cannot handle.
+    /// </summary>
     public static string? SaveToXml(object? sourceObj, string? xmlRootName)
     {
         if (sourceObj == null)
@@ -43,7 +47,10 @@ public static class XmlTool
         }
     }
 
-    /// <summary>The object read from <paramref name="xml"/>, or null (with the reason logged) when it is not a <paramref name="type"/>.</summary>
+    /// <summary>
+    /// The object read from <paramref name="xml"/> as a <paramref name="type"/>, whatever its root name; null for null or empty
+    /// text, and null with the reason logged when it is not a <paramref name="type"/>. DTDs are refused.
+    /// </summary>
     public static object? LoadFromXml(string? xml, Type type)
     {
         return LoadFromXml(xml, type, "XML text");
@@ -61,14 +68,14 @@ public static class XmlTool
         {
             // Text saved under another root name reads back with that name.
             string? root;
-            using (var peek = XmlReader.Create(new StringReader(xml), _readerSettings))
+            using (var peek = XmlReader.Create(new StringReader(xml), ReaderSettings))
             {
                 peek.MoveToContent();
                 root = peek.LocalName;
             }
 
             var serializer = SerializerFor(type, null);
-            using var reader = XmlReader.Create(new StringReader(xml), _readerSettings);
+            using var reader = XmlReader.Create(new StringReader(xml), ReaderSettings);
             if (!serializer.CanDeserialize(reader))
             {
                 serializer = SerializerFor(type, root);
@@ -86,10 +93,10 @@ public static class XmlTool
     private static XmlSerializer SerializerFor(Type type, string? root)
     {
         var key = (type, root ?? string.Empty);
-        if (!_serializers.TryGetValue(key, out var s))
+        if (!Serializers.TryGetValue(key, out var s))
         {
             s = root == null ? new XmlSerializer(type) : new XmlSerializer(type, new XmlRootAttribute(root));
-            _serializers[key] = s;
+            Serializers[key] = s;
         }
 
         return s;

@@ -26,7 +26,11 @@ public class Dispatcher
         void Invoke(object data);
     }
 
-    /// <summary>Registers <paramref name="action"/> under <paramref name="id"/>; false for null or a duplicate.</summary>
+    /// <summary>
+    /// Appends <paramref name="action"/> to the receivers of <paramref name="id"/>; false (and no change) for null
+    /// or a callback already registered there with the same <typeparamref name="T"/>. The first registration
+    /// under an identifier with no recorded type records <typeparamref name="T"/> (see <see cref="GetType(int)"/>).
+    /// </summary>
     public bool RegisterReceiver<T>(int id, Action<T> action)
     {
         if (action is null)
@@ -66,7 +70,10 @@ public class Dispatcher
         return true;
     }
 
-    /// <summary>Removes every registration of <paramref name="action"/> under <paramref name="id"/>.</summary>
+    /// <summary>
+    /// Removes every registration of <paramref name="action"/> under <paramref name="id"/>; an unknown identifier or
+    /// callback does nothing. When no receiver is left, the identifier's recorded type is forgotten.
+    /// </summary>
     public void UnRegisterReceiver<T>(int id, Action<T> action)
     {
         if (action is null || !mReceiverDic.TryGetValue(id, out var list))
@@ -89,7 +96,11 @@ public class Dispatcher
         }
     }
 
-    /// <summary>Calls every receiver of value type <typeparamref name="T"/> under <paramref name="id"/>.</summary>
+    /// <summary>
+    /// Calls every receiver of value type <typeparamref name="T"/> under <paramref name="id"/>, in registration order,
+    /// before returning; receivers of other types are skipped. An exception thrown by a receiver ends the pass and
+    /// reaches the caller.
+    /// </summary>
     public void Dispatch<T>(int id, T data)
     {
         if (!mReceiverDic.TryGetValue(id, out var list))
@@ -163,15 +174,22 @@ public class Dispatcher
     {
         private readonly Action<T>? mReceiver;
 
+        /// <summary>Wraps <paramref name="action"/>; a null callback makes a receiver that does nothing when called.</summary>
         public Receiver(Action<T>? action)
         {
             mReceiver = action;
         }
 
+        /// <summary>True only when <paramref name="type"/> is exactly <typeparamref name="T"/> (no base types, no conversions).</summary>
         public bool IsType(Type type) => type == typeof(T);
 
+        /// <summary>Calls the callback with <paramref name="data"/>; nothing happens when there is no callback.</summary>
         public void Invoke(T data) => mReceiver?.Invoke(data);
 
+        /// <summary>
+        /// Calls the callback with <paramref name="data"/> taken as a <typeparamref name="T"/>; null passes as
+        /// null for a reference type. Any other value (or null for a value type) throws <see cref="InvalidCastException"/>.
+        /// </summary>
         public void Invoke(object data)
         {
             if (data is T value)
@@ -189,6 +207,7 @@ public class Dispatcher
             }
         }
 
+        /// <summary>True when <paramref name="receiver"/> is a <see cref="Receiver{T}"/> of the same value type with an equal callback.</summary>
         public bool Equals(IReceiver? receiver) =>
             receiver is not null && receiver.IsType(typeof(T)) && receiver is Receiver<T> other && Equals(other.mReceiver);
 

@@ -5,7 +5,11 @@ using Tavo.Engine.Hosting;
 using Tavo.Engine.Mathematics;
 using Tavo.Engine.Timing;
 
-/// <summary>Debug overlay: memory in use at the top left, smoothed frame time and rate at the bottom right.</summary>
+/// <summary>
+/// Debug overlay: memory in use at the top left, smoothed frame time and rate at the bottom right. Add it to
+/// any scene object; it draws in the debug GUI pass and allocates nothing while the figures hold still.
+/// </summary>
+#pragma warning disable CA1050 // Global namespace: a diagnostics behaviour of the log front's module, added by its unqualified name.
 public class FPSDisplayer : Behaviour
 {
     /// <summary>Smoothed frame time in seconds.</summary>
@@ -25,13 +29,16 @@ public class FPSDisplayer : Behaviour
     private string _heapText = string.Empty;
     private string _fpsText = string.Empty;
 
+    /// <summary>Bytes to megabytes (divides by 1048576).</summary>
     public static float ByteToM(uint byteCount) => byteCount / 1048576f;
 
+    /// <summary>Eases <see cref="deltaTime"/> a tenth of the way towards this frame's game delta time.</summary>
     protected override void Update()
     {
         deltaTime += (Time.DeltaTime - deltaTime) * 0.1f;
     }
 
+    /// <summary>Draws total and managed memory in MB, then "{ms} ms ({fps} fps)" in dark blue at the lower right, sized to 2 % of the screen height.</summary>
     protected override void OnGUI()
     {
         var total = ByteToM(ClampToUInt(ReadResidentBytes()));

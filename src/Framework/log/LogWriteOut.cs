@@ -7,9 +7,11 @@ using Tavo.Engine.Storage;
 /// <summary>
 /// Writes every engine log message to a file. Loggers on any thread only enqueue under
 /// <see cref="m_writeObject"/> and set <see cref="m_writeEvent"/>; the main thread drains the queue at
-/// the end of each frame (<see cref="WriteOut"/>), so no logger ever waits for the disk.
+/// the end of each frame (<see cref="WriteOut"/>), so no logger ever waits for the disk. A file that
+/// cannot be written is given up once with a warning; the game goes on.
 /// </summary>
-public sealed class LogWriteOut
+#pragma warning disable CA1050 // Global namespace: part of the log front's module, which callers name unqualified.
+public sealed class LogWriteOut : IDisposable
 {
     private readonly Queue<LogItem> m_vLogs = new();
     private readonly ManualResetEventSlim m_writeEvent = new(false);
@@ -19,6 +21,7 @@ public sealed class LogWriteOut
     private StreamWriter? _file;
     private bool _failed;
     private volatile bool _isOpen = true;
+    private bool _disposed;
 
     /// <summary>Starts capturing; the file is created in <paramref name="folder"/> (default: a "logs" folder
     /// beside the preferences file) when the first message is written.</summary>
@@ -30,16 +33,17 @@ public sealed class LogWriteOut
         EngineRuntime.Current?.GetOrAddSystem(() => new LogWriteOutPump()).Add(this);
     }
 
-    /// <summary>True until <see cref="Release"/>.</summary>
+    /// <summary>True until <see cref="Release"/>; while false, messages are no longer queued.</summary>
     public bool IsOpen
     {
         get => _isOpen;
         set => _isOpen = value;
     }
 
+    /// <summary>Full path of the log file, "tavo-{time}-{process id}.log"; the file exists once the first message is written.</summary>
     public string FilePath { get; }
 
-    /// <summary>Engine log handler; any thread.</summary>
+    /// <summary>Engine log handler, called on any thread: queues the message under the lock and wakes the writer. Ignored once closed.</summary>
     public void OnLogMessageThread(string condition, string stackTrace, LogType type)
     {
         if (!_isOpen)
@@ -55,10 +59,10 @@ public sealed class LogWriteOut
         m_writeEvent.Set();
     }
 
-    /// <summary>Writes what was queued since the last call. Main thread.</summary>
+    /// <summary>Writes what was queued since the last call. The engine calls it at the end of every frame; main thread.</summary>
     public void WriteOut()
     {
-        if (!m_writeEvent.IsSet)
+        if (_disposed || !m_writeEvent.IsSet)
         {
             return;
         }
@@ -107,10 +111,14 @@ public sealed class LogWriteOut
         }
     }
 
-    /// <summary>Writes what is left, stops capturing and closes the file.</summary>
+    /// <summary>Writes what is left, stops capturing and closes the file; a second call does nothing. The engine calls it on shutdown.</summary>
     public void Release()
     {
-        m_writeEvent.Set();
+        if (!_disposed)
+        {
+            m_writeEvent.Set();
+        }
+
         if (!_isOpen)
         {
             return;
@@ -121,6 +129,21 @@ public sealed class LogWriteOut
         WriteOut();
         CloseFile();
         EngineRuntime.Current?.GetSystem<LogWriteOutPump>()?.Remove(this);
+    }
+
+    /// <summary>As <see cref="Release"/>, then frees the wake-up event; safe to call more than once.</summary>
+    public void Dispose()
+    {
+        if (_disposed)
+        {
+            return;
+        }
+
+        Release();
+        _disposed = true;
+
+        // A logger thread that passed the open check may still set the event; Set on a disposed event is harmless.
+        m_writeEvent.Dispose();
     }
 
     private string Format(in LogItem item)

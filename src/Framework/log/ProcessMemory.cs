@@ -7,7 +7,7 @@ using Microsoft.Win32.SafeHandles;
 /// </summary>
 internal static class ProcessMemory
 {
-    private static readonly byte[] _buffer = new byte[128];
+    private static readonly byte[] StatmBuffer = new byte[128];
     private static SafeFileHandle? _statm;
     private static bool _statmFailed;
 
@@ -18,8 +18,8 @@ internal static class ProcessMemory
             try
             {
                 _statm ??= File.OpenHandle("/proc/self/statm");
-                var read = RandomAccess.Read(_statm, _buffer, 0);
-                if (TryParseResidentPages(_buffer.AsSpan(0, read), out var pages))
+                var read = RandomAccess.Read(_statm, StatmBuffer, 0);
+                if (TryParseResidentPages(StatmBuffer.AsSpan(0, read), out var pages))
                 {
                     return pages * Environment.SystemPageSize;
                 }

@@ -5,20 +5,25 @@ using Tavo.Engine.Diagnostics;
 /// The framework's log front: a message goes to the engine log, prefixed with its channel's name,
 /// only when its channel shares a bit with <see cref="curState"/>. Main thread.
 /// </summary>
+#pragma warning disable CA1050 // Global namespace: the log front is a module of its own, called unqualified across framework and game.
 public static class XDebug
 {
     private const string NoName = "NoName";
 
     private static readonly Dictionary<uint, string> keyDic = new();
 
-    /// <summary>Mask of the enabled channel bits; everything is off at start.</summary>
+#pragma warning disable CA2211 // Fixed public fields: callers read the mask and attach the writer directly.
+    /// <summary>Mask of the enabled channel bits (see <see cref="LogHelper"/>); 0 at start, so everything is off.</summary>
     public static uint curState;
 
-    /// <summary>The file writer to release at the end, if one was attached.</summary>
+    /// <summary>The file writer <see cref="SafeReleaseWriteOut"/> releases at the end; null unless a host attaches one.</summary>
     public static LogWriteOut? writeout;
+#pragma warning restore CA2211
 
+    /// <summary>Whether a message on channel <paramref name="key"/> would be written: it shares a bit with <see cref="curState"/>. Test it before building an expensive message.</summary>
     public static bool Active(uint key) => (key & curState) != 0;
 
+    /// <summary>Writes "[name]content" at normal level when <paramref name="key"/> is active; an unnamed channel prints as "NoName", null content as nothing.</summary>
     public static void Log(object? content, uint key)
     {
         if (Active(key))
@@ -27,6 +32,7 @@ public static class XDebug
         }
     }
 
+    /// <summary>As <see cref="Log"/>, at warning level.</summary>
     public static void LogWarning(object? content, uint key)
     {
         if (Active(key))
@@ -35,6 +41,7 @@ public static class XDebug
         }
     }
 
+    /// <summary>As <see cref="Log"/>, at error level.</summary>
     public static void LogError(object? content, uint key)
     {
         if (Active(key))
@@ -43,6 +50,10 @@ public static class XDebug
         }
     }
 
+    /// <summary>
+    /// When <paramref name="key"/> is active, writes "[name]" and <paramref name="format"/> filled with <paramref name="args"/>
+    /// at error level. A format that does not fit its arguments is written unfilled, marked "(bad log format)", instead of throwing.
+    /// </summary>
     public static void LogErrorFormat(uint key, string format, params object?[] args)
     {
         if (!Active(key))
@@ -67,10 +78,13 @@ public static class XDebug
         EngineLog.LogError(text);
     }
 
+    /// <summary>Replaces the mask of enabled channels with <paramref name="state"/> (<see cref="LogHelper.NOLOG"/> to <see cref="LogHelper.ALLLOG"/>).</summary>
     public static void SetLogActive(uint state) => curState = state;
 
+    /// <summary>Names channel <paramref name="key"/> exactly (not by bit); a second call replaces the name.</summary>
     public static void AddKeyInfo(uint key, string name) => keyDic[key] = name;
 
+    /// <summary>Releases <see cref="writeout"/> and clears it; does nothing when no writer is attached, so a second call is harmless.</summary>
     public static void SafeReleaseWriteOut()
     {
         var w = writeout;

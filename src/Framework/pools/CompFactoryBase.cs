@@ -6,15 +6,20 @@ using Tavo.Engine.Diagnostics;
 
 /// <summary>
 /// Hands out behaviours instantiated from templates loaded by asset path, and parks them (deactivated)
-/// per path when they are recycled, so play never instantiates what it has made before.
+/// per path when they are recycled, so play never instantiates what it has made before. A missing template, or
+/// one without a <typeparamref name="T"/>, spawns null. Typically one per level: its owner calls <see cref="ClearAll"/> when the level ends.
 /// </summary>
+#pragma warning disable CA1050 // Global namespace: the factory is namespace-less by contract, so game types such as its effects use it unqualified.
 public class CompFactoryBase<T> : IDisposable
     where T : ResCompBase
 {
+    /// <summary>Idle objects kept per template path; one recycled beyond that is destroyed.</summary>
     public const int MaxIdlePerPath = 1000;
 
+    /// <summary>Objects handed out by <see cref="SpawnObject(string)"/> and not yet recycled; replaced by a new list on <see cref="ClearAll"/>.</summary>
     public List<T> ObjectList = new();
 
+    /// <summary>Kept in step with <see cref="ObjectList"/>; nothing in the framework reads it.</summary>
     public List<T> ActiveList = new();
 
     private AssetLoader? assets;
@@ -23,6 +28,7 @@ public class CompFactoryBase<T> : IDisposable
     // One handle per template path: the template stays loaded while the factory lives.
     private readonly Dictionary<string, AssetHandle<Template>> _templates = new(StringComparer.Ordinal);
 
+    /// <summary>A factory loading templates through <paramref name="assets"/>; throws <see cref="ArgumentNullException"/> for null.</summary>
     public CompFactoryBase(AssetLoader assets)
     {
         this.assets = assets ?? throw new ArgumentNullException(nameof(assets));

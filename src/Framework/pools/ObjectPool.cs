@@ -11,12 +11,16 @@ namespace MirnBasic.Common;
 public class ObjectPool<TValue>
     where TValue : class
 {
+    /// <summary>Makes one object and hands it to <paramref name="callback"/>, at once or later.</summary>
     public delegate void CreatObjectFun(Action<TValue?> callback);
 
+    /// <summary>Disposes of an object the pool lets go (pool full, or cleared).</summary>
     public delegate void DestroyObjectFun(TValue value);
 
+    /// <summary>Creation function used when no object is idle; null makes <see cref="Get"/> return null. An exception it throws is logged.</summary>
     public CreatObjectFun? creatFun;
 
+    /// <summary>Destroy function for objects the pool lets go; null means they are only dropped. An exception it throws is logged.</summary>
     public DestroyObjectFun? destroyFun;
 
     private readonly Queue<TValue> pool = new();
@@ -27,6 +31,7 @@ public class ObjectPool<TValue>
     private int maxLimit = int.MaxValue;
     private TValue? _created;
 
+    /// <summary>An empty pool with creation function <paramref name="c"/> and destroy function <paramref name="d"/> (either may be null), limit <see cref="int.MaxValue"/>.</summary>
     public ObjectPool(CreatObjectFun? c, DestroyObjectFun? d)
     {
         creatFun = c;
@@ -37,6 +42,7 @@ public class ObjectPool<TValue>
     /// <summary>Idle objects held now.</summary>
     public int Count => pool.Count;
 
+    /// <summary>The most idle objects kept; <see cref="int.MaxValue"/> until <see cref="SetMaxLimit"/>.</summary>
     public int MaxLimit => maxLimit;
 
     /// <summary>Sets the most idle objects kept; objects already held are not trimmed.</summary>
@@ -45,7 +51,10 @@ public class ObjectPool<TValue>
     /// <summary>Whether <paramref name="value"/> is idle in this pool.</summary>
     public bool Contains(TValue? value) => value is not null && _idle.Contains(value);
 
-    /// <summary>The oldest idle object, else a new one; null when nothing could be made at once.</summary>
+    /// <summary>
+    /// The oldest idle object (skipping destroyed ones), else a new one from the creation function; null when there is
+    /// no creation function or it delivers later (use <see cref="GetAsync"/> for those: the late object is dropped).
+    /// </summary>
     public TValue? Get()
     {
         if (TryTake(out var idle))
@@ -77,7 +86,10 @@ public class ObjectPool<TValue>
         }
     }
 
-    /// <summary>Calls <paramref name="callback"/> with the oldest idle object, or with one made by the creation function, whenever it comes.</summary>
+    /// <summary>
+    /// Calls <paramref name="callback"/> with the oldest idle object, or with one made by the creation function whenever
+    /// it comes; with null when there is no creation function. A null callback takes nothing from the pool.
+    /// </summary>
     public void GetAsync(Action<TValue?>? callback)
     {
         if (callback is null)
@@ -108,7 +120,10 @@ public class ObjectPool<TValue>
         }
     }
 
-    /// <summary>Gives an object back: kept while fewer than the limit are idle, else handed to the destroy function.</summary>
+    /// <summary>
+    /// Gives an object back: kept while fewer than the limit are idle, else handed to the destroy function. Null is
+    /// ignored; a destroyed scene object or one already idle here is refused with a warning.
+    /// </summary>
     public void Add(TValue? value)
     {
         if (value is null)

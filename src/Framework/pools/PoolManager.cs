@@ -8,17 +8,22 @@ public class PoolManager<TKey, TValue>
     where TKey : notnull
     where TValue : class
 {
+    /// <summary>Makes one object for <paramref name="key"/> and hands it to <paramref name="callback"/>, at once or later.</summary>
     public delegate void CreatObjectFun(TKey key, Action<TValue?> callback);
 
+    /// <summary>Disposes of an object a key's pool lets go.</summary>
     public delegate void DestroyObjectFun(TKey key, TValue value);
 
+    /// <summary>Creation function for every key, read at each call; null makes a missing key yield null.</summary>
     public CreatObjectFun? creatFun;
 
+    /// <summary>Destroy function for every key, read at each call; null means let-go objects are only dropped.</summary>
     public DestroyObjectFun? destroyFun;
 
     private readonly Dictionary<TKey, ObjectPool<TValue>> pools = new();
     private int maxLimit = int.MaxValue;
 
+    /// <summary>No pools yet, creation function <paramref name="c"/> and destroy function <paramref name="d"/> (either may be null), limit <see cref="int.MaxValue"/>.</summary>
     public PoolManager(CreatObjectFun? c, DestroyObjectFun? d)
     {
         creatFun = c;
@@ -53,6 +58,10 @@ public class PoolManager<TKey, TValue>
         return false;
     }
 
+    /// <summary>
+    /// An idle or new object for <paramref name="key"/> (see <see cref="ObjectPool{TValue}.Get"/>), making the key's pool
+    /// when missing; null, and no pool made, for a null key or a missing key without a creation function.
+    /// </summary>
     public TValue? Get(TKey key)
     {
         if (key is null)
@@ -73,6 +82,10 @@ public class PoolManager<TKey, TValue>
         return pool.Get();
     }
 
+    /// <summary>
+    /// As <see cref="ObjectPool{TValue}.GetAsync"/> on the key's pool, made when missing; calls <paramref name="callback"/>
+    /// with null for a null key or a missing key without a creation function.
+    /// </summary>
     public void GetAsync(TKey key, Action<TValue?>? callback)
     {
         if (key is null)
@@ -95,6 +108,7 @@ public class PoolManager<TKey, TValue>
         pool.GetAsync(callback);
     }
 
+    /// <summary>Gives <paramref name="value"/> back to the pool of <paramref name="key"/>, made when missing (even without a creation function); nulls are ignored.</summary>
     public void Add(TKey key, TValue? value)
     {
         if (key is null || value is null)
@@ -110,7 +124,7 @@ public class PoolManager<TKey, TValue>
         pool.Add(value);
     }
 
-    /// <summary>Destroys the idle objects of <paramref name="key"/> and forgets the key.</summary>
+    /// <summary>Destroys the idle objects of <paramref name="key"/> and forgets the key; a key without a pool does nothing.</summary>
     public void Clear(TKey key)
     {
         if (key is not null && pools.Remove(key, out var pool))
@@ -119,6 +133,7 @@ public class PoolManager<TKey, TValue>
         }
     }
 
+    /// <summary>Destroys the idle objects of every key and forgets all keys.</summary>
     public void ClearAll()
     {
         foreach (var p in pools.Values)
