@@ -13,7 +13,9 @@ namespace Tavo.Engine.Desktop;
 /// then the debug GUI) and presents it letterboxed in the window. The picture survives a paused
 /// frame, so a paused game still shows its last frame.
 /// </summary>
+#pragma warning disable CA1001 // Released in Shutdown: the runtime owns its systems and stops each one once.
 internal sealed class DesktopRenderer : EngineSystem
+#pragma warning restore CA1001
 {
     private static readonly RlColor Bars = new(12, 12, 16, 255);
     private static readonly RlColor Shade = new(0, 0, 0, 140);

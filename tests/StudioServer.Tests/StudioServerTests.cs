@@ -5,7 +5,9 @@ using System.Text.Json;
 
 namespace Tavo.StudioServer.Tests;
 
+#pragma warning disable CA1001 // xunit ends each test through DisposeAsync, which disposes the client.
 public sealed class StudioServerTests : IAsyncLifetime
+#pragma warning restore CA1001
 {
     private readonly ConcurrentQueue<string> _log = new();
     private StudioServerHost _server = null!;

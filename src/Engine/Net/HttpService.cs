@@ -11,7 +11,9 @@ namespace Tavo.Engine.Net;
 /// frame. Time-outs count the engine's real-time clock, so a hand-stepped clock drives them in tests.
 /// The per-frame poll allocates nothing while nothing finishes. Main thread only.
 /// </summary>
+#pragma warning disable CA1001 // Released in Shutdown: the runtime owns its systems and stops each one once.
 public sealed class HttpService : EngineSystem
+#pragma warning restore CA1001
 {
     private readonly HttpClient _client;
     private readonly Clock _clock;

@@ -14,7 +14,9 @@ namespace Tavo.Engine.Storage;
 /// <see cref="Save"/> and at shutdown, so a crash never costs more than the frame in progress.
 /// Main thread only.
 /// </summary>
+#pragma warning disable CA1001 // The writer only wraps an in-memory buffer; the runtime stops the store through Shutdown.
 public sealed class PreferencesStore : EngineSystem
+#pragma warning restore CA1001
 {
     /// <summary>Suffix of the file a write goes to before it replaces the real one.</summary>
     public const string TempSuffix = ".tmp";

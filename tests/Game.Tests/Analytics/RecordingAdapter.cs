@@ -9,7 +9,7 @@ public sealed class RecordingAdapter : ICMgrBase
 
     public static readonly List<string> Calls = new();
 
-    public static int Created;
+    public static int Created { get; set; }
 
     public RecordingAdapter() => Created++;
 

@@ -15,7 +15,7 @@ public sealed class ConfigMgrTests : DataTestBase
     [Cfg("Assets/Cfg/Game.json")]
     public sealed class JsonCfg
     {
-        public static int Inits;
+        public static int Inits { get; set; }
         public int lives;
         public string? title;
         public List<int>? steps;
