@@ -10,9 +10,9 @@ namespace Tavo.Engine.Physics;
 /// steps single-threaded in the engine's fixed step, and reports contacts and triggers to behaviours.
 /// It owns the library's world and hands the work to its parts: the structure (bodies, shapes, joints),
 /// the motion of bodies in and out of the world, the contacts, and the queries. A step length that is
-/// not positive and finite runs no step.
+/// not positive and finite runs no step; after <see cref="Shutdown"/> or <see cref="Dispose"/> the world is gone.
 /// </summary>
-internal sealed class PhysicsSystem : EngineSystem
+internal sealed class PhysicsSystem : EngineSystem, IDisposable
 {
     private readonly World _world;
     private readonly PhysicsStructure _structure;
@@ -21,6 +21,7 @@ internal sealed class PhysicsSystem : EngineSystem
     private readonly PhysicsContacts _contacts;
     private int _step;
     private int _stepsLeft;
+    private bool _disposed;
     private Vector3 _gravity = new(0f, -9.81f, 0f);
 
     public PhysicsSystem()
@@ -138,8 +139,17 @@ internal sealed class PhysicsSystem : EngineSystem
         }
     }
 
-    public override void Shutdown()
+    public override void Shutdown() => Dispose();
+
+    /// <summary>Forgets every contact and releases the physics world; later calls do nothing.</summary>
+    public void Dispose()
     {
+        if (_disposed)
+        {
+            return;
+        }
+
+        _disposed = true;
         _contacts.Clear();
         _world.Dispose();
     }
