@@ -15,7 +15,7 @@ namespace Tavo.Engine.Physics;
 /// The bodies, shapes and joints of the physics world: keeps one library body per live rigidbody, one shape
 /// per live collider (on its body, or on a static body of its own) and one socket per live joint, rebuilt
 /// when a component or the hierarchy changes. A component that fails to build is logged and left out; the
-/// rest of the world is still built.
+/// rest of the world is still built. Once released, it builds nothing more.
 /// </summary>
 internal sealed class PhysicsStructure
 {
@@ -29,6 +29,7 @@ internal sealed class PhysicsStructure
     private readonly Dictionary<ulong, Collider> _byShape = new();
     private readonly HashSet<long> _jointedPairs = new();
     private bool _dirty;
+    private bool _released;
     private bool _reattach;
     private int _hierarchyVersion;
 
@@ -109,6 +110,11 @@ internal sealed class PhysicsStructure
     /// <summary>Builds, rebuilds and removes physics bodies for components that changed since the last sync.</summary>
     public void Sync()
     {
+        if (_released)
+        {
+            return;
+        }
+
         var hierarchy = EngineRuntime.Current?.Objects.HierarchyVersion ?? 0;
         if (!_dirty && hierarchy == _hierarchyVersion)
         {
@@ -230,6 +236,41 @@ internal sealed class PhysicsStructure
             sb.Orientation = t.Rotation.ToJ();
             c.TransformVersion = version;
         }
+    }
+
+    /// <summary>
+    /// Takes every library object away from the components while the world still exists: a body keeps its
+    /// last velocity, and nothing is left pointing into a world about to be released.
+    /// </summary>
+    public void Release()
+    {
+        _released = true;
+        foreach (var rb in _bodies)
+        {
+            rb.ReleaseBody();
+        }
+
+        foreach (var c in _colliders)
+        {
+            c.Shape = null;
+            c.StaticBody = null;
+            c.OnChild = null;
+            c.Attached = null;
+        }
+
+        foreach (var j in _joints)
+        {
+            j.Socket = null;
+            j.Cone = null;
+            j.BuiltOwn = null;
+            j.BuiltConnected = null;
+        }
+
+        _writeOrder.Clear();
+        _triggers.Clear();
+        _childColliders.Clear();
+        _byShape.Clear();
+        _jointedPairs.Clear();
     }
 
     private void Guard(Component c, Action<PhysicsStructure, Component> build)

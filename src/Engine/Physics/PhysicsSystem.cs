@@ -10,7 +10,8 @@ namespace Tavo.Engine.Physics;
 /// steps single-threaded in the engine's fixed step, and reports contacts and triggers to behaviours.
 /// It owns the library's world and hands the work to its parts: the structure (bodies, shapes, joints),
 /// the motion of bodies in and out of the world, the contacts, and the queries. A step length that is
-/// not positive and finite runs no step; after <see cref="Shutdown"/> or <see cref="Dispose"/> the world is gone.
+/// not positive and finite runs no step. After <see cref="Shutdown"/> or <see cref="Dispose"/> the world is gone:
+/// components keep their last motion, steps do nothing and rays hit nothing.
 /// </summary>
 internal sealed class PhysicsSystem : EngineSystem, IDisposable
 {
@@ -92,7 +93,7 @@ internal sealed class PhysicsSystem : EngineSystem, IDisposable
 
     public override void FixedStep(float dt)
     {
-        if (!(dt > 0f) || !float.IsFinite(dt))
+        if (_disposed || !(dt > 0f) || !float.IsFinite(dt))
         {
             return;
         }
@@ -141,7 +142,7 @@ internal sealed class PhysicsSystem : EngineSystem, IDisposable
 
     public override void Shutdown() => Dispose();
 
-    /// <summary>Forgets every contact and releases the physics world; later calls do nothing.</summary>
+    /// <summary>Forgets every contact, takes the library's objects from the components and releases the world; later calls do nothing.</summary>
     public void Dispose()
     {
         if (_disposed)
@@ -151,14 +152,23 @@ internal sealed class PhysicsSystem : EngineSystem, IDisposable
 
         _disposed = true;
         _contacts.Clear();
+        _structure.Release();
         _world.Dispose();
     }
 
     /// <summary>Builds, rebuilds and removes physics bodies for components that changed since the last step.</summary>
     public void SyncStructure() => _structure.Sync();
 
-    public bool Raycast(Vector3 origin, Vector3 direction, out RaycastHit hit, float maxDistance, int layerMask, QueryTriggerInteraction triggers) =>
-        _queries.Raycast(origin, direction, out hit, maxDistance, layerMask, triggers);
+    public bool Raycast(Vector3 origin, Vector3 direction, out RaycastHit hit, float maxDistance, int layerMask, QueryTriggerInteraction triggers)
+    {
+        if (_disposed)
+        {
+            hit = default;
+            return false;
+        }
+
+        return _queries.Raycast(origin, direction, out hit, maxDistance, layerMask, triggers);
+    }
 
     private static float LeftoverFraction()
     {
