@@ -73,6 +73,9 @@ internal sealed class PhysicsSystem : EngineSystem, IDisposable
         }
     }
 
+    /// <summary>The contact part, for feeding it touches by hand.</summary>
+    internal PhysicsContacts Contacts => _contacts;
+
     public void MarkStructureDirty() => _structure.MarkDirty();
 
     public void Register(Rigidbody rb) => _structure.Register(rb);
