@@ -202,66 +202,66 @@ internal sealed class ValueCodec
         {
             case ValueKind.Array:
             case ValueKind.List:
+            {
+                if (e.ValueKind == JsonValueKind.Null)
                 {
-                    if (e.ValueKind == JsonValueKind.Null)
-                    {
-                        return new ArrayValue(this, Array.Empty<BlueprintValue>());
-                    }
-
-                    Expect(e, JsonValueKind.Array, path);
-                    var items = new BlueprintValue[e.GetArrayLength()];
-                    var i = 0;
-                    foreach (var item in e.EnumerateArray())
-                    {
-                        items[i] = Element!.Read(item, path.Item(i), ctx);
-                        i++;
-                    }
-
-                    return new ArrayValue(this, items);
+                    return new ArrayValue(this, Array.Empty<BlueprintValue>());
                 }
+
+                Expect(e, JsonValueKind.Array, path);
+                var items = new BlueprintValue[e.GetArrayLength()];
+                var i = 0;
+                foreach (var item in e.EnumerateArray())
+                {
+                    items[i] = Element!.Read(item, path.Item(i), ctx);
+                    i++;
+                }
+
+                return new ArrayValue(this, items);
+            }
 
             case ValueKind.Plain:
+            {
+                if (e.ValueKind == JsonValueKind.Null && !Type.IsValueType)
                 {
-                    if (e.ValueKind == JsonValueKind.Null && !Type.IsValueType)
-                    {
-                        return LeafValue.Null;
-                    }
-
-                    if (e.ValueKind == JsonValueKind.String && _assetForms.TryGetValue(Type, out var assetType))
-                    {
-                        // A path to the value's asset file: every user shares the one value.
-                        var shared = ReadAsset(e.GetString()!, assetType, path, ctx);
-                        return new LeafValue(shared is MaterialAsset m ? m.Material : null);
-                    }
-
-                    Expect(e, JsonValueKind.Object, path);
-                    return new PlainValue(Plain, ReadMembers(Plain, e, path, ctx, null));
+                    return LeafValue.Null;
                 }
+
+                if (e.ValueKind == JsonValueKind.String && _assetForms.TryGetValue(Type, out var assetType))
+                {
+                    // A path to the value's asset file: every user shares the one value.
+                    var shared = ReadAsset(e.GetString()!, assetType, path, ctx);
+                    return new LeafValue(shared is MaterialAsset m ? m.Material : null);
+                }
+
+                Expect(e, JsonValueKind.Object, path);
+                return new PlainValue(Plain, ReadMembers(Plain, e, path, ctx, null));
+            }
 
             case ValueKind.ObjectReference:
             case ValueKind.ComponentReference:
+            {
+                if (e.ValueKind == JsonValueKind.Null)
                 {
-                    if (e.ValueKind == JsonValueKind.Null)
-                    {
-                        return LeafValue.Null;
-                    }
-
-                    Expect(e, JsonValueKind.String, path);
-                    var r = new ReferenceValue(Type, e.GetString()!, path);
-                    ctx.References.Add(r);
-                    return r;
+                    return LeafValue.Null;
                 }
+
+                Expect(e, JsonValueKind.String, path);
+                var r = new ReferenceValue(Type, e.GetString()!, path);
+                ctx.References.Add(r);
+                return r;
+            }
 
             case ValueKind.AssetReference:
+            {
+                if (e.ValueKind == JsonValueKind.Null)
                 {
-                    if (e.ValueKind == JsonValueKind.Null)
-                    {
-                        return LeafValue.Null;
-                    }
-
-                    Expect(e, JsonValueKind.String, path);
-                    return new LeafValue(ReadAsset(e.GetString()!, Type, path, ctx));
+                    return LeafValue.Null;
                 }
+
+                Expect(e, JsonValueKind.String, path);
+                return new LeafValue(ReadAsset(e.GetString()!, Type, path, ctx));
+            }
 
             default:
                 return new LeafValue(ReadScalar(e, path));
@@ -361,50 +361,50 @@ internal sealed class ValueCodec
                 throw Mismatch(e, path);
 
             case ValueKind.Vector2:
-                {
-                    var f = Floats(e, path, 2, 2);
-                    return new Vector2(f[0], f[1]);
-                }
+            {
+                var f = Floats(e, path, 2, 2);
+                return new Vector2(f[0], f[1]);
+            }
 
             case ValueKind.Vector3:
-                {
-                    var f = Floats(e, path, 3, 3);
-                    return new Vector3(f[0], f[1], f[2]);
-                }
+            {
+                var f = Floats(e, path, 3, 3);
+                return new Vector3(f[0], f[1], f[2]);
+            }
 
             case ValueKind.Vector4:
-                {
-                    var f = Floats(e, path, 4, 4);
-                    return new Vector4(f[0], f[1], f[2], f[3]);
-                }
+            {
+                var f = Floats(e, path, 4, 4);
+                return new Vector4(f[0], f[1], f[2], f[3]);
+            }
 
             case ValueKind.Quaternion:
-                {
-                    var f = Floats(e, path, 3, 3);
-                    return Mathematics.Rotation.Euler(f[0], f[1], f[2]);
-                }
+            {
+                var f = Floats(e, path, 3, 3);
+                return Mathematics.Rotation.Euler(f[0], f[1], f[2]);
+            }
 
             case ValueKind.Color:
+            {
+                if (e.ValueKind == JsonValueKind.String)
                 {
-                    if (e.ValueKind == JsonValueKind.String)
+                    if (Color.TryParseHex(e.GetString(), out var c))
                     {
-                        if (Color.TryParseHex(e.GetString(), out var c))
-                        {
-                            return c;
-                        }
-
-                        throw Mismatch(e, path);
+                        return c;
                     }
 
-                    var f = Floats(e, path, 3, 4);
-                    return new Color(f[0], f[1], f[2], f.Length > 3 ? f[3] : 1f);
+                    throw Mismatch(e, path);
                 }
 
+                var f = Floats(e, path, 3, 4);
+                return new Color(f[0], f[1], f[2], f.Length > 3 ? f[3] : 1f);
+            }
+
             case ValueKind.Rect:
-                {
-                    var f = Floats(e, path, 4, 4);
-                    return new Rect(f[0], f[1], f[2], f[3]);
-                }
+            {
+                var f = Floats(e, path, 4, 4);
+                return new Rect(f[0], f[1], f[2], f[3]);
+            }
 
             default:
                 throw Mismatch(e, path);
@@ -539,62 +539,62 @@ internal sealed class ValueCodec
 
                 break;
             case ValueKind.Enum:
+            {
+                var name = Enum.GetName(Type, value!);
+                if (name != null)
                 {
-                    var name = Enum.GetName(Type, value!);
-                    if (name != null)
-                    {
-                        w.WriteStringValue(name);
-                    }
-                    else
-                    {
-                        // Flags combinations and unnamed values keep their number.
-                        w.WriteNumberValue(Convert.ToInt64(value, CultureInfo.InvariantCulture));
-                    }
-
-                    break;
+                    w.WriteStringValue(name);
                 }
+                else
+                {
+                    // Flags combinations and unnamed values keep their number.
+                    w.WriteNumberValue(Convert.ToInt64(value, CultureInfo.InvariantCulture));
+                }
+
+                break;
+            }
 
             case ValueKind.Vector2:
-                {
-                    var v = (Vector2)value!;
-                    WriteFloats(w, v.X, v.Y);
-                    break;
-                }
+            {
+                var v = (Vector2)value!;
+                WriteFloats(w, v.X, v.Y);
+                break;
+            }
 
             case ValueKind.Vector3:
-                {
-                    var v = (Vector3)value!;
-                    WriteFloats(w, v.X, v.Y, v.Z);
-                    break;
-                }
+            {
+                var v = (Vector3)value!;
+                WriteFloats(w, v.X, v.Y, v.Z);
+                break;
+            }
 
             case ValueKind.Vector4:
-                {
-                    var v = (Vector4)value!;
-                    WriteFloats(w, v.X, v.Y, v.Z, v.W);
-                    break;
-                }
+            {
+                var v = (Vector4)value!;
+                WriteFloats(w, v.X, v.Y, v.Z, v.W);
+                break;
+            }
 
             case ValueKind.Quaternion:
-                {
-                    var e = Mathematics.Rotation.ToEuler((Quaternion)value!);
-                    WriteFloats(w, e.X, e.Y, e.Z);
-                    break;
-                }
+            {
+                var e = Mathematics.Rotation.ToEuler((Quaternion)value!);
+                WriteFloats(w, e.X, e.Y, e.Z);
+                break;
+            }
 
             case ValueKind.Color:
-                {
-                    var c = (Color)value!;
-                    WriteFloats(w, c.R, c.G, c.B, c.A);
-                    break;
-                }
+            {
+                var c = (Color)value!;
+                WriteFloats(w, c.R, c.G, c.B, c.A);
+                break;
+            }
 
             case ValueKind.Rect:
-                {
-                    var r = (Rect)value!;
-                    WriteFloats(w, r.X, r.Y, r.Width, r.Height);
-                    break;
-                }
+            {
+                var r = (Rect)value!;
+                WriteFloats(w, r.X, r.Y, r.Width, r.Height);
+                break;
+            }
 
             case ValueKind.Array:
             case ValueKind.List:
@@ -636,25 +636,25 @@ internal sealed class ValueCodec
                 break;
             case ValueKind.ObjectReference:
             case ValueKind.ComponentReference:
+            {
+                var target = value switch
                 {
-                    var target = value switch
-                    {
-                        SceneObject o when o => o,
-                        Component c when c && c.IsAttached => c.SceneObject,
-                        _ => null,
-                    };
-                    if (target != null && ctx.Paths.TryGetValue(target, out var path))
-                    {
-                        w.WriteStringValue(path);
-                    }
-                    else
-                    {
-                        // Outside the written tree: nothing a file could point at.
-                        w.WriteNullValue();
-                    }
-
-                    break;
+                    SceneObject o when o => o,
+                    Component c when c && c.IsAttached => c.SceneObject,
+                    _ => null,
+                };
+                if (target != null && ctx.Paths.TryGetValue(target, out var path))
+                {
+                    w.WriteStringValue(path);
                 }
+                else
+                {
+                    // Outside the written tree: nothing a file could point at.
+                    w.WriteNullValue();
+                }
+
+                break;
+            }
 
             case ValueKind.AssetReference:
                 if (value is Asset a && a && a.ProjectPath.Length > 0)
@@ -714,54 +714,54 @@ internal sealed class ValueCodec
         switch (Kind)
         {
             case ValueKind.Array:
+            {
+                if (value is not Array source || ctx.Depth > MaxDepth)
                 {
-                    if (value is not Array source || ctx.Depth > MaxDepth)
-                    {
-                        return value;
-                    }
-
-                    ctx.Depth++;
-                    var copy = Array.CreateInstance(ElementType!, source.Length);
-                    for (var i = 0; i < source.Length; i++)
-                    {
-                        copy.SetValue(Element!.Clone(source.GetValue(i), ctx), i);
-                    }
-
-                    ctx.Depth--;
-                    return copy;
+                    return value;
                 }
+
+                ctx.Depth++;
+                var copy = Array.CreateInstance(ElementType!, source.Length);
+                for (var i = 0; i < source.Length; i++)
+                {
+                    copy.SetValue(Element!.Clone(source.GetValue(i), ctx), i);
+                }
+
+                ctx.Depth--;
+                return copy;
+            }
 
             case ValueKind.List:
+            {
+                if (value is not IList source || ctx.Depth > MaxDepth)
                 {
-                    if (value is not IList source || ctx.Depth > MaxDepth)
-                    {
-                        return value;
-                    }
-
-                    ctx.Depth++;
-                    var copy = (IList)Activator.CreateInstance(Type, source.Count)!;
-                    foreach (var item in source)
-                    {
-                        copy.Add(Element!.Clone(item, ctx));
-                    }
-
-                    ctx.Depth--;
-                    return copy;
+                    return value;
                 }
+
+                ctx.Depth++;
+                var copy = (IList)Activator.CreateInstance(Type, source.Count)!;
+                foreach (var item in source)
+                {
+                    copy.Add(Element!.Clone(item, ctx));
+                }
+
+                ctx.Depth--;
+                return copy;
+            }
 
             case ValueKind.Plain:
+            {
+                if (value is null || ctx.Depth > MaxDepth || IsShared(value, out _))
                 {
-                    if (value is null || ctx.Depth > MaxDepth || IsShared(value, out _))
-                    {
-                        return value;
-                    }
-
-                    ctx.Depth++;
-                    var copy = Plain.Create();
-                    CopyMembers(Plain, value, copy, ctx);
-                    ctx.Depth--;
-                    return copy;
+                    return value;
                 }
+
+                ctx.Depth++;
+                var copy = Plain.Create();
+                CopyMembers(Plain, value, copy, ctx);
+                ctx.Depth--;
+                return copy;
+            }
 
             case ValueKind.ObjectReference:
             case ValueKind.ComponentReference:

@@ -526,31 +526,31 @@ internal sealed class TweenCore
                 ((Transform)Target!).Position = new Vector3(v.X, v.Y, v.Z);
                 break;
             case TweenKind.PositionAxis:
-                {
-                    var tr = (Transform)Target!;
-                    tr.Position = WithComponent(tr.Position, Axis, v.X);
-                    break;
-                }
+            {
+                var tr = (Transform)Target!;
+                tr.Position = WithComponent(tr.Position, Axis, v.X);
+                break;
+            }
 
             case TweenKind.LocalPosition:
                 ((Transform)Target!).LocalPosition = new Vector3(v.X, v.Y, v.Z);
                 break;
             case TweenKind.LocalPositionAxis:
-                {
-                    var tr = (Transform)Target!;
-                    tr.LocalPosition = WithComponent(tr.LocalPosition, Axis, v.X);
-                    break;
-                }
+            {
+                var tr = (Transform)Target!;
+                tr.LocalPosition = WithComponent(tr.LocalPosition, Axis, v.X);
+                break;
+            }
 
             case TweenKind.LocalScale:
                 ((Transform)Target!).LocalScale = new Vector3(v.X, v.Y, v.Z);
                 break;
             case TweenKind.LocalScaleAxis:
-                {
-                    var tr = (Transform)Target!;
-                    tr.LocalScale = WithComponent(tr.LocalScale, Axis, v.X);
-                    break;
-                }
+            {
+                var tr = (Transform)Target!;
+                tr.LocalScale = WithComponent(tr.LocalScale, Axis, v.X);
+                break;
+            }
 
             case TweenKind.Rotation:
                 ((Transform)Target!).Rotation = Quaternion.Slerp(FromRotation, ToRotation, e);
@@ -559,11 +559,11 @@ internal sealed class TweenCore
                 ((Transform)Target!).LocalRotation = Quaternion.Slerp(FromRotation, ToRotation, e);
                 break;
             case TweenKind.LocalAxisAdd:
-                {
-                    var turns = LoopType == LoopType.Incremental ? loop + e : e;
-                    ((Transform)Target!).LocalRotation = FromRotation * Rotation.Euler(new Vector3(To.X, To.Y, To.Z) * turns);
-                    break;
-                }
+            {
+                var turns = LoopType == LoopType.Incremental ? loop + e : e;
+                ((Transform)Target!).LocalRotation = FromRotation * Rotation.Euler(new Vector3(To.X, To.Y, To.Z) * turns);
+                break;
+            }
 
             case TweenKind.AnchoredPosition:
                 ((UI.RectTransform)Target!).AnchoredPosition = new Vector2(v.X, v.Y);
@@ -572,12 +572,12 @@ internal sealed class TweenCore
                 ((UI.RectTransform)Target!).AnchoredPosition3D = new Vector3(v.X, v.Y, v.Z);
                 break;
             case TweenKind.AnchoredAxis:
-                {
-                    var rt = (UI.RectTransform)Target!;
-                    var a = rt.AnchoredPosition;
-                    rt.AnchoredPosition = Axis == 0 ? new Vector2(v.X, a.Y) : new Vector2(a.X, v.X);
-                    break;
-                }
+            {
+                var rt = (UI.RectTransform)Target!;
+                var a = rt.AnchoredPosition;
+                rt.AnchoredPosition = Axis == 0 ? new Vector2(v.X, a.Y) : new Vector2(a.X, v.X);
+                break;
+            }
 
             case TweenKind.SizeDelta:
                 ((UI.RectTransform)Target!).SizeDelta = new Vector2(v.X, v.Y);
@@ -586,11 +586,11 @@ internal sealed class TweenCore
                 ((IHasColor)Target!).Color = new Color(v.X, v.Y, v.Z, v.W);
                 break;
             case TweenKind.TargetAlpha:
-                {
-                    var target = (IHasColor)Target!;
-                    target.Color = target.Color.WithAlpha(v.X);
-                    break;
-                }
+            {
+                var target = (IHasColor)Target!;
+                target.Color = target.Color.WithAlpha(v.X);
+                break;
+            }
 
             case TweenKind.TargetVolume:
                 ((IHasVolume)Target!).Volume = v.X;
@@ -599,21 +599,21 @@ internal sealed class TweenCore
                 ((Rendering.SpriteRenderer)Target!).Color = new Color(v.X, v.Y, v.Z, v.W);
                 break;
             case TweenKind.SpriteAlpha:
-                {
-                    var sr = (Rendering.SpriteRenderer)Target!;
-                    sr.Color = sr.Color.WithAlpha(v.X);
-                    break;
-                }
+            {
+                var sr = (Rendering.SpriteRenderer)Target!;
+                sr.Color = sr.Color.WithAlpha(v.X);
+                break;
+            }
 
             case TweenKind.MaterialColor:
                 ((Rendering.Material)Target!).SetColor(Property!, new Color(v.X, v.Y, v.Z, v.W));
                 break;
             case TweenKind.MaterialAlpha:
-                {
-                    var m = (Rendering.Material)Target!;
-                    m.SetColor(Property!, m.GetColor(Property!).WithAlpha(v.X));
-                    break;
-                }
+            {
+                var m = (Rendering.Material)Target!;
+                m.SetColor(Property!, m.GetColor(Property!).WithAlpha(v.X));
+                break;
+            }
 
             case TweenKind.AudioVolume:
                 ((Audio.AudioSource)Target!).Volume = v.X;

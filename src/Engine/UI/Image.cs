@@ -67,26 +67,26 @@ public class Image : MaskableGraphic
         switch (FillMethod)
         {
             case FillMethod.Horizontal:
-                {
-                    var w = r.Width * _fillAmount;
-                    var uw = (uvMax.X - uvMin.X) * _fillAmount;
-                    var part = FillOrigin == 1 ? new Rect(r.XMax - w, r.Y, w, r.Height) : new Rect(r.X, r.Y, w, r.Height);
-                    var pMin = FillOrigin == 1 ? new Vector2(uvMax.X - uw, uvMin.Y) : uvMin;
-                    var pMax = FillOrigin == 1 ? uvMax : new Vector2(uvMin.X + uw, uvMax.Y);
-                    vh.AddRect(part, Color, pMin, pMax);
-                    break;
-                }
+            {
+                var w = r.Width * _fillAmount;
+                var uw = (uvMax.X - uvMin.X) * _fillAmount;
+                var part = FillOrigin == 1 ? new Rect(r.XMax - w, r.Y, w, r.Height) : new Rect(r.X, r.Y, w, r.Height);
+                var pMin = FillOrigin == 1 ? new Vector2(uvMax.X - uw, uvMin.Y) : uvMin;
+                var pMax = FillOrigin == 1 ? uvMax : new Vector2(uvMin.X + uw, uvMax.Y);
+                vh.AddRect(part, Color, pMin, pMax);
+                break;
+            }
 
             case FillMethod.Vertical:
-                {
-                    var h = r.Height * _fillAmount;
-                    var uh = (uvMax.Y - uvMin.Y) * _fillAmount;
-                    var part = FillOrigin == 1 ? new Rect(r.X, r.YMax - h, r.Width, h) : new Rect(r.X, r.Y, r.Width, h);
-                    var pMin = FillOrigin == 1 ? new Vector2(uvMin.X, uvMax.Y - uh) : uvMin;
-                    var pMax = FillOrigin == 1 ? uvMax : new Vector2(uvMax.X, uvMin.Y + uh);
-                    vh.AddRect(part, Color, pMin, pMax);
-                    break;
-                }
+            {
+                var h = r.Height * _fillAmount;
+                var uh = (uvMax.Y - uvMin.Y) * _fillAmount;
+                var part = FillOrigin == 1 ? new Rect(r.X, r.YMax - h, r.Width, h) : new Rect(r.X, r.Y, r.Width, h);
+                var pMin = FillOrigin == 1 ? new Vector2(uvMin.X, uvMax.Y - uh) : uvMin;
+                var pMax = FillOrigin == 1 ? uvMax : new Vector2(uvMax.X, uvMin.Y + uh);
+                vh.AddRect(part, Color, pMin, pMax);
+                break;
+            }
 
             default:
                 AddRadial(vh, r, uvMin, uvMax);

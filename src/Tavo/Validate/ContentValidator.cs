@@ -163,50 +163,50 @@ public static class ContentValidator
         switch (kind)
         {
             case FileKind.Scene:
+            {
+                report.Scenes++;
+                if (!loader.TryReadBytes(file, out var bytes, out var error))
                 {
-                    report.Scenes++;
-                    if (!loader.TryReadBytes(file, out var bytes, out var error))
-                    {
-                        report.Problems.Add(new ContentProblem(file, $"Scene '{file}': {error}"));
-                        return true;
-                    }
-
-                    var bp = TemplateReader.ReadScene(bytes, file, loader, out var dependencies);
-                    foreach (var h in dependencies)
-                    {
-                        h.Release();
-                    }
-
-                    return bp != null;
+                    report.Problems.Add(new ContentProblem(file, $"Scene '{file}': {error}"));
+                    return true;
                 }
+
+                var bp = TemplateReader.ReadScene(bytes, file, loader, out var dependencies);
+                foreach (var h in dependencies)
+                {
+                    h.Release();
+                }
+
+                return bp != null;
+            }
 
             case FileKind.Template:
+            {
+                report.Templates++;
+                var handle = loader.Load<Template>(file);
+                var ok = handle.Asset != null;
+                if (IsLevel(handle.Asset))
                 {
-                    report.Templates++;
-                    var handle = loader.Load<Template>(file);
-                    var ok = handle.Asset != null;
-                    if (IsLevel(handle.Asset))
-                    {
-                        levels.Add(file);
-                    }
-
-                    handle.Release();
-                    return ok;
+                    levels.Add(file);
                 }
+
+                handle.Release();
+                return ok;
+            }
 
             default:
+            {
+                report.DataAssets++;
+                var handle = loader.Load<DataAsset>(file);
+                var ok = handle.Asset != null;
+                if (handle.Asset is TaskCfg cfg)
                 {
-                    report.DataAssets++;
-                    var handle = loader.Load<DataAsset>(file);
-                    var ok = handle.Asset != null;
-                    if (handle.Asset is TaskCfg cfg)
-                    {
-                        CheckLevelList(file, cfg, loader, report, levels);
-                    }
-
-                    handle.Release();
-                    return ok;
+                    CheckLevelList(file, cfg, loader, report, levels);
                 }
+
+                handle.Release();
+                return ok;
+            }
         }
     }
 
