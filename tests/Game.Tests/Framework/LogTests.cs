@@ -161,6 +161,25 @@ public class LogTests : GameTestBase
     }
 
     [Fact]
+    public void A_disposed_writer_flushes_once_and_then_ignores_every_call()
+    {
+        var writer = new LogWriteOut(_folder);
+        EngineLog.Log("kept");
+        writer.Dispose();
+        writer.Dispose();
+
+        EngineLog.Log("after dispose");
+        writer.WriteOut();
+        writer.Release();
+        Tick();
+
+        Assert.False(writer.IsOpen);
+        var text = File.ReadAllText(writer.FilePath);
+        Assert.Contains("kept", text);
+        Assert.DoesNotContain("after dispose", text);
+    }
+
+    [Fact]
     public void The_engine_stopping_releases_a_writer_and_flushes_it()
     {
         var writer = new LogWriteOut(_folder);
