@@ -15,7 +15,7 @@ public class FactoryMgr : IDisposable
 
     ~FactoryMgr()
     {
-        Dispose(false);
+        ParsystemResFactory = null;
     }
 
     /// <summary>Destroys the pooled and the spawned effects.</summary>
@@ -23,18 +23,8 @@ public class FactoryMgr : IDisposable
 
     public void Dispose()
     {
-        Dispose(true);
-        GC.SuppressFinalize(this);
-    }
-
-    /// <summary>Drops the factory; only an explicit dispose may touch its scene objects, which finalisation must not.</summary>
-    protected virtual void Dispose(bool disposing)
-    {
-        if (disposing)
-        {
-            ParsystemResFactory?.Dispose();
-        }
-
+        ParsystemResFactory?.Dispose();
         ParsystemResFactory = null;
+        GC.SuppressFinalize(this);
     }
 }
