@@ -40,6 +40,12 @@ public sealed class AutoplaySteering
     /// <summary>Fleeing stops once every awake robot is this far beyond the catch distance.</summary>
     public float StandMargin { get; set; } = 4f;
 
+    /// <summary>
+    /// How far along a direction the way is judged, in units: the far probes beyond it are not looked at
+    /// (a person plans only the next moment). The default sees every probe.
+    /// </summary>
+    public float LookAhead { get; set; } = float.PositiveInfinity;
+
     /// <summary>A lying or stopped robot still loses the level on contact: keep this much clear of it.</summary>
     public float LyingClearance { get; set; } = 1.8f;
 
@@ -135,7 +141,7 @@ public sealed class AutoplaySteering
             var score = room + (0.8f * Vector2.Dot(d, _last));
             foreach (var far in _farProbes)
             {
-                if (_probe(player + new Vector3(d.X * far, 0f, d.Y * far)) == GroundProbe.Ground)
+                if (far <= LookAhead && _probe(player + new Vector3(d.X * far, 0f, d.Y * far)) == GroundProbe.Ground)
                 {
                     score += 0.6f;
                 }
