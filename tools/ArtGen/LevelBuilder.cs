@@ -47,13 +47,14 @@ public static class LevelBuilder
         // Level 1: an open arena with two wanderers and a few rocks.
         {
             var root = Root("Level_1");
+            Temper temper = new(2f, 10f, 7f);
             Ground(root, 0, hole: null);
             Rock(root, new Vector3(-3.2f, 0f, 1.5f), 1.1f, 0);
             Rock(root, new Vector3(3.4f, 0f, -2.5f), 0.9f, 1);
             Crate(root, new Vector3(2.5f, 0f, 5.2f), 1.4f);
             Player(root, new Vector3(0f, 0f, -3f));
-            GameplayRigs.Robot(new Vector3(-3.5f, 0f, 5.5f), parent: root.Transform);
-            GameplayRigs.Robot(new Vector3(3.8f, 0f, 2f), parent: root.Transform);
+            Robot(root, new Vector3(-3.5f, 0f, 5.5f), temper);
+            Robot(root, new Vector3(3.8f, 0f, 2f), temper);
             Edge(root);
             Save(Path.Combine(levels, "Level_1.prefab"), root);
         }
@@ -61,13 +62,14 @@ public static class LevelBuilder
         // Level 2: a hole in the ground and a block sliding across the middle.
         {
             var root = Root("Level_2");
+            Temper temper = new(1.5f, 8f, 8f);
             Ground(root, 1, hole: (4, 3));
             Rock(root, new Vector3(-3.5f, 0f, 5.5f), 1f, 2);
             var block = GameplayRigs.MovingBlock(new Vector3(0f, 0.6f, 0.5f), new Vector3(2.4f, 1.2f, 1.2f), new Vector3(-4f, 0f, 0f), new Vector3(4f, 0f, 0f), 2.5f, root.Transform);
             block.SceneObject.Name = "MovingBlock";
             Player(root, new Vector3(-1.5f, 0f, -3.5f));
-            GameplayRigs.Robot(new Vector3(-3f, 0f, 4f), parent: root.Transform);
-            GameplayRigs.Robot(new Vector3(2.5f, 0f, 6.5f), parent: root.Transform);
+            Robot(root, new Vector3(-3f, 0f, 4f), temper);
+            Robot(root, new Vector3(2.5f, 0f, 6.5f), temper);
             Edge(root);
             Save(Path.Combine(levels, "Level_2.prefab"), root);
         }
@@ -75,15 +77,16 @@ public static class LevelBuilder
         // Level 3: a row of needles to steer round and a third wanderer.
         {
             var root = Root("Level_3");
+            Temper temper = new(1f, 6f, 9f);
             Ground(root, 2);
             Needles(root, new Vector3(-2.5f, 0f, 1.2f), 3);
             Needles(root, new Vector3(3f, 0f, 3.5f), 2);
             Rock(root, new Vector3(3.2f, 0f, -4.5f), 0.9f, 1);
             Rock(root, new Vector3(-3.8f, 0f, 6.2f), 0.8f, 2);
             Player(root, new Vector3(0f, 0f, -4f));
-            GameplayRigs.Robot(new Vector3(-3.5f, 0f, 4.5f), parent: root.Transform);
-            GameplayRigs.Robot(new Vector3(3.5f, 0f, 0.5f), parent: root.Transform);
-            GameplayRigs.Robot(new Vector3(0f, 0f, 7f), parent: root.Transform);
+            Robot(root, new Vector3(-3.5f, 0f, 4.5f), temper);
+            Robot(root, new Vector3(3.5f, 0f, 0.5f), temper);
+            Robot(root, new Vector3(0f, 0f, 7f), temper);
             Edge(root);
             Save(Path.Combine(levels, "Level_3.prefab"), root);
         }
@@ -91,13 +94,14 @@ public static class LevelBuilder
         // Level 4: a long corridor crossed by sliding blocks.
         {
             var root = Root("Level_4");
+            Temper temper = new(1f, 4f, 10f);
             Ground(root, 3, columns: 4, rows: 9);
             Block(root, new Vector3(0f, 0.6f, -2.5f), 2f, new Vector3(-3.2f, 0f, 0f), new Vector3(3.2f, 0f, 0f), 2f);
             Block(root, new Vector3(0f, 0.6f, 3.5f), 2f, new Vector3(3.2f, 0f, 0f), new Vector3(-3.2f, 0f, 0f), 2.6f);
             Rock(root, new Vector3(-3.5f, 0f, 8.5f), 0.8f, 3);
             Player(root, new Vector3(0f, 0f, -7.5f));
-            GameplayRigs.Robot(new Vector3(2.5f, 0f, -4.5f), parent: root.Transform);
-            GameplayRigs.Robot(new Vector3(-2.5f, 0f, 6.5f), parent: root.Transform);
+            Robot(root, new Vector3(2.5f, 0f, -4.5f), temper);
+            Robot(root, new Vector3(-2.5f, 0f, 6.5f), temper);
             Edge(root);
             Save(Path.Combine(levels, "Level_4.prefab"), root);
         }
@@ -105,14 +109,15 @@ public static class LevelBuilder
         // Level 5: two spinners sweep the middle of a wide arena.
         {
             var root = Root("Level_5");
+            Temper temper = new(1f, 4f, 10f);
             Ground(root, 4, columns: 6, rows: 7);
             Spinner(root, new Vector3(-3.75f, 0f, 2.5f), 4.2f, 0f);
             Spinner(root, new Vector3(3.75f, 0f, 2.5f), 4.2f, 90f);
             Needles(root, new Vector3(0f, 0f, 6.5f), 2);
             Player(root, new Vector3(0f, 0f, -4.5f));
-            GameplayRigs.Robot(new Vector3(-4f, 0f, -2f), parent: root.Transform);
-            GameplayRigs.Robot(new Vector3(4.5f, 0f, 6f), parent: root.Transform);
-            GameplayRigs.Robot(new Vector3(0f, 0f, 3.5f), parent: root.Transform);
+            Robot(root, new Vector3(-4f, 0f, -2f), temper);
+            Robot(root, new Vector3(4.5f, 0f, 6f), temper);
+            Robot(root, new Vector3(0f, 0f, 3.5f), temper);
             Edge(root);
             Save(Path.Combine(levels, "Level_5.prefab"), root);
         }
@@ -120,13 +125,14 @@ public static class LevelBuilder
         // Level 6: gaps in the ground and a block sliding between them.
         {
             var root = Root("Level_6");
+            Temper temper = new(0.5f, 3f, 12f);
             Ground(root, 0, columns: 5, rows: 8, holes: new[] { (1, 2), (4, 4), (1, 6) });
             Block(root, new Vector3(0f, 0.6f, 1.25f), 2.2f, new Vector3(-3.5f, 0f, 0f), new Vector3(3.5f, 0f, 0f), 2.4f);
             Rock(root, new Vector3(3.5f, 0f, -6f), 0.9f, 0);
             Player(root, new Vector3(1.25f, 0f, -6.25f));
-            GameplayRigs.Robot(new Vector3(-3f, 0f, -5.5f), parent: root.Transform);
-            GameplayRigs.Robot(new Vector3(3.75f, 0f, 3.75f), parent: root.Transform);
-            GameplayRigs.Robot(new Vector3(-1.25f, 0f, 7.5f), parent: root.Transform);
+            Robot(root, new Vector3(-3f, 0f, -5.5f), temper);
+            Robot(root, new Vector3(3.75f, 0f, 3.75f), temper);
+            Robot(root, new Vector3(-1.25f, 0f, 7.5f), temper);
             Edge(root);
             Save(Path.Combine(levels, "Level_6.prefab"), root);
         }
@@ -134,16 +140,17 @@ public static class LevelBuilder
         // Level 7: a crowd of wanderers on a big open ground with rocks for cover.
         {
             var root = Root("Level_7");
+            Temper temper = new(0.5f, 3f, 12f);
             Ground(root, 1, columns: 7, rows: 8);
             Rock(root, new Vector3(-4f, 0f, 0f), 1f, 0);
             Rock(root, new Vector3(4f, 0f, 0f), 1f, 1);
             Rock(root, new Vector3(0f, 0f, 5f), 1f, 2);
             Player(root, new Vector3(0f, 0f, -5f));
-            GameplayRigs.Robot(new Vector3(-5.5f, 0f, -4.5f), parent: root.Transform);
-            GameplayRigs.Robot(new Vector3(5.5f, 0f, -3f), parent: root.Transform);
-            GameplayRigs.Robot(new Vector3(-5f, 0f, 6f), parent: root.Transform);
-            GameplayRigs.Robot(new Vector3(5f, 0f, 6.5f), parent: root.Transform);
-            GameplayRigs.Robot(new Vector3(0f, 0f, 1.5f), parent: root.Transform);
+            Robot(root, new Vector3(-5.5f, 0f, -4.5f), temper);
+            Robot(root, new Vector3(5.5f, 0f, -3f), temper);
+            Robot(root, new Vector3(-5f, 0f, 6f), temper);
+            Robot(root, new Vector3(5f, 0f, 6.5f), temper);
+            Robot(root, new Vector3(0f, 0f, 1.5f), temper);
             Edge(root);
             Save(Path.Combine(levels, "Level_7.prefab"), root);
         }
@@ -151,13 +158,14 @@ public static class LevelBuilder
         // Level 8: the boss, which chases from the start, with a helper among crates.
         {
             var root = Root("Level_8");
+            Temper temper = new(0f, 2f, 14f);
             Ground(root, 2);
             Crate(root, new Vector3(-3f, 0f, -1.5f), 1.3f);
             Crate(root, new Vector3(3f, 0f, 1.5f), 1.3f);
             Rock(root, new Vector3(0f, 0f, 3.8f), 0.8f, 3);
             Player(root, new Vector3(0f, 0f, -4f));
-            GameplayRigs.Robot(new Vector3(0f, 0f, 6.5f), boss: true, leapRadius: 2.2f, parent: root.Transform);
-            GameplayRigs.Robot(new Vector3(-4f, 0f, 4f), parent: root.Transform);
+            Robot(root, new Vector3(0f, 0f, 6.5f), temper, boss: true, leapRadius: 2.2f);
+            Robot(root, new Vector3(-4f, 0f, 4f), temper);
             Edge(root);
             Save(Path.Combine(levels, "Level_8.prefab"), root);
         }
@@ -165,14 +173,15 @@ public static class LevelBuilder
         // Level 9: a spinner between gaps, needles and three wanderers.
         {
             var root = Root("Level_9");
+            Temper temper = new(0f, 2f, 14f);
             Ground(root, 3, columns: 6, rows: 8, holes: new[] { (2, 6), (5, 4) });
             Spinner(root, new Vector3(0f, 0f, 1.25f), 4.6f, 45f);
             Needles(root, new Vector3(-4.5f, 0f, -2f), 2);
             Needles(root, new Vector3(4.5f, 0f, 6f), 2);
             Player(root, new Vector3(0f, 0f, -6f));
-            GameplayRigs.Robot(new Vector3(-5f, 0f, -2.5f), parent: root.Transform);
-            GameplayRigs.Robot(new Vector3(4.5f, 0f, -0.5f), parent: root.Transform);
-            GameplayRigs.Robot(new Vector3(-2.5f, 0f, 7.5f), parent: root.Transform);
+            Robot(root, new Vector3(-5f, 0f, -2.5f), temper);
+            Robot(root, new Vector3(4.5f, 0f, -0.5f), temper);
+            Robot(root, new Vector3(-2.5f, 0f, 7.5f), temper);
             Edge(root);
             Save(Path.Combine(levels, "Level_9.prefab"), root);
         }
@@ -180,15 +189,16 @@ public static class LevelBuilder
         // Level 10: the boss again, with two wanderers, a sliding block, a spinner and a gap.
         {
             var root = Root("Level_10");
+            Temper temper = new(0f, 0f, 0f);
             Ground(root, 4, columns: 7, rows: 9, holes: new[] { (2, 6) });
             Block(root, new Vector3(0f, 0.6f, -1.25f), 2.2f, new Vector3(-5f, 0f, 0f), new Vector3(5f, 0f, 0f), 2.2f);
             Spinner(root, new Vector3(5f, 0f, 6.25f), 4f, 0f);
             Rock(root, new Vector3(-5f, 0f, 2.5f), 1f, 1);
             Needles(root, new Vector3(5f, 0f, -6.5f), 2);
             Player(root, new Vector3(0f, 0f, -7f));
-            GameplayRigs.Robot(new Vector3(0f, 0f, 9f), boss: true, leapRadius: 2.2f, parent: root.Transform);
-            GameplayRigs.Robot(new Vector3(-6f, 0f, -6f), parent: root.Transform);
-            GameplayRigs.Robot(new Vector3(6f, 0f, 1.5f), parent: root.Transform);
+            Robot(root, new Vector3(0f, 0f, 9f), temper, boss: true, leapRadius: 2.2f);
+            Robot(root, new Vector3(-6f, 0f, -6f), temper);
+            Robot(root, new Vector3(6f, 0f, 1.5f), temper);
             Edge(root);
             Save(Path.Combine(levels, "Level_10.prefab"), root);
         }
@@ -230,6 +240,20 @@ public static class LevelBuilder
     {
         var player = GameplayRigs.Player(at, root.Transform);
         player.GetComponent<Rigidbody>()!.Drag = 6f;
+    }
+
+    /// <summary>
+    /// How gently a level's robots behave: seconds asleep after the start, seconds of warming up from half
+    /// speed, and the distance at which a chase is given up (0: never). The first levels forgive the most.
+    /// </summary>
+    private readonly record struct Temper(float Wake, float WarmUp, float GiveUp);
+
+    private static void Robot(SceneObject root, Vector3 at, Temper temper, bool boss = false, float leapRadius = 1.6f)
+    {
+        var robot = GameplayRigs.Robot(at, boss, leapRadius, root.Transform);
+        robot.wakeDelay = temper.Wake;
+        robot.warmUp = temper.WarmUp;
+        robot.giveUpDistance = temper.GiveUp;
     }
 
     private static SceneObject Root(string name)

@@ -13,6 +13,10 @@ using PhysicsApi = Tavo.Engine.Physics.Physics;
 /// it; the player inside its trigger volume makes it leap, land and lie for two seconds. Any contact
 /// with the player loses the level. A boss never idles. All movement sets the body's velocity in the
 /// physics step, and only while the level is being played.
+/// A level may make a robot gentler: it can sleep for <see cref="wakeDelay"/> seconds after the start
+/// (standing, deaf to its trigger, though a touch still loses), walk and run at half speed rising to full
+/// over <see cref="warmUp"/> seconds after that, and (unless it is the boss) give a chase up once the
+/// player is <see cref="giveUpDistance"/> away. All three at 0 keep the plain rules.
 /// </summary>
 public class RobotCtrl : Behaviour
 {
@@ -27,6 +31,19 @@ public class RobotCtrl : Behaviour
 
     /// <summary>A boss chases from the start and after every leap instead of idling.</summary>
     public bool isBoss;
+
+    /// <summary>Seconds after the start that the robot stands asleep before it acts (0: at once).</summary>
+    public float wakeDelay;
+
+    /// <summary>Seconds after waking over which its wander and chase speeds rise from half to full (0: full at once).</summary>
+    public float warmUp;
+
+    /// <summary>A chase (not the boss's) ends in an idle once the player is this far away; 0 never gives up.</summary>
+    public float giveUpDistance;
+
+    /// <summary>Seconds of play since the start, counted in physics steps.</summary>
+    [DoNotSerialize]
+    public float awakeTimer;
 
     [DoNotSerialize]
     public Animator? animator;
@@ -121,10 +138,24 @@ public class RobotCtrl : Behaviour
 
     protected override void OnTriggerStay(Collider other) => Occupied(other);
 
+    /// <summary>Still asleep after the start: it neither moves nor leaps.</summary>
+    public bool Asleep => isGameStart && awakeTimer < wakeDelay;
+
     protected override void FixedUpdate()
     {
         if (!GameplayContext.IsPlaying)
         {
+            return;
+        }
+
+        if (isGameStart)
+        {
+            awakeTimer += Time.DeltaTime;
+        }
+
+        if (Asleep)
+        {
+            SetVelocity(Vector3.Zero);
             return;
         }
 
@@ -240,7 +271,7 @@ public class RobotCtrl : Behaviour
 
     private void Occupied(Collider other)
     {
-        if (state is RobotState.Idle or RobotState.Move or RobotState.Catch
+        if (!Asleep && state is RobotState.Idle or RobotState.Move or RobotState.Catch
             && other.SceneObject.Layer == LayerMask.NameToLayer("Player"))
         {
             r_State = RobotState.Jump;
@@ -270,7 +301,7 @@ public class RobotCtrl : Behaviour
             r_State = RobotState.Idle;
         }
 
-        Head(MathX.SafeNormalize(moveTarget - position) * GameplayContext.userCfg.Robot_Move_Speed);
+        Head(MathX.SafeNormalize(moveTarget - position) * (GameplayContext.userCfg.Robot_Move_Speed * Pace()));
         if (PlayerInReach())
         {
             r_State = RobotState.Catch;
@@ -279,10 +310,31 @@ public class RobotCtrl : Behaviour
 
     private void CatchUpdate()
     {
-        if (Target() is { } p)
+        if (Target() is not { } p)
         {
-            Head(MathX.SafeNormalize(p.Transform.Position - Transform.Position) * GameplayContext.userCfg.Robot_Catch_Speed);
+            return;
         }
+
+        var toPlayer = p.Transform.Position - Transform.Position;
+        if (!isBoss && giveUpDistance > 0f && toPlayer.Length() > giveUpDistance)
+        {
+            r_State = RobotState.Idle;
+            return;
+        }
+
+        Head(MathX.SafeNormalize(toPlayer) * (GameplayContext.userCfg.Robot_Catch_Speed * Pace()));
+    }
+
+    /// <summary>The share of full speed: half on waking, full once the warm-up is over.</summary>
+    private float Pace()
+    {
+        if (warmUp <= 0f)
+        {
+            return 1f;
+        }
+
+        var t = Math.Clamp((awakeTimer - wakeDelay) / warmUp, 0f, 1f);
+        return 0.5f + (0.5f * t);
     }
 
     private void JumpUpdate()

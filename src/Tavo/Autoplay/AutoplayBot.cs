@@ -234,7 +234,8 @@ public sealed class AutoplayBot : IInputSource
 
         if (_hand is not null)
         {
-            dir = _hand.Steer(frame, dir);
+            var headingOff = held && _hand.Aim != Vector2.Zero && !Steering.ClearAhead(position, _hand.Aim);
+            dir = _hand.Steer(frame, dir, headingOff);
         }
 
         if (dir == Vector2.Zero)

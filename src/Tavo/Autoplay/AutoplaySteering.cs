@@ -191,11 +191,31 @@ public sealed class AutoplaySteering
         return s.SceneObject.Layer == LayerMask.Ground ? GroundProbe.Ground : GroundProbe.Obstacle;
     }
 
-    private bool Clear(Vector3 player, Vector2 d)
+    /// <summary>Whether the next few steps along <paramref name="d"/> from <paramref name="player"/> are all on ground.</summary>
+    public bool Clear(Vector3 player, Vector2 d)
     {
         foreach (var step in _nearProbes)
         {
             if (_probe(player + new Vector3(d.X * step, 0f, d.Y * step)) != GroundProbe.Ground)
+            {
+                return false;
+            }
+        }
+
+        return true;
+    }
+
+    /// <summary>Whether the way along <paramref name="d"/> is on ground as far as <see cref="LookAhead"/> sees (the next steps at least).</summary>
+    public bool ClearAhead(Vector3 player, Vector2 d)
+    {
+        if (!Clear(player, d))
+        {
+            return false;
+        }
+
+        foreach (var far in _farProbes)
+        {
+            if (far <= LookAhead && _probe(player + new Vector3(d.X * far, 0f, d.Y * far)) != GroundProbe.Ground)
             {
                 return false;
             }

@@ -44,6 +44,9 @@ public sealed class HumanHand
     /// <summary>Frames from seeing a change of course to making it.</summary>
     public int ReactionFrames => _reactionFrames;
 
+    /// <summary>The direction the thumb shows while it steers (the course turned by the aim error).</summary>
+    public Vector2 Aim => _aim;
+
     /// <summary>The course the thumb follows (unit length, or zero when it is off the stick), before the aim error.</summary>
     public Vector2 Course => _course;
 
@@ -62,11 +65,13 @@ public sealed class HumanHand
 
     /// <summary>
     /// The stick direction the thumb shows at <paramref name="frame"/> when the bot wants
-    /// <paramref name="wanted"/> (a unit direction, or zero to stand).
+    /// <paramref name="wanted"/> (a unit direction, or zero to stand). <paramref name="headingOff"/>: the
+    /// figure is seen running off the ground along the thumb's aim, which asks for a correction however
+    /// small the turn.
     /// </summary>
-    public Vector2 Steer(int frame, Vector2 wanted)
+    public Vector2 Steer(int frame, Vector2 wanted, bool headingOff = false)
     {
-        if (!Differs(wanted, _course))
+        if (!Differs(wanted, _course) && !(headingOff && _course != Vector2.Zero && wanted != Vector2.Zero))
         {
             _changeAt = -1;
         }

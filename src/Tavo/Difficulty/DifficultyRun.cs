@@ -95,6 +95,9 @@ public static class DifficultyRun
             host.Runtime.InputSource = new ScriptedInput();
         }
 
+        var fell = false;
+        Action<int> lose = how => fell |= how == 1;
+        EventDispatchSync.EventDispatch.RegisterReceiver(EventConst.GameOver_Lose, lose);
         var start = host.Frames;
         var limit = (int)(TimeLimitSeconds * FramesPerSecond);
         while (main.GameStatus == GameStatus.Play && host.Frames - start < limit)
@@ -102,8 +105,10 @@ public static class DifficultyRun
             host.Step();
         }
 
+        EventDispatchSync.EventDispatch.UnRegisterReceiver(EventConst.GameOver_Lose, lose);
         var frames = host.Frames - start;
         var ended = main.GameStatus != GameStatus.Play;
-        return new RunResult(level, player, seed, ended && main.isWin, ended, frames / (double)FramesPerSecond, frames);
+        var won = ended && main.isWin;
+        return new RunResult(level, player, seed, won, ended, frames / (double)FramesPerSecond, frames, ended && !won && fell);
     }
 }

@@ -6,13 +6,16 @@ namespace Tavo.Difficulty;
 /// <summary>
 /// How one run of a level ended: won, lost, or still going at the time limit, and after how many seconds
 /// of play (from the moment the level opens, guide included). One JSON line on the wire between processes.
+/// <see cref="Fell"/> tells a fall from a catch.
 /// </summary>
-public sealed record RunResult(int Level, string Player, int Seed, bool Won, bool Ended, double Seconds, int Frames)
+public sealed record RunResult(int Level, string Player, int Seed, bool Won, bool Ended, double Seconds, int Frames, bool Fell = false)
 {
-    /// <summary>The run's line: <c>{"level":1,"player":"novice","seed":3,"won":true,"ended":true,"seconds":31.2,"frames":1872}</c>.</summary>
+    /// <summary>The run's line: <c>{"level":1,"player":"novice","seed":3,"won":true,"ended":true,"fell":false,"seconds":31.2,"frames":1872}</c>.</summary>
     public string ToJson() => string.Create(
         CultureInfo.InvariantCulture,
-        $"{{\"level\":{Level},\"player\":\"{Player}\",\"seed\":{Seed},\"won\":{(Won ? "true" : "false")},\"ended\":{(Ended ? "true" : "false")},\"seconds\":{Seconds:0.###},\"frames\":{Frames}}}");
+        $"{{\"level\":{Level},\"player\":\"{Player}\",\"seed\":{Seed},\"won\":{Bool(Won)},\"ended\":{Bool(Ended)},\"fell\":{Bool(Fell)},\"seconds\":{Seconds:0.###},\"frames\":{Frames}}}");
+
+    private static string Bool(bool b) => b ? "true" : "false";
 
     /// <summary>Reads a run's line; null (and why) when it is not one.</summary>
     public static RunResult? Parse(string line, out string? error)
@@ -29,7 +32,8 @@ public sealed record RunResult(int Level, string Player, int Seed, bool Won, boo
                 r.GetProperty("won").GetBoolean(),
                 r.GetProperty("ended").GetBoolean(),
                 r.GetProperty("seconds").GetDouble(),
-                r.GetProperty("frames").GetInt32());
+                r.GetProperty("frames").GetInt32(),
+                r.GetProperty("fell").GetBoolean());
             return result;
         }
         catch (Exception ex) when (ex is JsonException or KeyNotFoundException or InvalidOperationException or FormatException)
