@@ -16,7 +16,11 @@ using PhysicsApi = Tavo.Engine.Physics.Physics;
 /// A level may make a robot gentler: it can sleep for <see cref="wakeDelay"/> seconds after the start
 /// (standing, deaf to its trigger, though a touch still loses), walk and run at half speed rising to full
 /// over <see cref="warmUp"/> seconds after that, and (unless it is the boss) give a chase up once the
-/// player is <see cref="giveUpDistance"/> away. All three at 0 keep the plain rules.
+/// player is <see cref="giveUpDistance"/> away; and after <see cref="huntAfter"/> seconds of play its
+/// wanders lead to where the player stands, so nobody wins by waiting. A <see cref="sureFooted"/> robot
+/// looks where it steps: it turns aside from a gap ahead and from whatever holds it up. One that is
+/// knocked into a fall zone may come back to where it started after <see cref="returnAfterFall"/> seconds.
+/// All of these at their defaults keep the plain rules.
 /// </summary>
 public class RobotCtrl : Behaviour
 {
@@ -24,6 +28,14 @@ public class RobotCtrl : Behaviour
     internal const int MaxWanderDraws = 16;
 
     private const float FallDownTime = 2f;
+
+    // A sure-footed robot: how far ahead it looks for ground, how long it may be held up, how long it turns aside.
+    private const float FootingLook = 0.9f;
+    private const float StuckTime = 0.4f;
+    private const float DetourTime = 0.7f;
+
+    // A robot coming back does not drop onto the player.
+    private const float ReturnClearance = 3f;
     private const float WanderGiveUpTime = 10f;
     private const int WanderGroundLayer = 8;
 
@@ -40,6 +52,15 @@ public class RobotCtrl : Behaviour
 
     /// <summary>A chase (not the boss's) ends in an idle once the player is this far away; 0 never gives up.</summary>
     public float giveUpDistance;
+
+    /// <summary>Seconds of play after which each wander heads for the player's spot; 0 always wanders at random.</summary>
+    public float huntAfter;
+
+    /// <summary>Wanders and chases turn aside from a step without ground and from a block in the way.</summary>
+    public bool sureFooted;
+
+    /// <summary>Seconds after a fall during play before the robot is back at its starting spot; 0 stays fallen.</summary>
+    public float returnAfterFall;
 
     /// <summary>Seconds of play since the start, counted in physics steps.</summary>
     [DoNotSerialize]
@@ -83,6 +104,11 @@ public class RobotCtrl : Behaviour
 
     private Action<int>? _onGameStart;
     private Action<int>? _onGameLose;
+    private float _stuckTimer;
+    private float _detourTimer;
+    private Vector3 _detourDir;
+    private bool _detourLeft;
+    private Vector3 _home;
 
     /// <summary>The current state; writing it runs the transition (refused before the level starts).</summary>
     [DoNotSerialize]
@@ -98,6 +124,7 @@ public class RobotCtrl : Behaviour
         rig = GetComponent<Rigidbody>();
         player = GameplayContext.GetPlayer();
         moveTarget = new Vector3(0f, Transform.Position.Y, 0f);
+        _home = Transform.Position;
         _onGameStart = GameStart;
         _onGameLose = GameLose;
         EventDispatch.RegisterReceiver(EventConst.GameStart, _onGameStart);
@@ -176,7 +203,37 @@ public class RobotCtrl : Behaviour
             case RobotState.FallDown:
                 FallDownUpdate();
                 break;
+            case RobotState.PlayerLose:
+                // Stopped while play goes on: it fell (a loss ends play in the same step).
+                ReturnUpdate();
+                break;
         }
+    }
+
+    private void ReturnUpdate()
+    {
+        if (returnAfterFall <= 0f)
+        {
+            return;
+        }
+
+        updateTimer += Time.DeltaTime;
+        if (updateTimer < returnAfterFall || (Target() is { } p && Vector3.Distance(p.Transform.Position, _home) < ReturnClearance))
+        {
+            return;
+        }
+
+        if (rig is { IsAlive: true } body)
+        {
+            body.MovePosition(_home);
+        }
+        else
+        {
+            Transform.Position = _home;
+        }
+
+        SetVelocity(Vector3.Zero);
+        r_State = RobotState.Idle;
     }
 
     /// <summary>
@@ -250,7 +307,7 @@ public class RobotCtrl : Behaviour
             case RobotState.Move:
                 SetBool("isWalking", true);
                 var position = Transform.Position;
-                var target = ChangeMoveTarget(position);
+                var target = huntAfter > 0f && awakeTimer >= huntAfter && Target() is { } prey ? prey.Transform.Position : ChangeMoveTarget(position);
                 moveTarget = new Vector3(target.X, position.Y, target.Z);
                 break;
             case RobotState.Catch:
@@ -301,7 +358,7 @@ public class RobotCtrl : Behaviour
             r_State = RobotState.Idle;
         }
 
-        Head(MathX.SafeNormalize(moveTarget - position) * (GameplayContext.userCfg.Robot_Move_Speed * Pace()));
+        Walk(MathX.SafeNormalize(moveTarget - position) * (GameplayContext.userCfg.Robot_Move_Speed * Pace()));
         if (PlayerInReach())
         {
             r_State = RobotState.Catch;
@@ -322,7 +379,7 @@ public class RobotCtrl : Behaviour
             return;
         }
 
-        Head(MathX.SafeNormalize(toPlayer) * (GameplayContext.userCfg.Robot_Catch_Speed * Pace()));
+        Walk(MathX.SafeNormalize(toPlayer) * (GameplayContext.userCfg.Robot_Catch_Speed * Pace()));
     }
 
     /// <summary>The share of full speed: half on waking, full once the warm-up is over.</summary>
@@ -372,6 +429,55 @@ public class RobotCtrl : Behaviour
         {
             r_State = isBoss ? RobotState.Catch : RobotState.Idle;
         }
+    }
+
+    /// <summary>Heads along <paramref name="velocity"/>, or, when sure-footed, aside from a gap or a block in the way.</summary>
+    private void Walk(Vector3 velocity)
+    {
+        var flat = new Vector3(velocity.X, 0f, velocity.Z);
+        var speed = flat.Length();
+        if (!sureFooted || speed <= 0f)
+        {
+            Head(velocity);
+            return;
+        }
+
+        var dt = Time.DeltaTime;
+        if (_detourTimer > 0f)
+        {
+            _detourTimer -= dt;
+            if (!Footing(_detourDir))
+            {
+                _detourDir = -_detourDir;
+            }
+
+            Head(Footing(_detourDir) ? _detourDir * speed : Vector3.Zero);
+            return;
+        }
+
+        var dir = flat / speed;
+        var moved = rig is { IsAlive: true } body ? new Vector2(body.Velocity.X, body.Velocity.Z).Length() : speed;
+        _stuckTimer = moved < 0.3f * speed ? _stuckTimer + dt : 0f;
+        if (Footing(dir) && _stuckTimer < StuckTime)
+        {
+            Head(velocity);
+            return;
+        }
+
+        // Aside, to the left and the right by turns, whichever side has ground.
+        _detourLeft = !_detourLeft;
+        var side = _detourLeft ? new Vector3(-dir.Z, 0f, dir.X) : new Vector3(dir.Z, 0f, -dir.X);
+        _detourDir = Footing(side) ? side : -side;
+        _detourTimer = DetourTime;
+        _stuckTimer = 0f;
+        Head(Footing(_detourDir) ? _detourDir * speed : Vector3.Zero);
+    }
+
+    /// <summary>Whether there is ground a step ahead along <paramref name="dir"/>.</summary>
+    private bool Footing(Vector3 dir)
+    {
+        var ahead = Transform.Position + (dir * FootingLook) + new Vector3(0f, 1f, 0f);
+        return PhysicsApi.Raycast(ahead, -Vector3.UnitY, out _, 2.5f, GroundMask);
     }
 
     private void Head(Vector3 velocity)
