@@ -92,16 +92,16 @@ public static class LevelBuilder
             Save(Path.Combine(levels, "Level_3.prefab"), root);
         }
 
-        // Level 4: a long corridor crossed by sliding blocks.
+        // Level 4: a long field crossed by sliding blocks.
         {
             var root = Root("Level_4");
-            Temper temper = new(1.5f, 5f, 8f, Hunt);
-            Ground(root, 3, columns: 4, rows: 9);
-            Block(root, new Vector3(0f, 0.6f, -2.5f), 2f, new Vector3(-3.2f, 0f, 0f), new Vector3(3.2f, 0f, 0f), 2f);
-            Block(root, new Vector3(0f, 0.6f, 3.5f), 2f, new Vector3(3.2f, 0f, 0f), new Vector3(-3.2f, 0f, 0f), 2.6f);
+            Temper temper = new(2f, 6f, 7f, Hunt);
+            Ground(root, 3, columns: 5, rows: 9);
+            Block(root, new Vector3(0f, 0.6f, -2.5f), 2f, new Vector3(-3.5f, 0f, 0f), new Vector3(3.5f, 0f, 0f), 2f);
+            Block(root, new Vector3(0f, 0.6f, 3.5f), 2f, new Vector3(3.5f, 0f, 0f), new Vector3(-3.5f, 0f, 0f), 2.6f);
             Rock(root, new Vector3(-3.5f, 0f, 8.5f), 0.8f, 3);
             Player(root, new Vector3(0f, 0f, -7.5f));
-            Robot(root, new Vector3(2.5f, 0f, -4.5f), temper);
+            Robot(root, new Vector3(4f, 0f, -1f), temper);
             Robot(root, new Vector3(-2.5f, 0f, 6.5f), temper);
             Edge(root);
             Save(Path.Combine(levels, "Level_4.prefab"), root);
@@ -110,7 +110,7 @@ public static class LevelBuilder
         // Level 5: two spinners sweep the middle of a wide arena.
         {
             var root = Root("Level_5");
-            Temper temper = new(1f, 5f, 8.5f, Hunt);
+            Temper temper = new(1.5f, 6f, 7.5f, Hunt);
             Ground(root, 4, columns: 6, rows: 7);
             Spinner(root, new Vector3(-3.75f, 0f, 2.5f), 4.2f, 0f);
             Spinner(root, new Vector3(3.75f, 0f, 2.5f), 4.2f, 90f);
@@ -126,14 +126,14 @@ public static class LevelBuilder
         // Level 6: gaps in the ground and a block sliding between them.
         {
             var root = Root("Level_6");
-            Temper temper = new(1f, 5f, 8f, Hunt);
-            Ground(root, 0, columns: 5, rows: 8, holes: new[] { (1, 2), (4, 4), (1, 6) });
+            Temper temper = new(1f, 4f, 9f, Hunt);
+            Ground(root, 0, columns: 5, rows: 8, holes: new[] { (1, 2), (4, 4), (2, 6) });
             Block(root, new Vector3(0f, 0.6f, 1.25f), 2.2f, new Vector3(-3.5f, 0f, 0f), new Vector3(3.5f, 0f, 0f), 2.4f);
             Rock(root, new Vector3(3.5f, 0f, -6f), 0.9f, 0);
             Player(root, new Vector3(1.25f, 0f, -6.25f));
-            Robot(root, new Vector3(-3f, 0f, -5.5f), temper);
+            Robot(root, new Vector3(-4.5f, 0f, 0.5f), temper);
             Robot(root, new Vector3(3.75f, 0f, 3.75f), temper);
-            Robot(root, new Vector3(-1.25f, 0f, 7.5f), temper);
+            Robot(root, new Vector3(-1.25f, 0f, 8.75f), temper);
             Edge(root);
             Save(Path.Combine(levels, "Level_6.prefab"), root);
         }
@@ -141,16 +141,16 @@ public static class LevelBuilder
         // Level 7: a crowd of wanderers on a big open ground with rocks for cover.
         {
             var root = Root("Level_7");
-            Temper temper = new(1.5f, 5f, 7f, Hunt);
+            Temper temper = new(1f, 4f, 7.5f, Hunt);
             Ground(root, 1, columns: 7, rows: 8);
             Rock(root, new Vector3(-4f, 0f, 0f), 1f, 0);
             Rock(root, new Vector3(4f, 0f, 0f), 1f, 1);
             Rock(root, new Vector3(0f, 0f, 5f), 1f, 2);
             Player(root, new Vector3(0f, 0f, -5f));
-            Robot(root, new Vector3(-5.5f, 0f, -4.5f), temper);
-            Robot(root, new Vector3(5.5f, 0f, -3f), temper);
-            Robot(root, new Vector3(-5f, 0f, 6f), temper);
-            Robot(root, new Vector3(5f, 0f, 6.5f), temper);
+            Robot(root, new Vector3(-6f, 0f, 2f), temper);
+            Robot(root, new Vector3(6f, 0f, 3f), temper);
+            Robot(root, new Vector3(-4.5f, 0f, 8f), temper);
+            Robot(root, new Vector3(4.5f, 0f, 8.5f), temper);
             Robot(root, new Vector3(0f, 0f, 1.5f), temper);
             Edge(root);
             Save(Path.Combine(levels, "Level_7.prefab"), root);
@@ -159,7 +159,7 @@ public static class LevelBuilder
         // Level 8: the boss, which chases from the start, with a helper among crates.
         {
             var root = Root("Level_8");
-            Temper temper = new(0.5f, 3f, 10f, Hunt);
+            Temper temper = new(0f, 2f, 11f, Hunt);
             Ground(root, 2);
             Crate(root, new Vector3(-3f, 0f, -1.5f), 1.3f);
             Crate(root, new Vector3(3f, 0f, 1.5f), 1.3f);
@@ -174,15 +174,15 @@ public static class LevelBuilder
         // Level 9: a spinner between gaps, needles and three wanderers.
         {
             var root = Root("Level_9");
-            Temper temper = new(0.5f, 3f, 9f, Hunt);
+            Temper temper = new(0.5f, 3f, 10f, Hunt);
             Ground(root, 3, columns: 6, rows: 8, holes: new[] { (2, 6), (5, 4) });
             Spinner(root, new Vector3(0f, 0f, 1.25f), 4.6f, 45f);
             Needles(root, new Vector3(-4.5f, 0f, -2f), 2);
             Needles(root, new Vector3(4.5f, 0f, 6f), 2);
             Player(root, new Vector3(0f, 0f, -6f));
-            Robot(root, new Vector3(-5f, 0f, -2.5f), temper);
-            Robot(root, new Vector3(4.5f, 0f, -0.5f), temper);
-            Robot(root, new Vector3(-2.5f, 0f, 7.5f), temper);
+            Robot(root, new Vector3(-5.5f, 0f, 2.5f), temper);
+            Robot(root, new Vector3(5.5f, 0f, 4.5f), temper);
+            Robot(root, new Vector3(-2.5f, 0f, 8.75f), temper);
             Edge(root);
             Save(Path.Combine(levels, "Level_9.prefab"), root);
         }
@@ -190,7 +190,7 @@ public static class LevelBuilder
         // Level 10: the boss again, with two wanderers, a sliding block, a spinner and a gap.
         {
             var root = Root("Level_10");
-            Temper temper = new(0f, 2f, 10f, Hunt);
+            Temper temper = new(1.5f, 8f, 9f, Hunt);
             Ground(root, 4, columns: 7, rows: 9, holes: new[] { (2, 6) });
             Block(root, new Vector3(0f, 0.6f, -1.25f), 2.2f, new Vector3(-5f, 0f, 0f), new Vector3(5f, 0f, 0f), 2.2f);
             Spinner(root, new Vector3(5f, 0f, 6.25f), 4f, 0f);
@@ -198,7 +198,7 @@ public static class LevelBuilder
             Needles(root, new Vector3(5f, 0f, -6.5f), 2);
             Player(root, new Vector3(0f, 0f, -7f));
             Robot(root, new Vector3(0f, 0f, 9f), temper, boss: true, leapRadius: 2.2f);
-            Robot(root, new Vector3(-6f, 0f, -6f), temper);
+            Robot(root, new Vector3(-6.5f, 0f, 3f), temper);
             Robot(root, new Vector3(6f, 0f, 1.5f), temper);
             Edge(root);
             Save(Path.Combine(levels, "Level_10.prefab"), root);

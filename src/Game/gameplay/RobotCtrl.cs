@@ -233,7 +233,7 @@ public class RobotCtrl : Behaviour
         }
 
         SetVelocity(Vector3.Zero);
-        r_State = RobotState.Idle;
+        r_State = isBoss ? RobotState.Catch : RobotState.Idle;
     }
 
     /// <summary>
@@ -448,6 +448,7 @@ public class RobotCtrl : Behaviour
             _detourTimer -= dt;
             if (!Footing(_detourDir))
             {
+                _detourLeft = !_detourLeft;
                 _detourDir = -_detourDir;
             }
 
@@ -464,10 +465,15 @@ public class RobotCtrl : Behaviour
             return;
         }
 
-        // Aside, to the left and the right by turns, whichever side has ground.
-        _detourLeft = !_detourLeft;
+        // Aside, keeping to one side (turning back and forth would go nowhere) unless that side has no ground.
         var side = _detourLeft ? new Vector3(-dir.Z, 0f, dir.X) : new Vector3(dir.Z, 0f, -dir.X);
-        _detourDir = Footing(side) ? side : -side;
+        if (!Footing(side))
+        {
+            _detourLeft = !_detourLeft;
+            side = -side;
+        }
+
+        _detourDir = side;
         _detourTimer = DetourTime;
         _stuckTimer = 0f;
         Head(Footing(_detourDir) ? _detourDir * speed : Vector3.Zero);

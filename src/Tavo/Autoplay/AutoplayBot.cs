@@ -351,8 +351,10 @@ public sealed class AutoplayBot : IInputSource
             return true;
         }
 
+        // Its middle a little outside the frame: half a robot still shows at the side.
+        const float margin = 0.05f;
         var v = c.WorldToViewportPoint(point);
-        return v.Z > 0f && v.X is >= 0f and <= 1f && v.Y is >= 0f and <= 1f;
+        return v.Z > 0f && v.X is >= -margin and <= 1f + margin && v.Y is >= -margin and <= 1f + margin;
     }
 
     /// <summary>A spot for the stick's centre that no UI element covers (a touch there would go to the UI).</summary>

@@ -130,12 +130,19 @@ public sealed class AutoplaySteering
                 continue;
             }
 
+            // Room two units on, and (as far as the look ahead goes) four: a run along an edge towards a robot is a trap.
             var ahead = player + new Vector3(d.X * 2f, 0f, d.Y * 2f);
+            var further = player + new Vector3(d.X * 4f, 0f, d.Y * 4f);
+            var seesFurther = LookAhead >= 4f;
             var room = 12f;
             foreach (var t in _threats)
             {
-                var gap = FlatDistance(ahead, t.Position) - (t.Awake ? 0f : 1.5f);
-                room = MathF.Min(room, gap);
+                var margin = t.Awake ? 0f : 1.5f;
+                room = MathF.Min(room, FlatDistance(ahead, t.Position) - margin);
+                if (seesFurther)
+                {
+                    room = MathF.Min(room, FlatDistance(further, t.Position) - margin + 1f);
+                }
             }
 
             var score = room + (0.8f * Vector2.Dot(d, _last));
