@@ -344,7 +344,7 @@ public sealed class AutoplayBot : IInputSource
     }
 
     /// <summary>Whether a person looking at the screen sees <paramref name="point"/> (no camera: everything is seen).</summary>
-    private static bool OnScreen(Tavo.Engine.Cameras.Camera? camera, Vector3 point)
+    internal static bool OnScreen(Tavo.Engine.Cameras.Camera? camera, Vector3 point)
     {
         if (camera is not { IsAlive: true } c)
         {

@@ -56,22 +56,8 @@ public static class DifficultyCommand
             }
         }
 
-        var results = new ConcurrentBag<RunResult>();
-        var failures = new ConcurrentQueue<string>();
-        var parallel = new ParallelOptions { MaxDegreeOfParallelism = Environment.ProcessorCount };
-        Parallel.ForEach(jobs, parallel, job =>
-        {
-            if (RunChild(job.Level, job.Player, job.Seed, out var error) is { } result)
-            {
-                results.Add(result);
-            }
-            else
-            {
-                failures.Enqueue(error!);
-            }
-        });
-
-        var table = new DifficultyTable(levels, options.Seeds, results);
+        var (results, failures) = RunChildren(jobs);
+        var table = new DifficultyTable(levels, options.Seeds, results.OfType<RunResult>());
         table.Write(output);
         output.WriteLine();
         foreach (var f in failures)
@@ -85,7 +71,7 @@ public static class DifficultyCommand
             output.WriteLine("difficulty: target missed: " + m);
         }
 
-        if (misses.Count == 0 && failures.IsEmpty)
+        if (misses.Count == 0 && failures.Count == 0)
         {
             output.WriteLine("difficulty: every target met");
         }
@@ -93,7 +79,41 @@ public static class DifficultyCommand
         var plot = PlotPath();
         DifficultyPlot.Write(table, plot);
         output.WriteLine(string.Create(CultureInfo.InvariantCulture, $"difficulty: {jobs.Count} runs on {Environment.ProcessorCount} cores in {wall.Elapsed.TotalSeconds:0.0} s; plot written to {plot}"));
-        return misses.Count == 0 && failures.IsEmpty ? Program.ExitOk : Program.ExitFailed;
+        return misses.Count == 0 && failures.Count == 0 ? Program.ExitOk : Program.ExitFailed;
+    }
+
+    /// <summary>
+    /// The command that starts this program again: its own executable, or the .NET host with the program's
+    /// assembly when it was started as "dotnet tavo.dll" (or from another host, such as a test runner).
+    /// </summary>
+    internal static (string File, string[] Arguments) Self()
+    {
+        var self = Environment.ProcessPath;
+        var assembly = typeof(DifficultyCommand).Assembly.Location;
+        if (self is not null && Path.GetFileNameWithoutExtension(self) == Path.GetFileNameWithoutExtension(assembly))
+        {
+            return (self, Array.Empty<string>());
+        }
+
+        return (Path.GetFileNameWithoutExtension(self) == "dotnet" ? self! : "dotnet", new[] { assembly });
+    }
+
+    /// <summary>Plays many runs, each in a child process, as many at once as there are cores; results in the order asked.</summary>
+    internal static (RunResult?[] Results, List<string> Failures) RunChildren(IReadOnlyList<(int Level, string Player, int Seed)> jobs)
+    {
+        var results = new RunResult?[jobs.Count];
+        var failures = new ConcurrentQueue<string>();
+        var parallel = new ParallelOptions { MaxDegreeOfParallelism = Environment.ProcessorCount };
+        Parallel.For(0, jobs.Count, parallel, i =>
+        {
+            var (level, player, seed) = jobs[i];
+            results[i] = RunChild(level, player, seed, out var error);
+            if (error is not null)
+            {
+                failures.Enqueue(error);
+            }
+        });
+        return (results, failures.ToList());
     }
 
     /// <summary>One run in a child process of this program; null (and why) when it did not answer with a result.</summary>
@@ -105,12 +125,11 @@ public static class DifficultyCommand
             RedirectStandardError = true,
             UseShellExecute = false,
         };
-        var self = Environment.ProcessPath ?? "dotnet";
-        start.FileName = self;
-        if (Path.GetFileNameWithoutExtension(self) == "dotnet")
+        var (file, leading) = Self();
+        start.FileName = file;
+        foreach (var a in leading)
         {
-            // Started as "dotnet tavo.dll": the child needs the program's assembly as well.
-            start.ArgumentList.Add(typeof(DifficultyCommand).Assembly.Location);
+            start.ArgumentList.Add(a);
         }
 
         foreach (var a in new[] { "difficulty", "--level", level.ToString(CultureInfo.InvariantCulture), "--player", player, "--seed", seed.ToString(CultureInfo.InvariantCulture) })
