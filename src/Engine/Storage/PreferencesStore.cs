@@ -246,6 +246,42 @@ public sealed class PreferencesStore : EngineSystem
         }
     }
 
+    /// <summary>A fingerprint of every key and value, whatever order they were stored in.</summary>
+    internal ulong ContentHash()
+    {
+        var sum = 0UL;
+        foreach (var (key, value) in _values)
+        {
+            var h = 14695981039346656037UL;
+            foreach (var c in key)
+            {
+                Input.StateHash.Mix(ref h, c);
+            }
+
+            Input.StateHash.Mix(ref h, (ulong)value.Kind);
+            switch (value.Kind)
+            {
+                case PrefKind.Int:
+                    Input.StateHash.Mix(ref h, (ulong)(uint)value.Int);
+                    break;
+                case PrefKind.Float:
+                    Input.StateHash.Mix(ref h, BitConverter.SingleToUInt32Bits(value.Float));
+                    break;
+                default:
+                    foreach (var c in value.String!)
+                    {
+                        Input.StateHash.Mix(ref h, c);
+                    }
+
+                    break;
+            }
+
+            sum += h;
+        }
+
+        return sum;
+    }
+
     /// <summary>Writes pending changes now. True when the file holds every value.</summary>
     public bool Save() => !_unsaved || Write();
 
