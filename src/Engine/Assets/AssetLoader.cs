@@ -152,9 +152,23 @@ public sealed class AssetLoader : EngineSystem
                 continue;
             }
 
-            if (e.RequestFrame >= frame || (e.Asset == null && e.Read is { IsCompleted: false }))
+            if (e.RequestFrame >= frame)
             {
                 continue;
+            }
+
+            // A load lands on the frame after its request however long the read takes, so the same
+            // input gives the same game on any machine and in any process (replays rely on it).
+            if (e.Asset == null && e.Read is { IsCompleted: false })
+            {
+                try
+                {
+                    e.Read.Wait();
+                }
+                catch (AggregateException)
+                {
+                    // CompletePending reports the failure.
+                }
             }
 
             _pending.RemoveAt(i--);

@@ -31,6 +31,10 @@ internal sealed class PhysicsSystem : EngineSystem, IDisposable
         {
             // Contacts and triggers report every step, so nothing may fall asleep.
             AllowDeactivation = false,
+
+            // The regular solver's contact order varies from process to process (seen as one-ulp drifts
+            // that grow into another game), which would break replays and same-seed runs.
+            SolveMode = SolveMode.Deterministic,
             Gravity = _gravity.ToJ(),
         };
         _structure = new PhysicsStructure(_world);
