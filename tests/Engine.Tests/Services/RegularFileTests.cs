@@ -10,7 +10,7 @@ public sealed class RegularFileTests : IDisposable
     public void Dispose() => _folder.Dispose();
 
     /// <summary>A named pipe in the test folder; null (with the reason printed) where none can be made.</summary>
-    internal static string? MakeFifo(string path)
+    public static string? MakeFifo(string path)
     {
         if (!OperatingSystem.IsLinux() && !OperatingSystem.IsMacOS())
         {
