@@ -28,12 +28,35 @@ internal static partial class TavoCommand
     }
 
     /// <summary>Runs the built <c>tavo</c> program in a process of its own, as another session on the machine would.</summary>
-    public static (int Code, string Out, string Err) RunProcess(params string[] args)
+    public static (int Code, string Out, string Err) RunProcess(params string[] args) => RunProcess(TavoProgram(), args);
+
+    /// <summary>Like <see cref="RunProcess(string[])"/>, as the user with id <paramref name="uid"/> (through setpriv; the caller is root).</summary>
+    public static (int Code, string Out, string Err) RunProcessAs(string uid, params string[] args)
+    {
+        var info = new ProcessStartInfo("/usr/bin/setpriv") { ArgumentList = { "--reuid=" + uid, "--regid=" + uid, "--clear-groups" } };
+        var program = TavoProgram();
+        info.ArgumentList.Add(program.FileName);
+        foreach (var a in program.ArgumentList)
+        {
+            info.ArgumentList.Add(a);
+        }
+
+        // A home the user may write to, for the runtime's own files.
+        info.Environment["HOME"] = Path.GetTempPath();
+        info.Environment["DOTNET_CLI_HOME"] = Path.GetTempPath();
+        return RunProcess(info, args);
+    }
+
+    private static ProcessStartInfo TavoProgram()
     {
         var apphost = Path.Combine(AppContext.BaseDirectory, OperatingSystem.IsWindows() ? "tavo.exe" : "tavo");
-        var info = File.Exists(apphost)
+        return File.Exists(apphost)
             ? new ProcessStartInfo(apphost)
             : new ProcessStartInfo("dotnet") { ArgumentList = { Path.Combine(AppContext.BaseDirectory, "tavo.dll") } };
+    }
+
+    private static (int Code, string Out, string Err) RunProcess(ProcessStartInfo info, string[] args)
+    {
         foreach (var a in args)
         {
             info.ArgumentList.Add(a);
