@@ -112,6 +112,8 @@ public class GameMain : Behaviour
         GameplayContext.UseGameMain(this);
         Assets = AssetLoader.Instance;
         NetMgr = new NetMgr(null);
+        // Clients that use "the game's NetMgr" (the leaderboard's two-argument form) reach this one.
+        NetMgr.Main = NetMgr;
         AudioMgr = AudioMgr.Create(Assets);
         DontDestroyOnLoad(AudioMgr.SceneObject);
         UIMgr = new UIMgr(Assets);
@@ -203,6 +205,17 @@ public class GameMain : Behaviour
 
     protected override void OnDestroy()
     {
+        if (NetMgr is not null)
+        {
+            // Clients that were dropped without Dispose still hold answer ids here: the manager ends with its owner.
+            RankConnect?.Dispose();
+            NetMgr.Clear();
+            if (ReferenceEquals(NetMgr.Main, NetMgr))
+            {
+                NetMgr.Main = null;
+            }
+        }
+
         if (ReferenceEquals(Ins, this))
         {
             // The gameplay hooks point at this root; without it they fall back to their stand-alone defaults.
