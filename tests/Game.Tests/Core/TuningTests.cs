@@ -63,6 +63,13 @@ public sealed class TuningTests : CoreTestBase
         Assert.EndsWith("/Config/19/1/ADRuleCfg_Android.json", first[0], StringComparison.Ordinal);
     }
 
+    [Fact]
+    public void The_shipped_service_addresses_use_the_studio_servers_default_port()
+    {
+        var server = new Uri(Tavo.StudioServer.StudioServerOptions.DefaultUrl);
+        Assert.All(new[] { GameConst.ADCfgUrl[0], GameConst.GameDataUrl }, a => Assert.Equal(server.Port, new Uri(a).Port));
+    }
+
     [Theory]
     [InlineData(801, 0.6f)]
     [InlineData(601, 0.8f)]
