@@ -291,6 +291,12 @@ public sealed class DesktopHost : IDisposable
         var h = Raylib.IsWindowReady() ? Raylib.GetScreenHeight() : _options.Height;
         var scale = Raylib.IsWindowReady() ? Raylib.GetWindowScaleDPI().X : 1f;
         var view = GameView.Fit(w, h, _aspect, scale);
+        if (Runtime.Screen.Requested is { } size)
+        {
+            // The game asked for its own output size: it renders at that size, scaled into the view.
+            view = view with { PixelWidth = size.Width, PixelHeight = size.Height };
+        }
+
         View = view;
         _renderer.View = view;
         Runtime.Screen.Width = view.PixelWidth;

@@ -316,9 +316,15 @@ public class GameMain : Behaviour
     /// <summary>The colour material "{name} {number}", or null when it is missing.</summary>
     public Material? LoadMaterialByNumber(string name, int number) => _materials.Load(name, number);
 
-    /// <summary>Lowers the output resolution on wide screens: 0.6 over 800 pixels, 0.8 over 600.</summary>
-    /// <remarks>The host owns the window; the lowered size is recorded for it (full screen on a device).</remarks>
-    public void AutoResolution() => _resolution.Choose(Screen.Width, Screen.Height);
+    /// <summary>
+    /// Lowers the output resolution on wide screens (0.6 over 800 pixels, 0.8 over 600) and sets it, full
+    /// screen: the game then renders at that size and the host scales it to the screen.
+    /// </summary>
+    public void AutoResolution()
+    {
+        var (width, height) = _resolution.Choose(Screen.Width, Screen.Height);
+        Screen.SetResolution(width, height, true);
+    }
 
     /// <summary>The rate <see cref="AutoResolution"/> chose (1 until it runs).</summary>
     public float ScreenScaleRate => ScreenSclaeRate;

@@ -82,6 +82,10 @@ public sealed class TuningTests : CoreTestBase
         main.AutoResolution();
         Assert.Equal(rate, main.ScreenScaleRate);
         Assert.Equal(((int)(width * rate), (int)(1000 * rate)), main.RequestedResolution);
+        // The size is set, not only chosen: the screen takes it.
+        Assert.Equal(main.RequestedResolution, Runtime.Screen.Requested);
+        Assert.Equal(((int)(width * rate), (int)(1000 * rate)), (Tavo.Engine.Hosting.Screen.Width, Tavo.Engine.Hosting.Screen.Height));
+        Assert.True(Runtime.Screen.FullScreen);
     }
 
     [Fact]
