@@ -134,6 +134,22 @@ public sealed class WindowHostTests : WindowTestBase
         Assert.False(AudioSystem.Current!.Muted);
     }
 
+    [DisplayFact]
+    public void F3TurnsDebugDrawingOnAndOff()
+    {
+        var host = Open();
+        host.Step();
+        Assert.False(host.Runtime.DebugShapes.Enabled);
+        Device.SetKey(KeyCode.F3, true);
+        host.Step(2);
+        Assert.True(host.Runtime.DebugShapes.Enabled);
+        Device.SetKey(KeyCode.F3, false);
+        host.Step();
+        Device.SetKey(KeyCode.F3, true);
+        host.Step();
+        Assert.False(host.Runtime.DebugShapes.Enabled);
+    }
+
     private sealed class WhiteBox : Behaviour
     {
         protected override void OnGUI() => DebugOverlay.Box(new Rect(20f, 30f, 200f, 100f), string.Empty);
