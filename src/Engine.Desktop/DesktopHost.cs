@@ -15,7 +15,7 @@ namespace Tavo.Engine.Desktop;
 /// <summary>
 /// Runs the engine in a native window: the same frame loop as the headless host with real time, the
 /// game view letterboxed at its aspect, input from the window, sound from the audio device. Escape
-/// pauses, focus loss pauses, F12 saves a screenshot, M mutes.
+/// pauses, focus loss pauses, F12 saves a screenshot, M mutes, F3 turns debug drawing on and off.
 /// </summary>
 public sealed class DesktopHost : IDisposable
 {
@@ -30,6 +30,7 @@ public sealed class DesktopHost : IDisposable
     private bool _hadFocus;
     private bool _escapeWas;
     private bool _f12Was;
+    private bool _f3Was;
     private bool _mWas;
     private int _appliedFps = int.MinValue;
     private string? _pendingShot;
@@ -229,6 +230,7 @@ public sealed class DesktopHost : IDisposable
     {
         var esc = _device.IsKeyDown(KeyCode.Escape);
         var f12 = _device.IsKeyDown(KeyCode.F12);
+        var f3 = _device.IsKeyDown(KeyCode.F3);
         var m = _device.IsKeyDown(KeyCode.M);
         if (esc && !_escapeWas)
         {
@@ -238,6 +240,13 @@ public sealed class DesktopHost : IDisposable
         if (f12 && !_f12Was)
         {
             _pendingShot = ScreenshotName();
+        }
+
+        if (f3 && !_f3Was)
+        {
+            var debug = Runtime.DebugShapes;
+            debug.Enabled = !debug.Enabled;
+            EngineLog.Log(debug.Enabled ? "Debug drawing on (F3)." : "Debug drawing off (F3).");
         }
 
         if (m && !_mWas && AudioSystem.Current is { MuteKeyHandler: { } gameMute })
@@ -254,6 +263,7 @@ public sealed class DesktopHost : IDisposable
 
         _escapeWas = esc;
         _f12Was = f12;
+        _f3Was = f3;
         _mWas = m;
     }
 
@@ -291,6 +301,12 @@ public sealed class DesktopHost : IDisposable
         var h = Raylib.IsWindowReady() ? Raylib.GetScreenHeight() : _options.Height;
         var scale = Raylib.IsWindowReady() ? Raylib.GetWindowScaleDPI().X : 1f;
         var view = GameView.Fit(w, h, _aspect, scale);
+        if (Runtime.Screen.Requested is { } size)
+        {
+            // The game asked for its own output size: it renders at that size, scaled into the view.
+            view = view with { PixelWidth = size.Width, PixelHeight = size.Height };
+        }
+
         View = view;
         _renderer.View = view;
         Runtime.Screen.Width = view.PixelWidth;

@@ -112,6 +112,8 @@ public class GameMain : Behaviour
         GameplayContext.UseGameMain(this);
         Assets = AssetLoader.Instance;
         NetMgr = new NetMgr(null);
+        // Clients that use "the game's NetMgr" (the leaderboard's two-argument form) reach this one.
+        NetMgr.Main = NetMgr;
         AudioMgr = AudioMgr.Create(Assets);
         DontDestroyOnLoad(AudioMgr.SceneObject);
         UIMgr = new UIMgr(Assets);
@@ -203,6 +205,17 @@ public class GameMain : Behaviour
 
     protected override void OnDestroy()
     {
+        if (NetMgr is not null)
+        {
+            // Clients that were dropped without Dispose still hold answer ids here: the manager ends with its owner.
+            RankConnect?.Dispose();
+            NetMgr.Clear();
+            if (ReferenceEquals(NetMgr.Main, NetMgr))
+            {
+                NetMgr.Main = null;
+            }
+        }
+
         if (ReferenceEquals(Ins, this))
         {
             // The gameplay hooks point at this root; without it they fall back to their stand-alone defaults.
@@ -303,9 +316,15 @@ public class GameMain : Behaviour
     /// <summary>The colour material "{name} {number}", or null when it is missing.</summary>
     public Material? LoadMaterialByNumber(string name, int number) => _materials.Load(name, number);
 
-    /// <summary>Lowers the output resolution on wide screens: 0.6 over 800 pixels, 0.8 over 600.</summary>
-    /// <remarks>The host owns the window; the lowered size is recorded for it (full screen on a device).</remarks>
-    public void AutoResolution() => _resolution.Choose(Screen.Width, Screen.Height);
+    /// <summary>
+    /// Lowers the output resolution on wide screens (0.6 over 800 pixels, 0.8 over 600) and sets it, full
+    /// screen: the game then renders at that size and the host scales it to the screen.
+    /// </summary>
+    public void AutoResolution()
+    {
+        var (width, height) = _resolution.Choose(Screen.Width, Screen.Height);
+        Screen.SetResolution(width, height, true);
+    }
 
     /// <summary>The rate <see cref="AutoResolution"/> chose (1 until it runs).</summary>
     public float ScreenScaleRate => ScreenSclaeRate;
