@@ -155,7 +155,9 @@ public class GameMain : Behaviour
     /// <summary>
     /// F5: rebuilds the current level from its file on disk, so a level edit shows without a restart.
     /// Only in the hall, where the level stands unplayed; a run in play or over keeps its level. A file
-    /// that no longer loads keeps the level on screen and says why.
+    /// that no longer loads keeps the level on screen and says why. Run from the repository, the files
+    /// are read from its src/Game/content/ (where edits are made), not from the build's copy; the log
+    /// names the folder read.
     /// </summary>
     public bool ReloadLevel()
     {
@@ -173,6 +175,14 @@ public class GameMain : Behaviour
         }
 
         var loader = Loader();
+        var folder = ContentLocation.ForReload(loader.ContentRoot);
+        if (!ContentLocation.SamePath(folder, loader.ContentRoot))
+        {
+            // From now on every load reads the edited source, so a level and what it refers to agree.
+            EngineLog.Log($"F5: reading content from '{folder}' (the repository's source), not the build's copy '{loader.ContentRoot}'.");
+            loader.UseContentRoot(folder);
+        }
+
         loader.Forget(task.TaskPath);
         var check = loader.Load<Template>(task.TaskPath);
         var ok = check.Asset is not null;
@@ -182,7 +192,7 @@ public class GameMain : Behaviour
         {
             if (!ok)
             {
-                EngineLog.LogError($"F5: level '{task.TaskPath}' does not load{(check.Error is null ? "" : ": " + check.Error)}; the level on screen is kept.");
+                EngineLog.LogError($"F5: level '{task.TaskPath}' in '{loader.ContentRoot}' does not load{(check.Error is null ? "" : ": " + check.Error)}; the level on screen is kept.");
                 return false;
             }
 
@@ -199,7 +209,7 @@ public class GameMain : Behaviour
             check.Release();
         }
 
-        EngineLog.Log($"F5: level '{task.TaskPath}' rebuilt from disk.");
+        EngineLog.Log($"F5: level '{task.TaskPath}' rebuilt from '{loader.ContentRoot}'.");
         return true;
     }
 
