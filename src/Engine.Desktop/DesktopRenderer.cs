@@ -71,7 +71,7 @@ internal sealed class DesktopRenderer : EngineSystem
             c.Collect(Queue);
         }
 
-        _scene ??= new SceneRenderer { WorldUi = Ui.DrawWorld };
+        _scene ??= new SceneRenderer { WorldUi = Ui.DrawWorld, Debug = _runtime.DebugShapes };
         Raylib.BeginTextureMode(_target);
         try
         {

@@ -2,6 +2,7 @@ using Tavo.Engine.Diagnostics;
 using Tavo.Engine.Gui;
 using Tavo.Engine.Hosting;
 using Tavo.Engine.Input;
+using Tavo.Engine.Rendering;
 using Tavo.Engine.Routines;
 using Tavo.Engine.Timing;
 
@@ -27,6 +28,7 @@ public sealed class EngineRuntime : IDisposable
         Random = new RandomSource(Options.Seed);
         Input = new InputState();
         DebugGui = new DebugGui();
+        DebugShapes = new DebugShapes { Enabled = Options.DebugDraw };
         Screen = new ScreenInfo { Width = Options.ScreenWidth, Height = Options.ScreenHeight };
         Scene = new Scene();
         Objects = new ObjectRegistry();
@@ -51,6 +53,9 @@ public sealed class EngineRuntime : IDisposable
     public IInputSource? InputSource { get; set; }
 
     public DebugGui DebugGui { get; }
+
+    /// <summary>The debug lines and spheres of the current frame (recorded only while drawing is on).</summary>
+    public DebugShapes DebugShapes { get; }
 
     public ScreenInfo Screen { get; }
 
@@ -151,6 +156,7 @@ public sealed class EngineRuntime : IDisposable
         }
 
         Input.Build();
+        DebugShapes.Clear();
         var systems = _systemOrder;
         foreach (var s in systems)
         {
@@ -222,6 +228,19 @@ public sealed class EngineRuntime : IDisposable
         foreach (var s in systems)
         {
             Guard(s, static sys => sys.AfterLateUpdate());
+        }
+
+        if (DebugShapes.Enabled)
+        {
+            var gizmos = Lifecycle.Gizmos;
+            for (var i = 0; i < gizmos.Count; i++)
+            {
+                var b = gizmos[i];
+                if (b is not null && b.Ticking)
+                {
+                    b.CallOnDrawGizmos();
+                }
+            }
         }
 
         var gui = Lifecycle.Gui;

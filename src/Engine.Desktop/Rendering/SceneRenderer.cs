@@ -31,6 +31,9 @@ internal sealed unsafe class SceneRenderer : IDisposable
     /// <summary>Draws world-space canvases inside a camera's pass (the UI renderer's).</summary>
     public Action<Camera>? WorldUi { get; set; }
 
+    /// <summary>The frame's debug lines and spheres, drawn over the main camera's picture while drawing is on.</summary>
+    public Tavo.Engine.Rendering.DebugShapes? Debug { get; set; }
+
     public void Draw(RenderQueue queue, int width, int height)
     {
         DrawCalls = 0;
@@ -112,6 +115,11 @@ internal sealed unsafe class SceneRenderer : IDisposable
         Rlgl.DisableBackfaceCulling();
         WorldUi?.Invoke(camera);
         DrawParticles(camera, queue);
+        if (Debug is { Enabled: true } debug && ReferenceEquals(camera, Camera.Main))
+        {
+            DrawDebug(debug);
+        }
+
         Rlgl.DrawRenderBatchActive();
         Rlgl.SetMatrixProjection(projection);
         Rlgl.SetMatrixModelView(modelview);
@@ -162,6 +170,56 @@ internal sealed unsafe class SceneRenderer : IDisposable
         Rlgl.DrawRenderBatchActive();
         DrawCalls++;
         Rlgl.SetTexture(0);
+    }
+
+    /// <summary>Debug shapes as lines over everything the camera drew (no depth test: they are for seeing).</summary>
+    private void DrawDebug(Tavo.Engine.Rendering.DebugShapes debug)
+    {
+        var lines = debug.Lines;
+        var spheres = debug.Spheres;
+        if (lines.Count == 0 && spheres.Count == 0)
+        {
+            return;
+        }
+
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableDepthTest();
+        Rlgl.Begin(DrawMode.Lines);
+        for (var i = 0; i < lines.Count; i++)
+        {
+            var l = lines[i];
+            Line(l.From, l.To, l.Color);
+        }
+
+        const int n = Tavo.Engine.Rendering.DebugShapes.SphereSegments;
+        for (var i = 0; i < spheres.Count; i++)
+        {
+            var s = spheres[i];
+            // Three great circles, one per axis plane.
+            for (var k = 0; k < n; k++)
+            {
+                var a0 = MathF.Tau * k / n;
+                var a1 = MathF.Tau * (k + 1) / n;
+                var (c0, s0) = (MathF.Cos(a0) * s.Radius, MathF.Sin(a0) * s.Radius);
+                var (c1, s1) = (MathF.Cos(a1) * s.Radius, MathF.Sin(a1) * s.Radius);
+                Line(s.Center + new Vector3(c0, s0, 0f), s.Center + new Vector3(c1, s1, 0f), s.Color);
+                Line(s.Center + new Vector3(c0, 0f, s0), s.Center + new Vector3(c1, 0f, s1), s.Color);
+                Line(s.Center + new Vector3(0f, c0, s0), s.Center + new Vector3(0f, c1, s1), s.Color);
+            }
+        }
+
+        Rlgl.End();
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableDepthTest();
+        DrawCalls++;
+    }
+
+    private static void Line(Vector3 from, Vector3 to, EngineColor color)
+    {
+        Rlgl.CheckRenderBatchLimit(2);
+        Rlgl.Color4ub(Byte(color.R), Byte(color.G), Byte(color.B), Byte(color.A));
+        Rlgl.Vertex3f(from.X, from.Y, from.Z);
+        Rlgl.Vertex3f(to.X, to.Y, to.Z);
     }
 
     private static void Vertex(Vector3 p, float u, float v)

@@ -29,7 +29,7 @@ public sealed class AssetLoader : EngineSystem
     /// <param name="contentRoot">The content folder; null or empty uses content/ beside the program.</param>
     public AssetLoader(string? contentRoot = null)
     {
-        var root = string.IsNullOrEmpty(contentRoot) ? Path.Combine(AppContext.BaseDirectory, "content") : contentRoot;
+        var root = string.IsNullOrEmpty(contentRoot) ? DefaultContentRoot : contentRoot;
         _folder = new ContentFolder(root);
         _resources = new ResourceFolder(this, _folder);
     }
@@ -46,6 +46,19 @@ public sealed class AssetLoader : EngineSystem
 
     /// <summary>Absolute path of the content folder.</summary>
     public string ContentRoot => _folder.Root;
+
+    /// <summary>The content/ folder beside the program, where the build puts its copy of the game's content.</summary>
+    public static string DefaultContentRoot => Path.GetFullPath(Path.Combine(AppContext.BaseDirectory, "content"));
+
+    /// <summary>
+    /// Reads files from <paramref name="contentRoot"/> from now on (a developer's edited copy); what is
+    /// cached stays until it is forgotten or released.
+    /// </summary>
+    public void UseContentRoot(string contentRoot)
+    {
+        ArgumentException.ThrowIfNullOrEmpty(contentRoot);
+        _folder.MoveTo(contentRoot);
+    }
 
     /// <summary>Assets loaded and held by at least one handle.</summary>
     public int LoadedCount => _cache.Count;

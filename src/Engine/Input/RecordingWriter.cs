@@ -115,7 +115,9 @@ public sealed class RecordingWriter : IDisposable
         var anyKey = false;
         for (var k = 0; k < 256; k++)
         {
-            if (!input.GetKey((KeyCode)k))
+            // A key tapped within the frame is written as held for it: played back, the press lands on the
+            // same frame and the release one frame later.
+            if (!input.GetKey((KeyCode)k) && !input.GetKeyDown((KeyCode)k))
             {
                 continue;
             }

@@ -112,6 +112,8 @@ public class GameMain : Behaviour
         GameplayContext.UseGameMain(this);
         Assets = AssetLoader.Instance;
         NetMgr = new NetMgr(null);
+        // Clients that use "the game's NetMgr" (the leaderboard's two-argument form) reach this one.
+        NetMgr.Main = NetMgr;
         AudioMgr = AudioMgr.Create(Assets);
         DontDestroyOnLoad(AudioMgr.SceneObject);
         UIMgr = new UIMgr(Assets);
@@ -153,7 +155,9 @@ public class GameMain : Behaviour
     /// <summary>
     /// F5: rebuilds the current level from its file on disk, so a level edit shows without a restart.
     /// Only in the hall, where the level stands unplayed; a run in play or over keeps its level. A file
-    /// that no longer loads keeps the level on screen and says why.
+    /// that no longer loads keeps the level on screen and says why. Run from the repository, the files
+    /// are read from its src/Game/content/ (where edits are made), not from the build's copy; the log
+    /// names the folder read.
     /// </summary>
     public bool ReloadLevel()
     {
@@ -171,6 +175,14 @@ public class GameMain : Behaviour
         }
 
         var loader = Loader();
+        var folder = ContentLocation.ForReload(loader.ContentRoot);
+        if (!ContentLocation.SamePath(folder, loader.ContentRoot))
+        {
+            // From now on every load reads the edited source, so a level and what it refers to agree.
+            EngineLog.Log($"F5: reading content from '{folder}' (the repository's source), not the build's copy '{loader.ContentRoot}'.");
+            loader.UseContentRoot(folder);
+        }
+
         loader.Forget(task.TaskPath);
         var check = loader.Load<Template>(task.TaskPath);
         var ok = check.Asset is not null;
@@ -180,7 +192,7 @@ public class GameMain : Behaviour
         {
             if (!ok)
             {
-                EngineLog.LogError($"F5: level '{task.TaskPath}' does not load{(check.Error is null ? "" : ": " + check.Error)}; the level on screen is kept.");
+                EngineLog.LogError($"F5: level '{task.TaskPath}' in '{loader.ContentRoot}' does not load{(check.Error is null ? "" : ": " + check.Error)}; the level on screen is kept.");
                 return false;
             }
 
@@ -197,12 +209,23 @@ public class GameMain : Behaviour
             check.Release();
         }
 
-        EngineLog.Log($"F5: level '{task.TaskPath}' rebuilt from disk.");
+        EngineLog.Log($"F5: level '{task.TaskPath}' rebuilt from '{loader.ContentRoot}'.");
         return true;
     }
 
     protected override void OnDestroy()
     {
+        if (NetMgr is not null)
+        {
+            // Clients that were dropped without Dispose still hold answer ids here: the manager ends with its owner.
+            RankConnect?.Dispose();
+            NetMgr.Clear();
+            if (ReferenceEquals(NetMgr.Main, NetMgr))
+            {
+                NetMgr.Main = null;
+            }
+        }
+
         if (ReferenceEquals(Ins, this))
         {
             // The gameplay hooks point at this root; without it they fall back to their stand-alone defaults.
@@ -303,9 +326,15 @@ public class GameMain : Behaviour
     /// <summary>The colour material "{name} {number}", or null when it is missing.</summary>
     public Material? LoadMaterialByNumber(string name, int number) => _materials.Load(name, number);
 
-    /// <summary>Lowers the output resolution on wide screens: 0.6 over 800 pixels, 0.8 over 600.</summary>
-    /// <remarks>The host owns the window; the lowered size is recorded for it (full screen on a device).</remarks>
-    public void AutoResolution() => _resolution.Choose(Screen.Width, Screen.Height);
+    /// <summary>
+    /// Lowers the output resolution on wide screens (0.6 over 800 pixels, 0.8 over 600) and sets it, full
+    /// screen: the game then renders at that size and the host scales it to the screen.
+    /// </summary>
+    public void AutoResolution()
+    {
+        var (width, height) = _resolution.Choose(Screen.Width, Screen.Height);
+        Screen.SetResolution(width, height, true);
+    }
 
     /// <summary>The rate <see cref="AutoResolution"/> chose (1 until it runs).</summary>
     public float ScreenScaleRate => ScreenSclaeRate;

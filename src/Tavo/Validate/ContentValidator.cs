@@ -16,11 +16,15 @@ namespace Tavo.Validate;
 /// </summary>
 public static class ContentValidator
 {
-    /// <summary>Checks <paramref name="contentRoot"/> (null: content/ beside the program), printing to <paramref name="output"/>; the exit code.</summary>
+    /// <summary>
+    /// Checks <paramref name="contentRoot"/>, printing to <paramref name="output"/>; the exit code. Without
+    /// a folder it checks the repository's src/Game/content/ when run from the repository, else the copy
+    /// beside the program, and logs which.
+    /// </summary>
     public static int Run(string? contentRoot, TextWriter output)
     {
         ArgumentNullException.ThrowIfNull(output);
-        var root = string.IsNullOrEmpty(contentRoot) ? Path.Combine(AppContext.BaseDirectory, "content") : Path.GetFullPath(contentRoot);
+        var root = string.IsNullOrEmpty(contentRoot) ? DefaultFolder() : Path.GetFullPath(contentRoot);
         if (!Directory.Exists(root))
         {
             output.WriteLine($"validate: the content folder '{root}' does not exist");
@@ -36,6 +40,15 @@ public static class ContentValidator
 
         output.WriteLine(report.CountLine());
         return report.Ok ? Program.ExitOk : Program.ExitFailed;
+    }
+
+    private static string DefaultFolder()
+    {
+        var folder = ContentLocation.Editable(out var inRepository);
+        EngineLog.Log(inRepository
+            ? $"validate: checking '{folder}' (the repository's source content)"
+            : $"validate: checking '{folder}' (the content beside the program)");
+        return folder;
     }
 
     /// <summary>Checks every file of <paramref name="contentRoot"/> and returns what is wrong.</summary>

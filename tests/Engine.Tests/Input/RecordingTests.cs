@@ -121,6 +121,22 @@ public sealed class RecordingTests : EngineTestBase
     }
 
     [Fact]
+    public void A_key_tapped_within_one_frame_is_replayed_as_pressed_on_that_frame()
+    {
+        Host.Input.KeyDown(3, KeyCode.A);
+        Host.Input.KeyUp(3, KeyCode.A);
+        RecordingSystem.Start(Runtime, FilePath, null);
+        Tick(6);
+        Runtime.Shutdown();
+
+        var replayed = Replay(Recording.Load(FilePath));
+
+        var pressed = Assert.Single(replayed, f => f.Contains(" A=True/True/", StringComparison.Ordinal));
+        Assert.StartsWith("#3 ", pressed);
+        Assert.Single(replayed, f => f.Contains(" A=False/False/True", StringComparison.Ordinal));
+    }
+
+    [Fact]
     public void A_file_cut_short_plays_what_it_holds_and_says_where_it_ends()
     {
         RecordSession(10);

@@ -268,12 +268,44 @@ public sealed class ValidateCommandTests : GameTestBase
     [Fact]
     public void The_shipped_content_passes()
     {
-        // content/ beside the program is the game's content as it ships.
+        // Without a folder: the repository's source content, or the copy beside the program.
         var output = new StringWriter();
         var code = ContentValidator.Run(null, output);
 
         Assert.True(code == 0, output.ToString());
         Assert.Matches("^validate: [1-9][0-9]* files? checked .*, no problems$", output.ToString().TrimEnd());
+    }
+
+    // Without a folder, from inside a repository the source is checked, else the build's copy; the log says which.
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void Without_a_folder_the_repositorys_source_is_checked_when_run_from_one(bool fromRepository)
+    {
+        var repository = Path.Combine(ScratchFolder, "repo");
+        var source = Path.Combine(repository, ContentLocation.SourceFolder);
+        Directory.CreateDirectory(Path.Combine(source, "Assets"));
+        File.WriteAllText(Path.Combine(source, "Assets", "Edited.prefab"), "{ \"name\": \"X\", \"components\": [ ");
+        File.WriteAllText(Path.Combine(repository, ContentLocation.SolutionFile), string.Empty);
+        Write("Scenes/Good.scene", GoodScene);
+        Directory.CreateDirectory(Path.Combine(repository, "bin"));
+        ContentLocation.BuildCopyOverride = Content;
+        ContentLocation.StartsOverride = new[] { Path.Combine(fromRepository ? repository : ScratchFolder, "bin") };
+        try
+        {
+            var output = new StringWriter();
+            var code = ContentValidator.Run(null, output);
+
+            var checkedFolder = fromRepository ? source : Content;
+            Assert.Contains(Logs, l => l.Text.StartsWith($"validate: checking '{checkedFolder}'", StringComparison.Ordinal));
+            Assert.Equal(fromRepository ? 1 : 0, code);
+            Assert.Equal(fromRepository, output.ToString().Contains("Assets/Edited.prefab", StringComparison.Ordinal));
+        }
+        finally
+        {
+            ContentLocation.BuildCopyOverride = null;
+            ContentLocation.StartsOverride = null;
+        }
     }
 
     [Fact]

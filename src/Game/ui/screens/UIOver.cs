@@ -90,10 +90,10 @@ public class UIOver : UIBase
         Close();
     }
 
+    // Replaces the base hook, so OnCloseCall is never called for this screen.
     public override void OnClose()
     {
         tween.AsTween.Kill(false);
-        base.OnClose();
     }
 
     private void SetTexts(string titleText, Sprite? titleSprite, Sprite? buttonSprite, Image? button, string coins)

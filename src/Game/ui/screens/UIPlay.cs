@@ -254,6 +254,7 @@ public class UIPlay : UIBase, IBalloonGauge
         }
     }
 
+    // Replaces the base hook, so OnCloseCall is never called for this screen.
     public override void OnClose()
     {
         // A level that ends during the guide takes the guide with it: its timer dies with this screen.
@@ -269,8 +270,6 @@ public class UIPlay : UIBase, IBalloonGauge
             joyStick.onLeave -= _onUp;
             joyStick.onEnter -= _onDown;
         }
-
-        base.OnClose();
     }
 
     // Cached texts for 0..100 per cent, so the gauge's every-frame refresh allocates nothing.
