@@ -287,7 +287,7 @@ public sealed class ValidateCommandTests : GameTestBase
         Directory.CreateDirectory(Path.Combine(source, "Assets"));
         File.WriteAllText(Path.Combine(source, "Assets", "Edited.prefab"), "{ \"name\": \"X\", \"components\": [ ");
         File.WriteAllText(Path.Combine(repository, ContentLocation.SolutionFile), string.Empty);
-        Write("Scenes/Good.scene", GoodScene);
+        Write("Scenes/Start.scene", GoodScene);
         Directory.CreateDirectory(Path.Combine(repository, "bin"));
         ContentLocation.BuildCopyOverride = Content;
         ContentLocation.StartsOverride = new[] { Path.Combine(fromRepository ? repository : ScratchFolder, "bin") };
