@@ -44,6 +44,12 @@ public static class Program
             return ExitUsage;
         }
 
+        if (OptionChecks.Problem(options) is { } problem)
+        {
+            Console.Error.WriteLine($"tavo: {problem}");
+            return ExitUsage;
+        }
+
         try
         {
             if (options.Command == "validate")

@@ -1,6 +1,7 @@
 using Tavo.Engine.Diagnostics;
 using Tavo.Engine.Hosting;
 using Tavo.Engine.Serialization;
+using Tavo.Engine.Storage;
 
 namespace Tavo.Engine.Assets;
 
@@ -13,6 +14,9 @@ namespace Tavo.Engine.Assets;
 /// </summary>
 public sealed class AssetLoader : EngineSystem
 {
+    /// <summary>Largest content file read; a device, pipe or bigger file fails with a message instead of blocking or filling memory.</summary>
+    public const int MaxFileBytes = 64 << 20;
+
     private readonly ContentFolder _folder;
     private readonly Dictionary<string, Entry> _cache = new(StringComparer.Ordinal);
     private readonly List<Entry> _pending = new();
@@ -307,7 +311,7 @@ public sealed class AssetLoader : EngineSystem
 
         try
         {
-            bytes = File.ReadAllBytes(full);
+            bytes = RegularFile.ReadAll(full, MaxFileBytes);
             return true;
         }
         catch (Exception ex) when (ex is FileNotFoundException or DirectoryNotFoundException)
@@ -413,7 +417,7 @@ public sealed class AssetLoader : EngineSystem
         }
 
         entry = new Entry(key, norm, full, importer!) { RequestFrame = frame, Refs = 1 };
-        entry.Read = Task.Run(() => File.ReadAllBytes(full));
+        entry.Read = Task.Run(() => RegularFile.ReadAll(full, MaxFileBytes));
         entry.Waiting.Add(handle);
         handle.Entry = entry;
         _cache[key] = entry;

@@ -137,6 +137,20 @@ public sealed class RecordingWriter : IDisposable
         FrameCount++;
     }
 
+    /// <summary>Appends the state hash taken at the end of <paramref name="frame"/>, the frame written last.</summary>
+    public void WriteStateHash(int frame, ulong hash)
+    {
+        ObjectDisposedException.ThrowIf(_closed, this);
+        _length = 0;
+        Ascii("{\"sh\":\"");
+        hash.TryFormat(_line.AsSpan(_length), out var n, "x16", CultureInfo.InvariantCulture);
+        _length += n;
+        Ascii("\",\"f\":");
+        Int(frame);
+        Ascii("}\n");
+        Flush();
+    }
+
     /// <summary>Writes the closing record and closes the file; a file without one reads as cut short.</summary>
     public void Dispose()
     {
@@ -171,6 +185,11 @@ public sealed class RecordingWriter : IDisposable
             json.WriteNumber("seed", header.Seed);
             json.WriteNumber("width", header.Width);
             json.WriteNumber("height", header.Height);
+            if (header.Build is { } build)
+            {
+                json.WriteString("build", build);
+            }
+
             json.WritePropertyName("prefs");
             if (header.Preferences is { } prefs)
             {

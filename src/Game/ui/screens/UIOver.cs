@@ -58,7 +58,7 @@ public class UIOver : UIBase
             SetTexts("YOU WIN!", winTitle, nextSP, button, "500");
             if (main.userCfg is not null)
             {
-                main.userCfg.Gold += WinReward;
+                main.userCfg.AddGold(WinReward);
             }
 
             if (main.taskCfg is not null)
