@@ -20,7 +20,7 @@ public class TweenBenchmarks
     private float[] _values = Array.Empty<float>();
     private Floor? _floor;
 
-    [Params(10000, 65536)]
+    [Params(1000, 10000, 65536)]
     public int Count { get; set; }
 
     [GlobalSetup(Target = nameof(UpdateFrame))]
