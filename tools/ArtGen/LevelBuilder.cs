@@ -32,7 +32,8 @@ public static class LevelBuilder
 
     public static int Build(string content)
     {
-        using var host = new HeadlessHost(new EngineOptions { Seed = 1 });
+        // The content folder is the loader's root so that effects can name the particle pictures just written.
+        using var host = new HeadlessHost(new EngineOptions { Seed = 1, ContentRoot = content });
         var levels = Path.Combine(content, "Assets", "DodovAred", "Resources", "Game", "Level");
         Directory.CreateDirectory(levels);
         var made = 0;
@@ -404,7 +405,13 @@ public static class LevelBuilder
         crate.AddComponent<BlobShadow>().Radius = size * 0.8f;
     }
 
-    /// <summary>The balloon's pop: one burst of confetti in the game's colours, falling under gravity.</summary>
+    /// <summary>Where the particle pictures live (written by the sprite generator before the templates).</summary>
+    private const string EffectTextures = "Assets/DodovAred/Resources/Game/Effect/Textures/";
+
+    /// <summary>
+    /// The balloon's pop: one burst of paper confetti in the game's colours, fluttering down under gravity,
+    /// coming to rest on the ground and fading out before the effect goes (after 2 s).
+    /// </summary>
     private static SceneObject Confetti()
     {
         var fx = GameplayRigs.Effect(EffectPathConst.BalloonBoom);
@@ -412,32 +419,49 @@ public static class LevelBuilder
         e.Loop = false;
         e.Bursts = new[] { new ParticleBurst(0f, 90) };
         e.StartSpeed = new Vector2(3f, 7f);
-        e.StartSize = new Vector2(0.12f, 0.25f);
-        e.Lifetime = new Vector2(1.2f, 1.8f);
+        e.StartSize = new Vector2(0.2f, 0.32f);
+        e.Lifetime = new Vector2(1.4f, 1.9f);
         e.Gravity = new Vector3(0f, -6f, 0f);
-        e.Drag = 0.8f;
+        e.Drag = 1.2f;
         e.ConeAngle = 180f;
         e.Space = SimulationSpace.World;
         e.StartColorChoices = new[] { new Color(1f, 0.85f, 0.3f, 1f), new Color(0.4f, 0.8f, 1f, 1f), new Color(1f, 0.45f, 0.6f, 1f), new Color(0.55f, 0.9f, 0.55f, 1f) };
-        e.SizeOverLife = new[] { 1f, 1f, 0.4f };
+        e.ColorOverLife = new[] { Color.White, Color.White, new Color(1f, 1f, 1f, 0f) };
+        e.SizeOverLife = new[] { 1f, 1f, 0.7f };
+        e.SpinSpeed = 540f;
+        e.Sprite = Picture("confetti.png");
+        e.UseFloor = true;
         return fx;
     }
 
-    /// <summary>Brown cola foam streaming from the nozzle.</summary>
+    /// <summary>
+    /// Cola foam streaming from the nozzle: puffs that leave brown, lighten to caramel with cream
+    /// highlights as they swell, and fade where they land.
+    /// </summary>
     private static SceneObject Foam()
     {
         var fx = GameplayRigs.Effect(EffectPathConst.CokeShoot);
         var e = fx.GetComponent<ParticleEmitter>()!;
         e.Rate = 70f;
         e.StartSpeed = new Vector2(5f, 7f);
-        e.StartSize = new Vector2(0.15f, 0.3f);
-        e.Lifetime = new Vector2(0.6f, 1f);
-        e.ConeAngle = 10f;
+        e.StartSize = new Vector2(0.35f, 0.6f);
+        e.Lifetime = new Vector2(0.7f, 1.1f);
+        e.ConeAngle = 12f;
         e.Gravity = new Vector3(0f, -9f, 0f);
         e.Space = SimulationSpace.World;
-        e.StartColor = new Color(0.45f, 0.25f, 0.12f, 1f);
-        e.ColorOverLife = new[] { new Color(0.5f, 0.3f, 0.15f, 1f), new Color(0.85f, 0.72f, 0.55f, 0.6f) };
-        e.SizeOverLife = new[] { 0.6f, 1.3f };
+        e.StartColor = Color.White;
+        e.ColorOverLife = new[] { new Color(0.62f, 0.5f, 0.45f, 1f), Color.White, new Color(1f, 0.98f, 0.92f, 0f) };
+        e.SizeOverLife = new[] { 0.5f, 1.2f, 1.4f };
+        e.SpinSpeed = 120f;
+        e.Sprite = Picture("foam.png");
+        e.UseFloor = true;
         return fx;
+    }
+
+    private static Tavo.Engine.Assets.Sprite Picture(string file)
+    {
+        var path = EffectTextures + file;
+        return Tavo.Engine.Assets.AssetLoader.Instance.Load<Tavo.Engine.Assets.Sprite>(path).Asset
+            ?? throw new InvalidOperationException($"ArtGen: the particle picture '{path}' is missing; the sprites are written first.");
     }
 }

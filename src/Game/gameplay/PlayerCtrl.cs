@@ -3,6 +3,7 @@ using System.Globalization;
 using System.Numerics;
 using EventDispatchSync;
 using Tavo.Engine;
+using Tavo.Engine.Particles;
 using Tavo.Engine.Animation;
 using Tavo.Engine.Diagnostics;
 using Tavo.Engine.Mathematics;
@@ -277,6 +278,7 @@ public class PlayerCtrl : Behaviour
         {
             boom.Transform.Position = (balloon is { IsAlive: true } b ? b.Position : Transform.Position) + new Vector3(0f, -2f, 0f);
             boom.Transform.LocalScale = new Vector3(2f, 2f, 2f);
+            RestOnGround(boom);
             Destroy(boom, 2f);
         }
 
@@ -304,11 +306,21 @@ public class PlayerCtrl : Behaviour
                 spray.Transform.Position = nozzle.Position;
             }
 
+            RestOnGround(spray);
             Destroy(spray, 3f);
         }
 
         GameplayContext.SetIsWin(true);
         GameplayContext.SwitchToGameStatus(GameStatus.OverLoading, false);
+    }
+
+    /// <summary>The effect's particles land where the figure stands instead of falling off the island.</summary>
+    private void RestOnGround(SceneObject effect)
+    {
+        if (effect.GetComponent<ParticleEmitter>() is { UseFloor: true } particles)
+        {
+            particles.FloorHeight = Transform.Position.Y;
+        }
     }
 
     /// <summary><paramref name="t"/>: 0 caught by a robot (lose animation, the balloon flies off), 1 fell.</summary>
