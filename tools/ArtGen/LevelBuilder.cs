@@ -409,21 +409,28 @@ public static class LevelBuilder
     private const string EffectTextures = "Assets/DodovAred/Resources/Game/Effect/Textures/";
 
     /// <summary>
-    /// The balloon's pop: one burst of paper confetti in the game's colours, fluttering down under gravity,
-    /// coming to rest on the ground and fading out before the effect goes (after 2 s).
+    /// The balloon's pop: one fountain of paper confetti in the game's colours, thrown up, fluttering down
+    /// under gravity, coming to rest on the ground and fading out before the effect goes (after 2 s). The
+    /// game places the effect 2 below the balloon at twice its size, so the burst sits 1 up in it: where
+    /// the balloon was.
     /// </summary>
     private static SceneObject Confetti()
     {
-        var fx = GameplayRigs.Effect(EffectPathConst.BalloonBoom);
-        var e = fx.GetComponent<ParticleEmitter>()!;
+        var fx = new SceneObject("Effect_Balloon_Boom02");
+        var burst = new SceneObject("Burst");
+        burst.Transform.SetParent(fx.Transform, false);
+        burst.Transform.LocalPosition = new Vector3(0f, 1f, 0f);
+        // The cone points up: the emitter's forward turned to the sky.
+        burst.Transform.LocalRotation = Tavo.Engine.Mathematics.Rotation.Euler(-90f, 0f, 0f);
+        var e = burst.AddComponent<ParticleEmitter>();
         e.Loop = false;
-        e.Bursts = new[] { new ParticleBurst(0f, 90) };
-        e.StartSpeed = new Vector2(3f, 7f);
-        e.StartSize = new Vector2(0.2f, 0.32f);
-        e.Lifetime = new Vector2(1.4f, 1.9f);
-        e.Gravity = new Vector3(0f, -6f, 0f);
-        e.Drag = 1.2f;
-        e.ConeAngle = 180f;
+        e.Bursts = new[] { new ParticleBurst(0f, 110) };
+        e.StartSpeed = new Vector2(5f, 10f);
+        e.StartSize = new Vector2(0.28f, 0.42f);
+        e.Lifetime = new Vector2(1.5f, 1.95f);
+        e.Gravity = new Vector3(0f, -7f, 0f);
+        e.Drag = 1.4f;
+        e.ConeAngle = 55f;
         e.Space = SimulationSpace.World;
         e.StartColorChoices = new[] { new Color(1f, 0.85f, 0.3f, 1f), new Color(0.4f, 0.8f, 1f, 1f), new Color(1f, 0.45f, 0.6f, 1f), new Color(0.55f, 0.9f, 0.55f, 1f) };
         e.ColorOverLife = new[] { Color.White, Color.White, new Color(1f, 1f, 1f, 0f) };
@@ -442,16 +449,17 @@ public static class LevelBuilder
     {
         var fx = GameplayRigs.Effect(EffectPathConst.CokeShoot);
         var e = fx.GetComponent<ParticleEmitter>()!;
-        e.Rate = 70f;
+        e.Rate = 60f;
         e.StartSpeed = new Vector2(5f, 7f);
-        e.StartSize = new Vector2(0.35f, 0.6f);
-        e.Lifetime = new Vector2(0.7f, 1.1f);
-        e.ConeAngle = 12f;
-        e.Gravity = new Vector3(0f, -9f, 0f);
+        e.StartSize = new Vector2(0.4f, 0.65f);
+        e.Lifetime = new Vector2(0.55f, 0.85f);
+        e.ConeAngle = 14f;
+        e.Gravity = new Vector3(0f, -6f, 0f);
+        e.Drag = 0.6f;
         e.Space = SimulationSpace.World;
         e.StartColor = Color.White;
-        e.ColorOverLife = new[] { new Color(0.62f, 0.5f, 0.45f, 1f), Color.White, new Color(1f, 0.98f, 0.92f, 0f) };
-        e.SizeOverLife = new[] { 0.5f, 1.2f, 1.4f };
+        e.ColorOverLife = new[] { new Color(0.62f, 0.4f, 0.24f, 1f), new Color(1f, 0.88f, 0.72f, 0.95f), new Color(1f, 0.95f, 0.86f, 0f) };
+        e.SizeOverLife = new[] { 0.45f, 1.1f, 1.5f };
         e.SpinSpeed = 120f;
         e.Sprite = Picture("foam.png");
         e.UseFloor = true;

@@ -123,14 +123,15 @@ public static class ScreenArt
 
     private static void Slider(Action<string, Canvas, int> save)
     {
-        const int w = 96, h = 28, r = 14;
+        // Track and fill at the size the screens show them: a filled image crops, it does not slice.
+        const int w = 220, h = 28, r = 14;
         var track = new Canvas(w, h);
         track.Fill((x, y) => Canvas.RoundRect(x, y, w / 2f, h / 2f, (w / 2f) - 1f, (h / 2f) - 1f, r), (_, _) => Rgba.Hex("2B2F4A", 0.35f));
-        save("slider_track", track, 14);
+        save("slider_track", track, 0);
         var fill = new Canvas(w, h);
         fill.Fill((x, y) => Canvas.RoundRect(x, y, w / 2f, h / 2f, (w / 2f) - 4f, (h / 2f) - 4f, r - 3), (_, y) => Rgba.Lerp(Rgba.Hex("3FB95A"), Rgba.Hex("8EE37A"), y / h));
         fill.Fill((x, y) => Canvas.RoundRect(x, y, w / 2f, h - 9f, (w / 2f) - 12f, 2f, 2f), (_, _) => new Rgba(1f, 1f, 1f, 0.4f));
-        save("slider_fill", fill, 14);
+        save("slider_fill", fill, 0);
         const int k = 64;
         var knob = new Canvas(k, k);
         knob.Fill((x, y) => Canvas.Circle(x, y, k / 2f, (k / 2f) - 3f, (k / 2f) - 4f), (_, _) => Rgba.Hex("000000", 0.22f));
@@ -140,42 +141,40 @@ public static class ScreenArt
     }
 
     /// <summary>
-    /// A puff of cola foam: a caramel body darkening to brown at its rim, a cream crest and a few bubble
-    /// highlights. The particles tint it from brown to caramel and fade it out.
+    /// A puff of cola foam: a soft-edged, lumpy blob, caramel shading to cream towards its upper left, with
+    /// two bright bubble highlights. The particles tint it from cola brown to caramel and fade it out.
     /// </summary>
     private static Canvas Foam()
     {
         const int s = 64;
         var c = new Canvas(s, s);
         // Three overlapping blobs make an uneven puff rather than a disc.
-        float Body(float x, float y) => MathF.Min(
-            Canvas.Circle(x, y, 30f, 29f, 22f),
-            MathF.Min(Canvas.Circle(x, y, 41f, 36f, 15f), Canvas.Circle(x, y, 22f, 39f, 13f)));
-        c.Fill(Body, (x, y) =>
+        static float Body(float x, float y) => MathF.Min(
+            Canvas.Circle(x, y, 31f, 29f, 20f),
+            MathF.Min(Canvas.Circle(x, y, 40f, 37f, 14f), Canvas.Circle(x, y, 23f, 38f, 13f)));
+        c.Fill((x, y) => Body(x, y) - 6f, (x, y) =>
         {
-            var d = -Body(x, y);
-            var rim = Math.Clamp(d / 12f, 0f, 1f);
-            var height = Math.Clamp((y - 10f) / 44f, 0f, 1f);
-            var core = Rgba.Lerp(Rgba.Hex("8A4A1F"), Rgba.Hex("D99A55"), height);
-            return Rgba.Lerp(Rgba.Hex("5C2E12"), core, rim) with { A = 0.35f + (0.65f * Math.Clamp(d / 4f, 0f, 1f)) };
+            var inside = -Body(x, y);
+            // The edge fades out over a few pixels: puffs melt into each other instead of outlining.
+            var alpha = Math.Clamp((inside + 6f) / 9f, 0f, 1f);
+            var light = Math.Clamp(((y - x) + 40f) / 70f, 0f, 1f);
+            return Rgba.Lerp(Rgba.Hex("C9864A"), Rgba.Hex("F7E6C8"), light) with { A = alpha * 0.95f };
         });
-        // The crest: light foam on the upper side of the puff.
-        c.Fill((x, y) => MathF.Max(Body(x, y) + 5f, 36f - y), (_, y) => Rgba.Lerp(Rgba.Hex("E8C08A"), Rgba.Hex("FFF1D6"), Math.Clamp((y - 36f) / 18f, 0f, 1f)) with { A = 0.85f });
-        foreach (var (bx, by, br) in new[] { (24f, 44f, 4f), (40f, 45f, 3f), (33f, 31f, 2.5f), (45f, 32f, 2f) })
+        foreach (var (bx, by, br) in new[] { (24f, 42f, 4.5f), (36f, 46f, 2.5f) })
         {
-            c.Fill((x, y) => Canvas.Circle(x, y, bx, by, br), (x, y) => new Rgba(1f, 1f, 1f, 0.55f + (0.4f * Math.Clamp((y - by) / br, 0f, 1f))));
+            c.Fill((x, y) => Canvas.Circle(x, y, bx, by, br), (x, y) => new Rgba(1f, 1f, 1f, 0.5f + (0.45f * Math.Clamp((y - by + br) / (2f * br), 0f, 1f))));
         }
 
         return c;
     }
 
-    /// <summary>A slip of paper, white so that each particle's colour shows; a faint fold across it.</summary>
+    /// <summary>A slip of paper on a square (particles are square), white so that each particle's colour shows.</summary>
     private static Canvas Confetti()
     {
-        const int w = 32, h = 20;
-        var c = new Canvas(w, h);
-        c.Fill((x, y) => Canvas.RoundRect(x, y, w / 2f, h / 2f, (w / 2f) - 2f, (h / 2f) - 3f, 2.5f), (_, _) => Ink);
-        c.Fill((x, y) => MathF.Max(Canvas.RoundRect(x, y, w / 2f, h / 2f, (w / 2f) - 2f, (h / 2f) - 3f, 2.5f), (h / 2f) - y), (_, _) => new Rgba(0.82f, 0.82f, 0.86f, 0.45f));
+        const int s = 32;
+        var c = new Canvas(s, s);
+        c.Fill((x, y) => Canvas.RoundRect(x, y, s / 2f, s / 2f, 14f, 8f, 2.5f), (_, _) => Ink);
+        c.Fill((x, y) => MathF.Max(Canvas.RoundRect(x, y, s / 2f, s / 2f, 14f, 8f, 2.5f), (s / 2f) - y), (_, _) => new Rgba(0.82f, 0.82f, 0.86f, 0.45f));
         return c;
     }
 

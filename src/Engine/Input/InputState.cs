@@ -38,6 +38,28 @@ public sealed class InputState
 
     public bool GetKey(KeyCode key) => _keys[(int)key & 255];
 
+    /// <summary>A finger is on the screen (or just lifted), a key is held, or the pad's stick is pushed past its rest.</summary>
+    public bool AnyInput
+    {
+        get
+        {
+            if (_touchCount > 0 || LeftStick.LengthSquared() > 0.04f)
+            {
+                return true;
+            }
+
+            foreach (var down in _keys)
+            {
+                if (down)
+                {
+                    return true;
+                }
+            }
+
+            return false;
+        }
+    }
+
     public bool GetKeyDown(KeyCode key) => _keys[(int)key & 255] && !_keysPrev[(int)key & 255];
 
     public bool GetKeyUp(KeyCode key) => !_keys[(int)key & 255] && _keysPrev[(int)key & 255];

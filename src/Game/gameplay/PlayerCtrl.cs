@@ -317,9 +317,13 @@ public class PlayerCtrl : Behaviour
     /// <summary>The effect's particles land where the figure stands instead of falling off the island.</summary>
     private void RestOnGround(SceneObject effect)
     {
-        if (effect.GetComponent<ParticleEmitter>() is { UseFloor: true } particles)
+        var ground = Transform.Position.Y;
+        foreach (var particles in effect.GetComponentsInChildren<ParticleEmitter>())
         {
-            particles.FloorHeight = Transform.Position.Y;
+            if (particles.UseFloor)
+            {
+                particles.FloorHeight = ground;
+            }
         }
     }
 
