@@ -69,6 +69,23 @@ public sealed class ScreenTour : IDisposable
         }
     }
 
+    /// <summary>
+    /// Lets <paramref name="seconds"/> pass in long frames where nothing moves that a picture would show
+    /// (the guide's countdown, the wait for the over screen): the tour's waits stay short.
+    /// </summary>
+    public void Skip(float seconds)
+    {
+        _delta = 0.25f;
+        try
+        {
+            Wait(seconds);
+        }
+        finally
+        {
+            _delta = 1f / 60f;
+        }
+    }
+
     /// <summary>Draws one more frame and saves it; false (logged) when the file cannot be written.</summary>
     public bool Save(string path) => Host.StepAndSave(path);
 
@@ -107,7 +124,7 @@ public sealed class ScreenTour : IDisposable
     public void Attract(float seconds)
     {
         Hall();
-        // Idle time passes in long frames; nothing in the hall needs them short.
+        // Idle time passes in long frames: nothing in the hall needs them short.
         _delta = 0.25f;
         for (var i = 0; i < 80 && !Main.IsAttract; i++)
         {
@@ -149,10 +166,14 @@ public sealed class ScreenTour : IDisposable
     public UIPlay Play(float seconds)
     {
         var play = Play();
+        // Before the start nothing moves: the countdown may run in long frames.
+        _delta = 0.25f;
         while (play.Guide is { IsAlive: true })
         {
             Host.Step();
         }
+
+        _delta = 1f / 60f;
 
         var source = Host.Runtime.InputSource;
         var bot = new AutoplayBot();
@@ -194,12 +215,14 @@ public sealed class ScreenTour : IDisposable
     /// <summary>Waits for the over screen's pop-in to settle.</summary>
     public UIOver Over()
     {
-        for (var i = 0; i < 600 && Main.UIMgr.GetUIByPath(GameMain.UIOverPath) is null; i++)
+        _delta = 0.25f;
+        for (var i = 0; i < 40 && Main.UIMgr.GetUIByPath(GameMain.UIOverPath) is null; i++)
         {
             Host.Step();
         }
 
-        Wait(1.2f);
+        _delta = 1f / 60f;
+        Skip(1.2f);
         return Main.UIMgr.GetUIByPath(GameMain.UIOverPath) as UIOver ?? throw Lost("the over screen");
     }
 
