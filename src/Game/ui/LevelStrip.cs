@@ -66,10 +66,10 @@ public class LevelStrip : Behaviour
             }
 
             // A won level shows its tick; the others their number.
-            if (d.GetComponentInChildren<Text>(true) is { } number)
+            if (d.GetComponentInChildren<Text>() is { } number)
             {
                 number.Content = (i + 1).ToString(CultureInfo.InvariantCulture);
-                number.SceneObject.SetActive(!done);
+                number.Enabled = !done;
             }
         }
     }

@@ -80,6 +80,8 @@ public static class ScreenshotCommand
 
         public void Main(string prefs)
         {
+            // A player three levels in: the hall says "LEVEL 4" and ticks the first three.
+            File.WriteAllText(prefs, string.Create(CultureInfo.InvariantCulture, $"{{ \"{UserCfg.GoldKey}\": 1500, \"{TaskCfg.CurrentTaskIndexKey}\": 3, \"{TaskCfg.FinishedTasksKey}\": 7 }}\n"));
             using var tour = Open(540, 960, prefs);
             tour.Hall();
             Shot(tour, "hall");

@@ -33,7 +33,7 @@ public sealed class HallAndSettingsTests : ScreensTestBase
             new[] { "level_done", "level_ahead", "level_done", "level_next", "level_ahead", "level_ahead", "level_ahead", "level_ahead", "level_ahead", "level_ahead" },
             dots.Select(SpriteName).Select(Path.GetFileNameWithoutExtension));
         // A won level shows its tick instead of its number.
-        Assert.False(dots[0].GetComponentInChildren<Text>(true)!.SceneObject.ActiveSelf);
+        Assert.False(dots[0].GetComponentInChildren<Text>()!.Enabled);
         Assert.Equal("4", dots[3].GetComponentInChildren<Text>()!.Content);
 
         Play();
