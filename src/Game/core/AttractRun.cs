@@ -15,6 +15,7 @@ internal sealed class AttractRun
     private readonly GameMain _main;
     private readonly Action _replay;
     private IAttractPilot? _pilot;
+    private bool _replayDue;
 
     public AttractRun(GameMain main)
     {
@@ -41,8 +42,17 @@ internal sealed class AttractRun
         return true;
     }
 
-    /// <summary>The level ended (won, caught or fallen): show it a moment, then play it again.</summary>
-    public void LevelEnded() => CompBehavierEx.Wait(_main, ReplaySeconds, _replay);
+    /// <summary>The level ended (won, caught or fallen): show it a moment, then play it again (once, however often it ends).</summary>
+    public void LevelEnded()
+    {
+        if (_replayDue)
+        {
+            return;
+        }
+
+        _replayDue = true;
+        CompBehavierEx.Wait(_main, ReplaySeconds, _replay);
+    }
 
     /// <summary>Back to the hall with a fresh level; nothing the run did is kept.</summary>
     public void Stop()
@@ -53,6 +63,7 @@ internal sealed class AttractRun
         }
 
         _pilot = null;
+        _replayDue = false;
         CloseLevel();
         _main.SwitchToGameStatus(GameStatus.Hall, false);
     }
@@ -60,11 +71,12 @@ internal sealed class AttractRun
     private void Replay()
     {
         // A touch may have ended the run while the finished level was showing.
-        if (!Running || _main.GameStatus != GameStatus.Play)
+        if (!_replayDue || !Running || _main.GameStatus != GameStatus.Play)
         {
             return;
         }
 
+        _replayDue = false;
         CloseLevel();
         _main.SwitchToGameStatus(GameStatus.Loading, false);
     }
