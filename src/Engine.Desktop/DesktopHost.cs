@@ -14,10 +14,11 @@ namespace Tavo.Engine.Desktop;
 
 /// <summary>
 /// Runs the engine in a native window: the same frame loop as the headless host with real time, the
-/// game view letterboxed at its aspect, input from the window, sound from the audio device. Escape
-/// pauses, focus loss pauses, F12 saves a screenshot, M mutes, F3 turns debug drawing on and off: each
-/// acts on every press the window queued since the last frame, however short, never on a once-a-frame
-/// look at the key.
+/// game view letterboxed at its aspect (never wider than a portrait phone: a landscape window shows the
+/// portrait game centred, the scene's backdrop filling the sides), input from the window, sound from the
+/// audio device. Escape pauses, focus loss pauses (both left to a game that owns its pause), F12 saves a
+/// screenshot, M mutes, F3 turns debug drawing on and off: each acts on every press the window queued
+/// since the last frame, however short, never on a once-a-frame look at the key.
 /// </summary>
 public sealed class DesktopHost : IDisposable
 {
@@ -29,6 +30,7 @@ public sealed class DesktopHost : IDisposable
     private readonly float _aspect;
     private bool _escapePaused;
     private bool _focusPaused;
+    private bool _focusLost;
     private bool _hadFocus;
     private int _appliedFps = int.MinValue;
     private string? _pendingShot;
@@ -41,7 +43,7 @@ public sealed class DesktopHost : IDisposable
     private DesktopHost(DesktopHostOptions options)
     {
         _options = options;
-        _aspect = options.Width / (float)options.Height;
+        _aspect = GameView.PortraitAspect(options.Width, options.Height);
         Runtime = new EngineRuntime(options.Engine);
         Runtime.Screen.Width = options.Width;
         Runtime.Screen.Height = options.Height;
@@ -208,7 +210,8 @@ public sealed class DesktopHost : IDisposable
             Runtime.Frame(dt);
         }
 
-        _renderer.Present(Paused ? (_escapePaused ? "Paused\n\nEsc to resume" : "Paused") : null, AudioSystem.Current?.Muted == true);
+        // A game that owns the mute shows it itself.
+        _renderer.Present(Paused ? (_escapePaused ? "Paused\n\nEsc to resume" : "Paused") : null, AudioSystem.Current is { Muted: true, MuteKeyHandler: null });
         if (capture != null)
         {
             _captureOk = Capture(capture);
@@ -232,7 +235,7 @@ public sealed class DesktopHost : IDisposable
         {
             switch (key)
             {
-                case KeyCode.Escape:
+                case KeyCode.Escape when !Runtime.GameOwnsPause:
                     SetPaused(!_escapePaused);
                     break;
                 case KeyCode.F12:
@@ -276,10 +279,17 @@ public sealed class DesktopHost : IDisposable
 
         // Only a window that had focus can lose it: some desktops never give focus to a new window.
         var lost = _hadFocus && !focused;
-        if (lost != _focusPaused)
+        if (lost != _focusLost)
         {
-            _focusPaused = lost;
+            _focusLost = lost;
             Runtime.SetFocus(!lost);
+        }
+
+        // A game with its own pause screen opens it on the focus change; frames go on to show it.
+        var pause = lost && !Runtime.GameOwnsPause;
+        if (pause != _focusPaused)
+        {
+            _focusPaused = pause;
             ApplyPause();
         }
     }

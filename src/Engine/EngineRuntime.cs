@@ -71,6 +71,12 @@ public sealed class EngineRuntime : IDisposable
 
     public bool Paused { get; private set; }
 
+    /// <summary>
+    /// The game shows a pause screen of its own: a window host then keeps running frames, leaves the
+    /// pause key to the game (it still arrives as a key) and only reports a focus loss.
+    /// </summary>
+    public bool GameOwnsPause { get; set; }
+
     /// <summary>Live scene objects.</summary>
     public int ObjectCount => Objects.Count;
 

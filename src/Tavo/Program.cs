@@ -57,6 +57,11 @@ public static class Program
                 return Validate.ContentValidator.Run(options.ContentPath, Console.Out);
             }
 
+            if (options.Command == "screenshots")
+            {
+                return Screens.ScreenshotCommand.Run(options.ContentPath, Console.Out);
+            }
+
             return options.Headless ? HeadlessRunner.Run(options) : WindowEntry.Run(options);
         }
         catch (Exception ex)

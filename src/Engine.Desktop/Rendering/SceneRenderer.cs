@@ -101,10 +101,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         Rlgl.Viewport(0, 0, width, height);
     }
 
-    /// <summary>
-    /// Every particle of every emitter the camera sees as a camera-facing quad, all in Raylib's one
-    /// vertex batch: per-particle colours stay per vertex and the whole lot is one or two draw calls.
-    /// </summary>
+    /// <summary>World-space canvases and particles in the camera's own matrices, after the meshes.</summary>
     private void DrawOverlays(Camera camera, RenderQueue queue)
     {
         var projection = Rlgl.GetMatrixProjection();
@@ -127,6 +124,11 @@ internal sealed unsafe class SceneRenderer : IDisposable
         Rlgl.SetCullFace(RaylibSpace.CullFace);
     }
 
+    /// <summary>
+    /// Every particle of every emitter the camera sees as a camera-facing quad turned by its spin, in
+    /// Raylib's vertex batch: per-particle colours stay per vertex, and emitters that show the same
+    /// picture share a draw call.
+    /// </summary>
     private void DrawParticles(Camera camera, RenderQueue queue)
     {
         var emitters = queue.Emitters;
@@ -137,10 +139,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
         var right = camera.Transform.Right;
         var up = camera.Transform.Up;
-        var tex = ParticleTexture();
-        // Mode first, then texture: a mode change would reset the texture of the batch.
-        Rlgl.Begin(DrawMode.Quads);
-        Rlgl.SetTexture(tex.Id);
+        var dot = ParticleTexture();
+        var bound = uint.MaxValue;
         for (var e = 0; e < emitters.Count; e++)
         {
             var emitter = emitters[e];
@@ -149,27 +149,64 @@ internal sealed unsafe class SceneRenderer : IDisposable
                 continue;
             }
 
+            var uv = new Vector4(0f, 0f, 1f, 1f);
+            var texture = dot;
+            if (emitter.Sprite is { IsAlive: true } sprite)
+            {
+                texture = queue.Textures.Get(sprite.Texture);
+                uv = SpriteUv(sprite);
+            }
+
+            if (texture.Id != bound)
+            {
+                // A new picture ends the batch; mode first, then texture, or the mode change resets it.
+                if (bound != uint.MaxValue)
+                {
+                    Rlgl.End();
+                    Rlgl.DrawRenderBatchActive();
+                    DrawCalls++;
+                }
+
+                Rlgl.Begin(DrawMode.Quads);
+                Rlgl.SetTexture(texture.Id);
+                bound = texture.Id;
+            }
+
             foreach (ref readonly var p in emitter.Particles)
             {
                 // A full batch is drawn and started again with the same mode and texture.
                 Rlgl.CheckRenderBatchLimit(4);
 
                 var c = emitter.ToWorld(p.Position);
-                var r = right * (p.Size * 0.5f);
-                var u = up * (p.Size * 0.5f);
+                var (sin, cos) = MathF.SinCos(p.Rotation * (MathF.PI / 180f));
+                var half = p.Size * 0.5f;
+                var r = ((right * cos) + (up * sin)) * half;
+                var u = ((up * cos) - (right * sin)) * half;
                 Rlgl.Color4ub(Byte(p.Color.R), Byte(p.Color.G), Byte(p.Color.B), Byte(p.Color.A));
-                Vertex(c - r - u, 0f, 1f);
-                Vertex(c + r - u, 1f, 1f);
-                Vertex(c + r + u, 1f, 0f);
-                Vertex(c - r + u, 0f, 0f);
+                Vertex(c - r - u, uv.X, uv.Y + uv.W);
+                Vertex(c + r - u, uv.X + uv.Z, uv.Y + uv.W);
+                Vertex(c + r + u, uv.X + uv.Z, uv.Y);
+                Vertex(c - r + u, uv.X, uv.Y);
                 DrawnItems++;
             }
         }
 
-        Rlgl.End();
-        Rlgl.DrawRenderBatchActive();
-        DrawCalls++;
-        Rlgl.SetTexture(0);
+        if (bound != uint.MaxValue)
+        {
+            Rlgl.End();
+            Rlgl.DrawRenderBatchActive();
+            DrawCalls++;
+            Rlgl.SetTexture(0);
+        }
+    }
+
+    /// <summary>A sprite's rectangle as texture coordinates (left, top, width, height); GPU rows run from the top.</summary>
+    private static Vector4 SpriteUv(Tavo.Engine.Assets.Sprite sprite)
+    {
+        var tw = (float)Math.Max(1, sprite.Texture.Width);
+        var th = (float)Math.Max(1, sprite.Texture.Height);
+        var rect = sprite.Rect;
+        return new Vector4(rect.X / tw, (th - rect.Y - rect.Height) / th, rect.Width / tw, rect.Height / th);
     }
 
     /// <summary>Debug shapes as lines over everything the camera drew (no depth test: they are for seeing).</summary>

@@ -51,6 +51,37 @@ public sealed class InputState
     /// <summary>Held at the end of this frame's poll.</summary>
     public bool GetKey(KeyCode key) => _keys[(int)key & 255];
 
+    /// <summary>A finger is on the screen (or just lifted), a key is held, or the pad's stick is pushed past its rest.</summary>
+    public bool AnyInput
+    {
+        get
+        {
+            if (_touchCount > 0 || LeftStick.LengthSquared() > 0.04f)
+            {
+                return true;
+            }
+
+            foreach (var down in _keys)
+            {
+                if (down)
+                {
+                    return true;
+                }
+            }
+
+            // A key tapped within the frame is no longer held, but it was input.
+            foreach (var presses in _keyPresses)
+            {
+                if (presses > 0)
+                {
+                    return true;
+                }
+            }
+
+            return false;
+        }
+    }
+
     /// <summary>Pressed during this frame, however briefly.</summary>
     public bool GetKeyDown(KeyCode key) => _keyPresses[(int)key & 255] > 0;
 

@@ -23,6 +23,8 @@ public class GameMain : Behaviour
     public const string UIPlayPath = "Assets/DodovAred/Resources/Game/UI/UIPlay.prefab";
     public const string UIGuidPath = "Assets/DodovAred/Resources/Game/UI/UIGuid.prefab";
     public const string UIOverPath = "Assets/DodovAred/Resources/Game/UI/UIOver.prefab";
+    public const string UIPausePath = "Assets/DodovAred/Resources/Game/UI/UIPause.prefab";
+    public const string UISettingsPath = "Assets/DodovAred/Resources/Game/UI/UISettings.prefab";
     public const string MaterialPathFormat = ColorMaterials.PathFormat;
 
 #pragma warning disable CA2211 // The game's one locator: every part reads it and tests assign it, so it stays a plain static field.
@@ -80,9 +82,17 @@ public class GameMain : Behaviour
 
     public TaskCfg? taskCfg;
 
+    /// <summary>
+    /// Makes the player of the hall's attract mode; the host fills it (the game has no player of its own).
+    /// Without it the hall never plays by itself.
+    /// </summary>
+    [DoNotSerialize]
+    public Func<IAttractPilot>? AttractPilot;
+
     private readonly TemplateSpawner _templates;
     private readonly ScreenResolution _resolution = new();
     private readonly ColorMaterials _materials;
+    private readonly AttractRun _attract;
 
     // The rate under its fixed name; the resolution part owns the value.
     private float ScreenSclaeRate => _resolution.Rate;
@@ -91,6 +101,71 @@ public class GameMain : Behaviour
     {
         _templates = new TemplateSpawner(Loader, nameof(GameMain));
         _materials = new ColorMaterials(Loader);
+        _attract = new AttractRun(this);
+    }
+
+    /// <summary>The hall is playing its level by itself (attract mode).</summary>
+    public bool IsAttract => _attract.Running;
+
+    /// <summary>The attract mode's pilot while it plays, or null.</summary>
+    public IAttractPilot? Pilot => _attract.Pilot;
+
+    /// <summary>Starts the attract mode from the hall; false without a pilot or outside the hall.</summary>
+    public bool StartAttract() => _attract.Start(AttractPilot);
+
+    /// <summary>Ends the attract mode at once, back to the hall with nothing stored.</summary>
+    public void StopAttract() => _attract.Stop();
+
+    /// <summary>Plays the current level again from its start (the pause screen's restart).</summary>
+    public void RestartLevel()
+    {
+        if (GameStatus != SBGameStatus.GameStatus.Play || IsAttract)
+        {
+            return;
+        }
+
+        CloseOpen(UIPlayPath);
+        GameLogic?.OnExit();
+        SwitchToGameStatus(SBGameStatus.GameStatus.Loading, false);
+    }
+
+    /// <summary>Leaves the level for the hall without an outcome: gold and level stay.</summary>
+    public void BackToHall()
+    {
+        if (GameStatus != SBGameStatus.GameStatus.Play || IsAttract)
+        {
+            return;
+        }
+
+        CloseOpen(UIPlayPath);
+        GameLogic?.OnExit();
+        SwitchToGameStatus(SBGameStatus.GameStatus.Hall, false);
+    }
+
+    /// <summary>
+    /// Forgets the gold and the levels won and goes back to the first level; sound settings stay. In the
+    /// hall the level behind it is built again.
+    /// </summary>
+    public void ResetProgress()
+    {
+        taskCfg?.ResetProgress();
+        if (userCfg is not null)
+        {
+            userCfg.Gold = 0;
+        }
+
+        if (GameStatus == SBGameStatus.GameStatus.Hall)
+        {
+            GameLogic?.OnExit();
+            if (GameLogic is not null)
+            {
+                Destroy(GameLogic.SceneObject);
+            }
+
+            NewLevelRun();
+        }
+
+        EngineLog.Log("Progress reset: gold 0, level 1.");
     }
 
     protected override void Awake()
@@ -106,6 +181,8 @@ public class GameMain : Behaviour
 
         Application.TargetFrameRate = 60;
         Application.Orientation = ScreenOrientation.Portrait;
+        // The play screen pauses itself (Escape, focus loss, its button) and shows a pause screen.
+        EngineRuntime.Current!.GameOwnsPause = true;
         Ins = this;
 
         // The player, robots and hazards reach the tuning, the status flow and the level through these hooks.
@@ -226,6 +303,11 @@ public class GameMain : Behaviour
             }
         }
 
+        if (EngineRuntime.Current is { } runtime)
+        {
+            runtime.GameOwnsPause = false;
+        }
+
         if (ReferenceEquals(Ins, this))
         {
             // The gameplay hooks point at this root; without it they fall back to their stand-alone defaults.
@@ -238,6 +320,13 @@ public class GameMain : Behaviour
     {
         while (status != GameStatus)
         {
+            if (status == SBGameStatus.GameStatus.OverLoading && IsAttract)
+            {
+                // An attract level's end pays nothing and opens no over screen: it plays again.
+                _attract.LevelEnded();
+                return;
+            }
+
             GameStatus = status;
             EventDispatch.Dispatch(EventConst.UpGameStatus, status);
             switch (status)
@@ -273,7 +362,8 @@ public class GameMain : Behaviour
                 case SBGameStatus.GameStatus.Play:
                 {
                     var play = UIMgr.CreateUIByPath<UIPlay>(UIPlayPath, true);
-                    var guid = CreateUIByPath(UIGuidPath);
+                    // The attract mode plays behind the title: no guide over it.
+                    var guid = IsAttract ? null : CreateUIByPath(UIGuidPath);
                     if (play is not null)
                     {
                         play.HasGuid(guid);
@@ -312,6 +402,14 @@ public class GameMain : Behaviour
     }
 
     public SceneObject? CreateUIByPath(string path) => UIMgr?.CreateUIByPath(path, true);
+
+    private void CloseOpen(string path)
+    {
+        if (UIMgr?.GetUIByPath(path) is { } open)
+        {
+            open.Close();
+        }
+    }
 
     /// <summary>A new instance of the template at <paramref name="path"/> at the scene root, or null (logged) when it does not load.</summary>
     public SceneObject? CreateSceneObjectPath(string path) => _templates.Spawn(path);

@@ -3,6 +3,7 @@ using System.Globalization;
 using System.Numerics;
 using EventDispatchSync;
 using Tavo.Engine;
+using Tavo.Engine.Particles;
 using Tavo.Engine.Animation;
 using Tavo.Engine.Diagnostics;
 using Tavo.Engine.Mathematics;
@@ -285,6 +286,7 @@ public class PlayerCtrl : Behaviour
         {
             boom.Transform.Position = (balloon is { IsAlive: true } b ? b.Position : Transform.Position) + new Vector3(0f, -2f, 0f);
             boom.Transform.LocalScale = new Vector3(2f, 2f, 2f);
+            RestOnGround(boom);
             Destroy(boom, 2f);
         }
 
@@ -312,11 +314,25 @@ public class PlayerCtrl : Behaviour
                 spray.Transform.Position = nozzle.Position;
             }
 
+            RestOnGround(spray);
             Destroy(spray, 3f);
         }
 
         GameplayContext.SetIsWin(true);
         GameplayContext.SwitchToGameStatus(GameStatus.OverLoading, false);
+    }
+
+    /// <summary>The effect's particles land where the figure stands instead of falling off the island.</summary>
+    private void RestOnGround(SceneObject effect)
+    {
+        var ground = Transform.Position.Y;
+        foreach (var particles in effect.GetComponentsInChildren<ParticleEmitter>())
+        {
+            if (particles.UseFloor)
+            {
+                particles.FloorHeight = ground;
+            }
+        }
     }
 
     /// <summary><paramref name="t"/>: 0 caught by a robot (lose animation, the balloon flies off), 1 fell.</summary>

@@ -96,6 +96,22 @@ public sealed class WindowHostTests : WindowTestBase
     }
 
     [DisplayFact]
+    public void AGameThatOwnsItsPauseGetsEscapeAsAKeyAndTheFramesGoOn()
+    {
+        var host = Open();
+        host.Runtime.GameOwnsPause = true;
+        host.Step(2);
+        var frames = host.Frames;
+        Device.SetKey(KeyCode.Escape, true);
+        host.Step();
+        Assert.True(host.Runtime.Input.GetKeyDown(KeyCode.Escape));
+        host.Step(2);
+        Assert.False(host.Paused);
+        Assert.False(host.Runtime.Paused);
+        Assert.Equal(frames + 3, host.Frames);
+    }
+
+    [DisplayFact]
     public void F12SavesAScreenshotOfTheWindow()
     {
         var folder = Directory.CreateTempSubdirectory("tavo-f12-").FullName;

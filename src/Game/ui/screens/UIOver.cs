@@ -63,6 +63,8 @@ public class UIOver : UIBase
 
             if (main.taskCfg is not null)
             {
+                // The hall's strip ticks the level from now on, however often the list comes round.
+                main.taskCfg.MarkTaskFinished(main.taskCfg.CurrentTaskIndex);
                 main.taskCfg.CurrentTaskIndex += 1;
             }
         }
