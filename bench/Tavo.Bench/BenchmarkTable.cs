@@ -18,20 +18,7 @@ public static class BenchmarkTable
 
     public static int Run(string[] args)
     {
-        if (!args.Contains("--filter") && !args.Contains("-f"))
-        {
-            args = args.Concat(new[] { "--filter", "*" }).ToArray();
-        }
-
-        // The window frame needs a display; without one it is left out rather than failing the run.
-        var config = ManualConfig.Create(DefaultConfig.Instance);
-        if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")))
-        {
-            Console.WriteLine("No display: the window frame benchmark is left out (run under xvfb-run to include it).");
-            config.AddFilter(new SimpleFilter(b => b.Descriptor.Type != typeof(WindowBenchmarks)));
-        }
-
-        var summaries = BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args, config).ToList();
+        var summaries = RunBenchmarks(args);
         var rows = Rows(summaries);
         var text = Format(rows);
         Console.WriteLine();
@@ -56,6 +43,28 @@ public static class BenchmarkTable
 
         return rows.Count == 0 || failed > 0 ? 1 : 0;
     }
+
+    /// <summary>Runs the benchmarks the switches name (all of them when no filter is given).</summary>
+    public static List<Summary> RunBenchmarks(string[] args)
+    {
+        if (!args.Contains("--filter") && !args.Contains("-f"))
+        {
+            args = args.Concat(new[] { "--filter", "*" }).ToArray();
+        }
+
+        // The window frame needs a display; without one it is left out rather than failing the run.
+        var config = ManualConfig.Create(DefaultConfig.Instance);
+        if (!HasDisplay)
+        {
+            Console.WriteLine("No display: the window frame benchmark is left out (run under xvfb-run to include it).");
+            config.AddFilter(new SimpleFilter(b => b.Descriptor.Type != typeof(WindowBenchmarks)));
+        }
+
+        return BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args, config).ToList();
+    }
+
+    /// <summary>Whether the window benchmarks can run here.</summary>
+    public static bool HasDisplay => !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"));
 
     /// <summary>One line per benchmark case, in the order they ran.</summary>
     public static List<Row> Rows(IEnumerable<Summary> summaries)

@@ -21,7 +21,7 @@ public class GameplayBenchmarks
     private PlayerCtrl? _player;
     private int _frame;
 
-    [Params(4, 12)]
+    [Params(4, 12, 25, 50, 100)]
     public int Robots { get; set; }
 
     [GlobalSetup]

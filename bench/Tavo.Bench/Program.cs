@@ -25,6 +25,12 @@ public static class Program
             return BenchmarkTable.Run(args[1..]);
         }
 
+        // "readme [switches]": every benchmark, then the README's table and the scaling plot rewritten from the results.
+        if (args.Length > 0 && args[0] == "readme")
+        {
+            return BenchmarkReadme.Run(args[1..]);
+        }
+
         if (args.Length == 0)
         {
             args = new[] { "--filter", "*" };

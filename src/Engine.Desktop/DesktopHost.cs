@@ -14,8 +14,11 @@ namespace Tavo.Engine.Desktop;
 
 /// <summary>
 /// Runs the engine in a native window: the same frame loop as the headless host with real time, the
-/// game view letterboxed at its aspect, input from the window, sound from the audio device. Escape
-/// pauses, focus loss pauses, F12 saves a screenshot, M mutes.
+/// game view letterboxed at its aspect (never wider than a portrait phone: a landscape window shows the
+/// portrait game centred, the scene's backdrop filling the sides), input from the window, sound from the
+/// audio device. Escape pauses, focus loss pauses (both left to a game that owns its pause), F12 saves a
+/// screenshot, M mutes, F3 turns debug drawing on and off: each acts on every press the window queued
+/// since the last frame, however short, never on a once-a-frame look at the key.
 /// </summary>
 public sealed class DesktopHost : IDisposable
 {
@@ -27,10 +30,8 @@ public sealed class DesktopHost : IDisposable
     private readonly float _aspect;
     private bool _escapePaused;
     private bool _focusPaused;
+    private bool _focusLost;
     private bool _hadFocus;
-    private bool _escapeWas;
-    private bool _f12Was;
-    private bool _mWas;
     private int _appliedFps = int.MinValue;
     private string? _pendingShot;
     private bool _captureOk;
@@ -42,7 +43,7 @@ public sealed class DesktopHost : IDisposable
     private DesktopHost(DesktopHostOptions options)
     {
         _options = options;
-        _aspect = options.Width / (float)options.Height;
+        _aspect = GameView.PortraitAspect(options.Width, options.Height);
         Runtime = new EngineRuntime(options.Engine);
         Runtime.Screen.Width = options.Width;
         Runtime.Screen.Height = options.Height;
@@ -93,6 +94,7 @@ public sealed class DesktopHost : IDisposable
         }
 
         RaylibLog.Install();
+        LibrarySaveGuard.Install();
         var flags = ConfigFlags.ResizableWindow | ConfigFlags.HighDpiWindow;
         if (options.VSync)
         {
@@ -195,6 +197,7 @@ public sealed class DesktopHost : IDisposable
 
     private void Iterate(string? capture, bool runFrame = true)
     {
+        _device.BeginFrame();
         HandleHotkeys();
         HandleFocus();
         UpdateView();
@@ -207,7 +210,8 @@ public sealed class DesktopHost : IDisposable
             Runtime.Frame(dt);
         }
 
-        _renderer.Present(Paused ? (_escapePaused ? "Paused\n\nEsc to resume" : "Paused") : null, AudioSystem.Current?.Muted == true);
+        // A game that owns the mute shows it itself.
+        _renderer.Present(Paused ? (_escapePaused ? "Paused\n\nEsc to resume" : "Paused") : null, AudioSystem.Current is { Muted: true, MuteKeyHandler: null });
         if (capture != null)
         {
             _captureOk = Capture(capture);
@@ -227,34 +231,42 @@ public sealed class DesktopHost : IDisposable
 
     private void HandleHotkeys()
     {
-        var esc = _device.IsKeyDown(KeyCode.Escape);
-        var f12 = _device.IsKeyDown(KeyCode.F12);
-        var m = _device.IsKeyDown(KeyCode.M);
-        if (esc && !_escapeWas)
+        foreach (var key in _device.KeyPresses)
         {
-            SetPaused(!_escapePaused);
+            switch (key)
+            {
+                case KeyCode.Escape when !Runtime.GameOwnsPause:
+                    SetPaused(!_escapePaused);
+                    break;
+                case KeyCode.F12:
+                    // Two presses within one frame would picture the same frame: one file.
+                    _pendingShot ??= ScreenshotName();
+                    break;
+                case KeyCode.M:
+                    ToggleMute();
+                    break;
+                case KeyCode.F3:
+                    var debug = Runtime.DebugShapes;
+                    debug.Enabled = !debug.Enabled;
+                    EngineLog.Log(debug.Enabled ? "Debug drawing on (F3)." : "Debug drawing off (F3).");
+                    break;
+            }
         }
+    }
 
-        if (f12 && !_f12Was)
-        {
-            _pendingShot = ScreenshotName();
-        }
-
-        if (m && !_mWas && AudioSystem.Current is { MuteKeyHandler: { } gameMute })
+    private void ToggleMute()
+    {
+        if (AudioSystem.Current is { MuteKeyHandler: { } gameMute })
         {
             // The game owns the mute (and stores it under the same key).
             gameMute();
         }
-        else if (m && !_mWas && AudioSystem.Current is { } audio)
+        else if (AudioSystem.Current is { } audio)
         {
             audio.Muted = !audio.Muted;
             PreferencesStore.For(Runtime).SetInt(MutedKey, audio.Muted ? 1 : 0);
             EngineLog.Log(audio.Muted ? "Sound off." : "Sound on.");
         }
-
-        _escapeWas = esc;
-        _f12Was = f12;
-        _mWas = m;
     }
 
     private void HandleFocus()
@@ -267,10 +279,17 @@ public sealed class DesktopHost : IDisposable
 
         // Only a window that had focus can lose it: some desktops never give focus to a new window.
         var lost = _hadFocus && !focused;
-        if (lost != _focusPaused)
+        if (lost != _focusLost)
         {
-            _focusPaused = lost;
+            _focusLost = lost;
             Runtime.SetFocus(!lost);
+        }
+
+        // A game with its own pause screen opens it on the focus change; frames go on to show it.
+        var pause = lost && !Runtime.GameOwnsPause;
+        if (pause != _focusPaused)
+        {
+            _focusPaused = pause;
             ApplyPause();
         }
     }
@@ -291,6 +310,12 @@ public sealed class DesktopHost : IDisposable
         var h = Raylib.IsWindowReady() ? Raylib.GetScreenHeight() : _options.Height;
         var scale = Raylib.IsWindowReady() ? Raylib.GetWindowScaleDPI().X : 1f;
         var view = GameView.Fit(w, h, _aspect, scale);
+        if (Runtime.Screen.Requested is { } size)
+        {
+            // The game asked for its own output size: it renders at that size, scaled into the view.
+            view = view with { PixelWidth = size.Width, PixelHeight = size.Height };
+        }
+
         View = view;
         _renderer.View = view;
         Runtime.Screen.Width = view.PixelWidth;
@@ -324,7 +349,7 @@ public sealed class DesktopHost : IDisposable
         }
     }
 
-    private bool Capture(string path)
+    private unsafe bool Capture(string path)
     {
         try
         {
@@ -339,10 +364,24 @@ public sealed class DesktopHost : IDisposable
             var image = Raylib.LoadImageFromScreen();
             try
             {
-                if (!Raylib.ExportImage(image, full))
+                // Encoded here and written by us: the library is not allowed to write files itself.
+                var size = 0;
+                var type = stackalloc sbyte[] { (sbyte)'.', (sbyte)'p', (sbyte)'n', (sbyte)'g', 0 };
+                var png = Raylib.ExportImageToMemory(image, type, &size);
+                if (png == null || size <= 0)
                 {
-                    EngineLog.LogError($"Screenshot '{full}' could not be written.");
+                    EngineLog.LogError($"Screenshot '{full}' could not be encoded.");
                     return false;
+                }
+
+                try
+                {
+                    using var file = new FileStream(full, FileMode.Create, FileAccess.Write);
+                    file.Write(new ReadOnlySpan<byte>(png, size));
+                }
+                finally
+                {
+                    Raylib.MemFree(png);
                 }
             }
             finally

@@ -10,8 +10,9 @@ namespace Tavo.Engine.Desktop;
 
 /// <summary>
 /// Draws each frame into an off-screen picture of the game view's pixel size (3D cameras, then UI,
-/// then the debug GUI) and presents it letterboxed in the window. The picture survives a paused
-/// frame, so a paused game still shows its last frame.
+/// then the debug GUI) and presents it letterboxed in the window, the scene's backdrop gradient
+/// continuing into the bars (plain dark bars without one). The picture survives a paused frame, so a
+/// paused game still shows its last frame.
 /// </summary>
 #pragma warning disable CA1001 // Released in Shutdown: the runtime owns its systems and stops each one once.
 internal sealed class DesktopRenderer : EngineSystem
@@ -27,6 +28,7 @@ internal sealed class DesktopRenderer : EngineSystem
     private bool _hasTarget;
     private readonly SceneCollector _sceneCollector = new();
     private SceneRenderer? _scene;
+    private Tavo.Engine.Rendering.GradientBackdrop? _backdrop;
 
     public DesktopRenderer(EngineRuntime runtime, FontLibrary fonts)
     {
@@ -71,7 +73,8 @@ internal sealed class DesktopRenderer : EngineSystem
             c.Collect(Queue);
         }
 
-        _scene ??= new SceneRenderer { WorldUi = Ui.DrawWorld };
+        _backdrop = Queue.Backdrop;
+        _scene ??= new SceneRenderer { WorldUi = Ui.DrawWorld, Debug = _runtime.DebugShapes };
         Raylib.BeginTextureMode(_target);
         try
         {
@@ -99,6 +102,10 @@ internal sealed class DesktopRenderer : EngineSystem
     public void Present(string? notice, bool muted = false)
     {
         Raylib.ClearBackground(Bars);
+        if (_backdrop is { IsVisible: true } backdrop)
+        {
+            DrawBars(backdrop);
+        }
         if (_hasTarget)
         {
             var tex = _target.Texture;
@@ -123,6 +130,20 @@ internal sealed class DesktopRenderer : EngineSystem
             var size = Math.Max(16, (int)(View.Height / 20f));
             Text.Draw(notice, new Mathematics.Rect(View.X, View.Y, View.Width, View.Height), size, TextAnchor.MiddleCenter, RlColor.White);
         }
+    }
+
+    /// <summary>The backdrop over the whole window: the view's gradient band, its top colour above and its bottom below.</summary>
+    private void DrawBars(Tavo.Engine.Rendering.GradientBackdrop b)
+    {
+        var w = Raylib.GetScreenWidth();
+        var h = Raylib.GetScreenHeight();
+        var top = (int)View.Y;
+        var bottom = (int)MathF.Ceiling(View.Y + View.Height);
+        var horizon = top + (int)MathF.Round(View.Height * (1f - b.Horizon));
+        Raylib.DrawRectangle(0, 0, w, top, Colors.ToRaylib(b.Top));
+        Raylib.DrawRectangleGradientV(0, top, w, horizon - top, Colors.ToRaylib(b.Top), Colors.ToRaylib(b.HorizonColor));
+        Raylib.DrawRectangleGradientV(0, horizon, w, bottom - horizon, Colors.ToRaylib(b.HorizonColor), Colors.ToRaylib(b.Bottom));
+        Raylib.DrawRectangle(0, bottom, w, h - bottom, Colors.ToRaylib(b.Bottom));
     }
 
     public override void Shutdown()

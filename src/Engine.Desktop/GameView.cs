@@ -9,6 +9,17 @@ namespace Tavo.Engine.Desktop;
 /// </summary>
 public readonly record struct GameView(float X, float Y, float Width, float Height, int PixelWidth, int PixelHeight)
 {
+    /// <summary>Width over height of a portrait phone (9:16): the widest a game view gets.</summary>
+    public const float WidestAspect = 9f / 16f;
+
+    /// <summary>
+    /// The aspect of the game view for a window asked as <paramref name="width"/> by <paramref name="height"/>:
+    /// its own when it is portrait, else the portrait phone's, so that a landscape window shows the
+    /// portrait game centred instead of stretching the layout sideways.
+    /// </summary>
+    public static float PortraitAspect(int width, int height) =>
+        width > 0 && height > 0 ? MathF.Min(width / (float)height, WidestAspect) : WidestAspect;
+
     /// <summary>The view of a game of <paramref name="aspect"/> (width / height) in a window.</summary>
     /// <param name="dpiScale">Render pixels per window unit (above 1 on high-DPI screens).</param>
     public static GameView Fit(int windowWidth, int windowHeight, float aspect, float dpiScale = 1f)

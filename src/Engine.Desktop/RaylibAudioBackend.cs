@@ -9,8 +9,10 @@ namespace Tavo.Engine.Desktop;
 
 /// <summary>
 /// Sounds through Raylib's audio device. Each clip is decoded once (WAV or OGG Vorbis from its bytes)
-/// and every voice plays an alias of it, so one clip can sound several times at once. Without a sound
-/// device it logs one line and falls back to silent voices of the right length.
+/// and every voice plays an alias of it, so one clip can sound several times at once. A voice started
+/// looping is wrapped round inside the mixer (<see cref="MixerLoop"/>), never restarted from the frame
+/// loop, so its loop point has no gap. Without a sound device it logs one line and falls back to
+/// silent voices of the right length.
 /// </summary>
 internal sealed unsafe class RaylibAudioBackend : IAudioBackend
 {
@@ -88,6 +90,13 @@ internal sealed unsafe class RaylibAudioBackend : IAudioBackend
             return 0;
         }
 
+        if (loop && sound.LoopSamples(clip) is { } samples && MixerLoop.Start(samples, volume) is { } mixed)
+        {
+            var loopId = ++_nextId;
+            _voices.Add(new Voice { Id = loopId, Loop = true, Parent = sound, Mixed = mixed });
+            return loopId;
+        }
+
         var alias = Raylib.LoadSoundAlias(sound.Sound);
         Raylib.SetSoundVolume(alias, volume);
         Raylib.PlaySound(alias);
@@ -104,7 +113,16 @@ internal sealed unsafe class RaylibAudioBackend : IAudioBackend
         }
 
         var i = IndexOf(voice);
-        if (i >= 0)
+        if (i < 0)
+        {
+            return;
+        }
+
+        if (_voices[i].Mixed is { } mixed)
+        {
+            mixed.SetVolume(volume);
+        }
+        else
         {
             Raylib.SetSoundVolume(_voices[i].Alias, volume);
         }
@@ -124,6 +142,10 @@ internal sealed unsafe class RaylibAudioBackend : IAudioBackend
             var v = _voices[i];
             v.Loop = loop;
             _voices[i] = v;
+            if (v.Mixed is { } mixed)
+            {
+                mixed.Loop = loop;
+            }
         }
     }
 
@@ -166,11 +188,22 @@ internal sealed unsafe class RaylibAudioBackend : IAudioBackend
         for (var i = _voices.Count - 1; i >= 0; i--)
         {
             var v = _voices[i];
+            if (v.Mixed is { } mixed)
+            {
+                if (mixed.Finished)
+                {
+                    Release(i);
+                }
+
+                continue;
+            }
+
             if (Raylib.IsSoundPlaying(v.Alias))
             {
                 continue;
             }
 
+            // Only a voice started once and told to loop later restarts here.
             if (v.Loop)
             {
                 Raylib.PlaySound(v.Alias);
@@ -195,9 +228,10 @@ internal sealed unsafe class RaylibAudioBackend : IAudioBackend
             Release(i);
         }
 
-        foreach (var s in _loaded)
+        // Each clip's sound takes itself off the list as it goes.
+        for (var i = _loaded.Count - 1; i >= 0; i--)
         {
-            s.Dispose();
+            _loaded[i].Dispose();
         }
 
         _loaded.Clear();
@@ -236,19 +270,7 @@ internal sealed unsafe class RaylibAudioBackend : IAudioBackend
             return Refuse(clip, $"{clip.Format} sound is not supported (use WAV or OGG Vorbis)");
         }
 
-        Wave wave;
-        fixed (byte* data = clip.Data)
-        {
-            var e = stackalloc sbyte[5];
-            for (var i = 0; i < ext.Length; i++)
-            {
-                e[i] = (sbyte)ext[i];
-            }
-
-            e[ext.Length] = 0;
-            wave = Raylib.LoadWaveFromMemory(e, data, clip.Data.Length);
-        }
-
+        var wave = Decode(clip);
         if (wave.Data == null || wave.SampleCount == 0)
         {
             return Refuse(clip, "the sound data could not be decoded");
@@ -262,6 +284,34 @@ internal sealed unsafe class RaylibAudioBackend : IAudioBackend
         return slot;
     }
 
+    /// <summary>The clip's bytes decoded into a wave (empty when they cannot be); the caller unloads it.</summary>
+    private Wave Decode(AudioClip clip)
+    {
+        var ext = clip.Format switch
+        {
+            AudioFormat.Wav => ".wav",
+            AudioFormat.OggVorbis => ".ogg",
+            _ => string.Empty,
+        };
+
+        if (ext.Length == 0)
+        {
+            return default;
+        }
+
+        fixed (byte* data = clip.Data)
+        {
+            var e = stackalloc sbyte[5];
+            for (var i = 0; i < ext.Length; i++)
+            {
+                e[i] = (sbyte)ext[i];
+            }
+
+            e[ext.Length] = 0;
+            return Raylib.LoadWaveFromMemory(e, data, clip.Data.Length);
+        }
+    }
+
     private ClipSound? Refuse(AudioClip clip, string why)
     {
         _refused.Add(clip);
@@ -272,8 +322,16 @@ internal sealed unsafe class RaylibAudioBackend : IAudioBackend
     private void Release(int index)
     {
         var v = _voices[index];
-        Raylib.StopSound(v.Alias);
-        Raylib.UnloadSoundAlias(v.Alias);
+        if (v.Mixed is { } mixed)
+        {
+            mixed.Stop();
+        }
+        else
+        {
+            Raylib.StopSound(v.Alias);
+            Raylib.UnloadSoundAlias(v.Alias);
+        }
+
         _voices.RemoveAt(index);
     }
 
@@ -307,12 +365,17 @@ internal sealed unsafe class RaylibAudioBackend : IAudioBackend
         public Sound Alias;
         public bool Loop;
         public ClipSound Parent;
+
+        /// <summary>Set for a voice the mixer loops; such a voice has no alias.</summary>
+        public MixerLoop? Mixed;
     }
 
     /// <summary>A clip's decoded sound, parked in the clip and freed when the clip is unloaded.</summary>
     private sealed class ClipSound : IDisposable
     {
         private readonly RaylibAudioBackend _owner;
+        private LoopSamples? _loopSamples;
+        private bool _loopRefused;
 
         public ClipSound(Sound sound, RaylibAudioBackend owner)
         {
@@ -321,6 +384,36 @@ internal sealed unsafe class RaylibAudioBackend : IAudioBackend
         }
 
         public Sound Sound { get; }
+
+        /// <summary>The clip as float samples for the mixer to loop, decoded on first use; null (logged once) if it cannot be.</summary>
+        public LoopSamples? LoopSamples(AudioClip clip)
+        {
+            if (_loopSamples is not null || _loopRefused)
+            {
+                return _loopSamples;
+            }
+
+            // The binding names the wave's frame count SampleCount: frames, each of Channels samples.
+            var wave = _owner.Decode(clip);
+            if (wave.Data == null || wave.SampleCount == 0)
+            {
+                _loopRefused = true;
+                return null;
+            }
+
+            try
+            {
+                Raylib.WaveFormat(ref wave, (int)wave.SampleRate, 32, (int)wave.Channels);
+                var samples = new ReadOnlySpan<float>(wave.Data, (int)(wave.SampleCount * wave.Channels));
+                _loopSamples = new LoopSamples(samples, (int)wave.Channels, (int)wave.SampleRate);
+            }
+            finally
+            {
+                Raylib.UnloadWave(wave);
+            }
+
+            return _loopSamples;
+        }
 
         public bool Disposed { get; private set; }
 
@@ -337,6 +430,10 @@ internal sealed unsafe class RaylibAudioBackend : IAudioBackend
                 _owner.StopAliasesOf(this);
                 Raylib.UnloadSound(Sound);
             }
+
+            // Freed only once no stream of the mixer reads it.
+            _loopSamples?.Dispose();
+            _loopSamples = null;
 
             _owner._loaded.Remove(this);
         }

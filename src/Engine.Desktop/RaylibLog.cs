@@ -46,7 +46,11 @@ internal static unsafe class RaylibLog
                     EngineLog.LogError("[raylib] " + text);
                     break;
                 case TraceLogLevel.Warning:
-                    EngineLog.LogWarning("[raylib] " + text);
+                    if (!LibrarySaveGuard.IsAboutRefusedFile(text))
+                    {
+                        EngineLog.LogWarning("[raylib] " + text);
+                    }
+
                     break;
                 default:
                     if (Verbose)

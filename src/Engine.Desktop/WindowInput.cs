@@ -7,7 +7,9 @@ namespace Tavo.Engine.Desktop;
 /// <summary>
 /// Feeds the window's pointer, touches and keys into the engine: the mouse is finger 0 (a press starts
 /// only inside the game view, then follows the pointer until release), touch points are fingers 1 and
-/// up, positions are game pixels with the origin at the bottom left.
+/// up, positions are game pixels with the origin at the bottom left. The device's queued presses and
+/// releases of the frame go in first, in order, so that a click or key tap shorter than a frame is
+/// seen; the state sampled now then settles anything the queue did not say.
 /// </summary>
 public sealed class WindowInput : IInputSource
 {
@@ -33,10 +35,27 @@ public sealed class WindowInput : IInputSource
     public void Poll(int frame, InputState input)
     {
         var view = _view();
+        var released = false;
+        Vector2? releasedAt = null;
+        foreach (var edge in _device.PointerEdges)
+        {
+            if (edge.Down && !_pressing && view.Contains(edge.Position))
+            {
+                _pressing = true;
+                input.FingerDown(0, view.WindowToGame(edge.Position));
+            }
+            else if (!edge.Down && _pressing)
+            {
+                _pressing = false;
+                released = true;
+                releasedAt = view.WindowToGame(edge.Position);
+                input.FingerUp(0, releasedAt.Value);
+            }
+        }
+
         var mouse = _device.MousePosition;
         var point = view.WindowToGame(mouse);
         var down = _device.MouseDown;
-        var released = false;
         if (down && !_pressing && view.Contains(mouse))
         {
             _pressing = true;
@@ -58,6 +77,11 @@ public sealed class WindowInput : IInputSource
         }
 
         PollTouches(view, input);
+        foreach (var key in _device.KeyPresses)
+        {
+            input.PressKey(key);
+        }
+
         foreach (var key in _keys)
         {
             input.SetKey(key, _device.IsKeyDown(key));
@@ -68,7 +92,8 @@ public sealed class WindowInput : IInputSource
         input.SetLeftStick(new Vector2(stick.X, -stick.Y));
 
         // The debug GUI works in game pixels from the top left.
-        _gui?.SetPointer(new Vector2(point.X, view.PixelHeight - point.Y), _pressing, released);
+        var gui = releasedAt ?? point;
+        _gui?.SetPointer(new Vector2(gui.X, view.PixelHeight - gui.Y), _pressing, released);
     }
 
     private void PollTouches(GameView view, InputState input)

@@ -10,7 +10,8 @@ namespace Tavo.Engine;
 /// A component with lifecycle hooks. The engine calls, in order: <see cref="Awake"/> (inside
 /// instantiate/add, once the object is active), <see cref="OnEnable"/>, <see cref="Start"/> (before the
 /// first frame it takes part in), <see cref="FixedUpdate"/> each physics step, contact and trigger hooks,
-/// <see cref="Update"/>, <see cref="LateUpdate"/>, <see cref="OnGUI"/>, and at the end
+/// <see cref="Update"/>, <see cref="LateUpdate"/>, <see cref="OnDrawGizmos"/> (only while debug drawing is
+/// on, see <see cref="Rendering.DebugDraw"/>), <see cref="OnGUI"/>, and at the end
 /// <see cref="OnDisable"/> and <see cref="OnDestroy"/>. Overrides never need to call the base.
 /// An exception thrown by a hook is logged and does not stop the frame.
 /// </summary>
@@ -102,6 +103,11 @@ public abstract class Behaviour : Component
     }
 
     protected virtual void LateUpdate()
+    {
+    }
+
+    /// <summary>Draws debug shapes through <see cref="Rendering.DebugDraw"/>; called every frame only while debug drawing is on.</summary>
+    protected virtual void OnDrawGizmos()
     {
     }
 
@@ -289,6 +295,8 @@ public abstract class Behaviour : Component
 
     internal void CallOnGUI() => Guard(this, static b => b.OnGUI());
 
+    internal void CallOnDrawGizmos() => Guard(this, static b => b.OnDrawGizmos());
+
     internal void CallOnApplicationPause(bool paused)
     {
         try
@@ -344,6 +352,7 @@ public abstract class Behaviour : Component
         Focus = 64,
         Collision = 128,
         Trigger = 256,
+        Gizmos = 512,
     }
 
     private static readonly Dictionary<Type, HookMask> _hookCache = new();
@@ -378,6 +387,11 @@ public abstract class Behaviour : Component
             if (Overrides(type, nameof(OnGUI)))
             {
                 mask |= HookMask.OnGUI;
+            }
+
+            if (Overrides(type, nameof(OnDrawGizmos)))
+            {
+                mask |= HookMask.Gizmos;
             }
 
             if (Overrides(type, nameof(OnApplicationPause)))

@@ -2,6 +2,7 @@ using Tavo.Engine.Diagnostics;
 using Tavo.Engine.Gui;
 using Tavo.Engine.Hosting;
 using Tavo.Engine.Input;
+using Tavo.Engine.Rendering;
 using Tavo.Engine.Routines;
 using Tavo.Engine.Timing;
 
@@ -27,6 +28,7 @@ public sealed class EngineRuntime : IDisposable
         Random = new RandomSource(Options.Seed);
         Input = new InputState();
         DebugGui = new DebugGui();
+        DebugShapes = new DebugShapes { Enabled = Options.DebugDraw };
         Screen = new ScreenInfo { Width = Options.ScreenWidth, Height = Options.ScreenHeight };
         Scene = new Scene();
         Objects = new ObjectRegistry();
@@ -52,6 +54,9 @@ public sealed class EngineRuntime : IDisposable
 
     public DebugGui DebugGui { get; }
 
+    /// <summary>The debug lines and spheres of the current frame (recorded only while drawing is on).</summary>
+    public DebugShapes DebugShapes { get; }
+
     public ScreenInfo Screen { get; }
 
     public Scene Scene { get; }
@@ -65,6 +70,12 @@ public sealed class EngineRuntime : IDisposable
     public bool QuitRequested { get; private set; }
 
     public bool Paused { get; private set; }
+
+    /// <summary>
+    /// The game shows a pause screen of its own: a window host then keeps running frames, leaves the
+    /// pause key to the game (it still arrives as a key) and only reports a focus loss.
+    /// </summary>
+    public bool GameOwnsPause { get; set; }
 
     /// <summary>Live scene objects.</summary>
     public int ObjectCount => Objects.Count;
@@ -151,6 +162,7 @@ public sealed class EngineRuntime : IDisposable
         }
 
         Input.Build();
+        DebugShapes.Clear();
         var systems = _systemOrder;
         foreach (var s in systems)
         {
@@ -222,6 +234,19 @@ public sealed class EngineRuntime : IDisposable
         foreach (var s in systems)
         {
             Guard(s, static sys => sys.AfterLateUpdate());
+        }
+
+        if (DebugShapes.Enabled)
+        {
+            var gizmos = Lifecycle.Gizmos;
+            for (var i = 0; i < gizmos.Count; i++)
+            {
+                var b = gizmos[i];
+                if (b is not null && b.Ticking)
+                {
+                    b.CallOnDrawGizmos();
+                }
+            }
         }
 
         var gui = Lifecycle.Gui;

@@ -19,6 +19,8 @@ internal sealed class Lifecycle
 
     public BehaviourList Gui { get; } = new();
 
+    public BehaviourList Gizmos { get; } = new();
+
     public BehaviourList Pause { get; } = new();
 
     public BehaviourList Focus { get; } = new();
@@ -84,6 +86,11 @@ internal sealed class Lifecycle
             Gui.Add(b);
         }
 
+        if ((b.Hooks & Behaviour.HookMask.Gizmos) != 0)
+        {
+            Gizmos.Add(b);
+        }
+
         if ((b.Hooks & Behaviour.HookMask.Pause) != 0)
         {
             Pause.Add(b);
@@ -130,6 +137,11 @@ internal sealed class Lifecycle
         if ((h & Behaviour.HookMask.OnGUI) != 0)
         {
             Gui.Remove(b);
+        }
+
+        if ((h & Behaviour.HookMask.Gizmos) != 0)
+        {
+            Gizmos.Remove(b);
         }
 
         if ((h & Behaviour.HookMask.Pause) != 0)
@@ -334,6 +346,7 @@ internal sealed class Lifecycle
         Update.Compact();
         LateUpdate.Compact();
         Gui.Compact();
+        Gizmos.Compact();
         Pause.Compact();
         Focus.Compact();
         Quit.Compact();

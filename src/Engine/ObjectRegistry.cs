@@ -9,6 +9,12 @@ internal sealed class ObjectRegistry
 
     public int Count => _objects.Count - _holes;
 
+    /// <summary>Slots to walk with <see cref="At"/>, holes of destroyed objects included.</summary>
+    public int Slots => _objects.Count;
+
+    /// <summary>The object in slot <paramref name="slot"/> (creation order), or null for a hole.</summary>
+    public SceneObject? At(int slot) => _objects[slot];
+
     public void Add(SceneObject o)
     {
         _index[o] = _objects.Count;

@@ -69,6 +69,11 @@ public sealed class GameSession
             _runtime.UnloadScene("Start");
             _ = new SceneObject("Main Camera");
         }
+        else if (GameMain.Ins is { IsAlive: true } main)
+        {
+            // The hall's attract mode is played by the expert bot's judgement.
+            main.AttractPilot = static () => new AttractPilot();
+        }
     }
 
     public SessionSummary Summarise(double wallSeconds)

@@ -17,6 +17,11 @@ public static class HeadlessRunner
         }
 
         using var replayScope = replay;
+        if (replay.OtherBuild != null)
+        {
+            Console.Error.WriteLine($"tavo: {replay.OtherBuild}");
+        }
+
         var engineOptions = options.ToEngineOptions();
         replay.Configure(engineOptions);
         using var host = new HeadlessHost(engineOptions);
@@ -44,9 +49,10 @@ public static class HeadlessRunner
 
         var summary = session.Summarise(wall.Elapsed.TotalSeconds);
         session.Stop();
-        if (replay.Truncation != null)
+        var replayFault = replay.Divergence ?? replay.Truncation;
+        if (replayFault != null)
         {
-            Console.Error.WriteLine($"tavo: {replay.Truncation}");
+            Console.Error.WriteLine($"tavo: {replayFault}");
         }
 
         if (options.Summary)
@@ -55,6 +61,6 @@ public static class HeadlessRunner
             Console.Out.Flush();
         }
 
-        return replay.Truncation == null ? Program.Finish(session) : Program.ExitFailed;
+        return replayFault == null ? Program.Finish(session) : Program.ExitFailed;
     }
 }

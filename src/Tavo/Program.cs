@@ -44,6 +44,12 @@ public static class Program
             return ExitUsage;
         }
 
+        if (OptionChecks.Problem(options) is { } problem)
+        {
+            Console.Error.WriteLine($"tavo: {problem}");
+            return ExitUsage;
+        }
+
         try
         {
             if (options.Command == "validate")
@@ -54,6 +60,11 @@ public static class Program
             if (options.Command == "difficulty")
             {
                 return Difficulty.DifficultyCommand.Run(options, Console.Out);
+            }
+
+            if (options.Command == "screenshots")
+            {
+                return Screens.ScreenshotCommand.Run(options.ContentPath, Console.Out);
             }
 
             return options.Headless ? HeadlessRunner.Run(options) : WindowEntry.Run(options);

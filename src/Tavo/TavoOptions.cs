@@ -59,10 +59,10 @@ public sealed class TavoOptions
     /// <summary>Recording to play back instead of live input.</summary>
     public string? ReplayPath { get; set; }
 
-    /// <summary>The folder <c>tavo validate FOLDER</c> checks; null checks content/ beside the program.</summary>
+    /// <summary>The folder of <c>tavo validate FOLDER</c> (null: content/ beside the program) or of <c>tavo screenshots FOLDER</c>.</summary>
     public string? ContentPath { get; set; }
 
-    /// <summary>A sub-command ("validate", "difficulty"); null plays the game.</summary>
+    /// <summary>A sub-command ("validate", "screenshots", "difficulty"); null plays the game.</summary>
     public string? Command { get; set; }
 
     public const string Usage = """
@@ -88,6 +88,7 @@ public sealed class TavoOptions
           --help              this text
 
         tavo validate [FOLDER]   check every scene, template, data asset and level in content/ (or FOLDER)
+        tavo screenshots [FOLDER]  in a window: a picture of every screen (default docs/screens), with a layout check
         tavo difficulty [--seeds N]
                                  every level played by a novice, a casual player, the expert and a player who
                                  never moves, N seeds each (default 10), in parallel: a table of wins and the
@@ -204,13 +205,13 @@ public sealed class TavoOptions
                         o.Height = ParseInt(a, parts[1], min: 64);
                         break;
                     default:
-                        if (!a.StartsWith('-') && o.Command == null && i == 0 && a is "validate" or "difficulty")
+                        if (!a.StartsWith('-') && o.Command == null && i == 0 && a is "validate" or "screenshots" or "difficulty")
                         {
                             o.Command = a;
                             break;
                         }
 
-                        if (!a.StartsWith('-') && o.Command == "validate" && o.ContentPath == null)
+                        if (!a.StartsWith('-') && o.Command is "validate" or "screenshots" && o.ContentPath == null)
                         {
                             o.ContentPath = a;
                             break;

@@ -18,6 +18,11 @@ internal static class WindowEntry
         }
 
         using var replayScope = replay;
+        if (replay.OtherBuild != null)
+        {
+            Console.Error.WriteLine($"tavo: {replay.OtherBuild}");
+        }
+
         var hostOptions = new DesktopHostOptions
         {
             Width = options.Width,
@@ -45,9 +50,9 @@ internal static class WindowEntry
         var ok = host.Run(replay.IsReplaying ? () => replay.Finished : null);
         var summary = session.Summarise(wall.Elapsed.TotalSeconds);
         session.Stop();
-        if (replay.Truncation != null)
+        if ((replay.Divergence ?? replay.Truncation) is { } replayFault)
         {
-            Console.Error.WriteLine($"tavo: {replay.Truncation}");
+            Console.Error.WriteLine($"tavo: {replayFault}");
             ok = false;
         }
 

@@ -32,7 +32,8 @@ public static class LevelBuilder
 
     public static int Build(string content)
     {
-        using var host = new HeadlessHost(new EngineOptions { Seed = 1 });
+        // The content folder is the loader's root so that effects can name the particle pictures just written.
+        using var host = new HeadlessHost(new EngineOptions { Seed = 1, ContentRoot = content });
         var levels = Path.Combine(content, "Assets", "DodovAred", "Resources", "Game", "Level");
         Directory.CreateDirectory(levels);
         var made = 0;
@@ -481,40 +482,71 @@ public static class LevelBuilder
         crate.AddComponent<BlobShadow>().Radius = size * 0.8f;
     }
 
-    /// <summary>The balloon's pop: one burst of confetti in the game's colours, falling under gravity.</summary>
+    /// <summary>Where the particle pictures live (written by the sprite generator before the templates).</summary>
+    private const string EffectTextures = "Assets/DodovAred/Resources/Game/Effect/Textures/";
+
+    /// <summary>
+    /// The balloon's pop: one fountain of paper confetti in the game's colours, thrown up, fluttering down
+    /// under gravity, coming to rest on the ground and fading out before the effect goes (after 2 s). The
+    /// game places the effect 2 below the balloon at twice its size, so the burst sits 1 up in it: where
+    /// the balloon was.
+    /// </summary>
     private static SceneObject Confetti()
     {
-        var fx = GameplayRigs.Effect(EffectPathConst.BalloonBoom);
-        var e = fx.GetComponent<ParticleEmitter>()!;
+        var fx = new SceneObject("Effect_Balloon_Boom02");
+        var burst = new SceneObject("Burst");
+        burst.Transform.SetParent(fx.Transform, false);
+        burst.Transform.LocalPosition = new Vector3(0f, 1f, 0f);
+        // The cone points up: the emitter's forward turned to the sky.
+        burst.Transform.LocalRotation = Tavo.Engine.Mathematics.Rotation.Euler(-90f, 0f, 0f);
+        var e = burst.AddComponent<ParticleEmitter>();
         e.Loop = false;
-        e.Bursts = new[] { new ParticleBurst(0f, 90) };
-        e.StartSpeed = new Vector2(3f, 7f);
-        e.StartSize = new Vector2(0.12f, 0.25f);
-        e.Lifetime = new Vector2(1.2f, 1.8f);
-        e.Gravity = new Vector3(0f, -6f, 0f);
-        e.Drag = 0.8f;
-        e.ConeAngle = 180f;
+        e.Bursts = new[] { new ParticleBurst(0f, 110) };
+        e.StartSpeed = new Vector2(5f, 10f);
+        e.StartSize = new Vector2(0.28f, 0.42f);
+        e.Lifetime = new Vector2(1.5f, 1.95f);
+        e.Gravity = new Vector3(0f, -7f, 0f);
+        e.Drag = 1.4f;
+        e.ConeAngle = 55f;
         e.Space = SimulationSpace.World;
         e.StartColorChoices = new[] { new Color(1f, 0.85f, 0.3f, 1f), new Color(0.4f, 0.8f, 1f, 1f), new Color(1f, 0.45f, 0.6f, 1f), new Color(0.55f, 0.9f, 0.55f, 1f) };
-        e.SizeOverLife = new[] { 1f, 1f, 0.4f };
+        e.ColorOverLife = new[] { Color.White, Color.White, new Color(1f, 1f, 1f, 0f) };
+        e.SizeOverLife = new[] { 1f, 1f, 0.7f };
+        e.SpinSpeed = 540f;
+        e.Sprite = Picture("confetti.png");
+        e.UseFloor = true;
         return fx;
     }
 
-    /// <summary>Brown cola foam streaming from the nozzle.</summary>
+    /// <summary>
+    /// Cola foam streaming from the nozzle: puffs that leave brown, lighten to caramel with cream
+    /// highlights as they swell, and fade where they land.
+    /// </summary>
     private static SceneObject Foam()
     {
         var fx = GameplayRigs.Effect(EffectPathConst.CokeShoot);
         var e = fx.GetComponent<ParticleEmitter>()!;
-        e.Rate = 70f;
+        e.Rate = 60f;
         e.StartSpeed = new Vector2(5f, 7f);
-        e.StartSize = new Vector2(0.15f, 0.3f);
-        e.Lifetime = new Vector2(0.6f, 1f);
-        e.ConeAngle = 10f;
-        e.Gravity = new Vector3(0f, -9f, 0f);
+        e.StartSize = new Vector2(0.4f, 0.65f);
+        e.Lifetime = new Vector2(0.55f, 0.85f);
+        e.ConeAngle = 14f;
+        e.Gravity = new Vector3(0f, -6f, 0f);
+        e.Drag = 0.6f;
         e.Space = SimulationSpace.World;
-        e.StartColor = new Color(0.45f, 0.25f, 0.12f, 1f);
-        e.ColorOverLife = new[] { new Color(0.5f, 0.3f, 0.15f, 1f), new Color(0.85f, 0.72f, 0.55f, 0.6f) };
-        e.SizeOverLife = new[] { 0.6f, 1.3f };
+        e.StartColor = Color.White;
+        e.ColorOverLife = new[] { new Color(0.62f, 0.4f, 0.24f, 1f), new Color(1f, 0.88f, 0.72f, 0.95f), new Color(1f, 0.95f, 0.86f, 0f) };
+        e.SizeOverLife = new[] { 0.45f, 1.1f, 1.5f };
+        e.SpinSpeed = 120f;
+        e.Sprite = Picture("foam.png");
+        e.UseFloor = true;
         return fx;
+    }
+
+    private static Tavo.Engine.Assets.Sprite Picture(string file)
+    {
+        var path = EffectTextures + file;
+        return Tavo.Engine.Assets.AssetLoader.Instance.Load<Tavo.Engine.Assets.Sprite>(path).Asset
+            ?? throw new InvalidOperationException($"ArtGen: the particle picture '{path}' is missing; the sprites are written first.");
     }
 }

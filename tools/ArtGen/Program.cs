@@ -1,7 +1,8 @@
 using System.Globalization;
 using Tavo.ArtGen;
 
-// Makes the game's UI sprites (PNG, plus a slicing sidecar where a sprite stretches).
+// Makes the game's UI sprites (PNG, plus a slicing sidecar where a sprite stretches) and the pictures
+// of its particles.
 // Usage: ArtGen [content folder]; by default src/Game/content below the repository root.
 var content = args.Length > 0 ? args[0] : FindContent();
 var outDir = Path.Combine(content, "Assets", "DodovAred", "Resources", "Game", "UI", "Sprites");
@@ -189,7 +190,16 @@ Save("ribbon_lose", Ribbon("9BB2D9", "6A7FA8"));
     Save("white", c);
 }
 
-Console.WriteLine($"ArtGen: {made} sprites in {outDir}");
+// The screens' icons, the level strip and the slider; the win's particle pictures beside the effects.
+var effectDir = Path.Combine(content, "Assets", "DodovAred", "Resources", "Game", "Effect", "Textures");
+Directory.CreateDirectory(effectDir);
+ScreenArt.Draw(Save, (name, canvas) =>
+{
+    File.WriteAllBytes(Path.Combine(effectDir, name + ".png"), PngWriter.Encode(canvas));
+    made++;
+});
+
+Console.WriteLine($"ArtGen: {made} sprites in {outDir} and {effectDir}");
 LevelBuilder.Build(content);
 return 0;
 

@@ -31,6 +31,9 @@ internal sealed unsafe class SceneRenderer : IDisposable
     /// <summary>Draws world-space canvases inside a camera's pass (the UI renderer's).</summary>
     public Action<Camera>? WorldUi { get; set; }
 
+    /// <summary>The frame's debug lines and spheres, drawn over the main camera's picture while drawing is on.</summary>
+    public Tavo.Engine.Rendering.DebugShapes? Debug { get; set; }
+
     public void Draw(RenderQueue queue, int width, int height)
     {
         DrawCalls = 0;
@@ -98,10 +101,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         Rlgl.Viewport(0, 0, width, height);
     }
 
-    /// <summary>
-    /// Every particle of every emitter the camera sees as a camera-facing quad, all in Raylib's one
-    /// vertex batch: per-particle colours stay per vertex and the whole lot is one or two draw calls.
-    /// </summary>
+    /// <summary>World-space canvases and particles in the camera's own matrices, after the meshes.</summary>
     private void DrawOverlays(Camera camera, RenderQueue queue)
     {
         var projection = Rlgl.GetMatrixProjection();
@@ -112,6 +112,11 @@ internal sealed unsafe class SceneRenderer : IDisposable
         Rlgl.DisableBackfaceCulling();
         WorldUi?.Invoke(camera);
         DrawParticles(camera, queue);
+        if (Debug is { Enabled: true } debug && ReferenceEquals(camera, Camera.Main))
+        {
+            DrawDebug(debug);
+        }
+
         Rlgl.DrawRenderBatchActive();
         Rlgl.SetMatrixProjection(projection);
         Rlgl.SetMatrixModelView(modelview);
@@ -119,6 +124,11 @@ internal sealed unsafe class SceneRenderer : IDisposable
         Rlgl.SetCullFace(RaylibSpace.CullFace);
     }
 
+    /// <summary>
+    /// Every particle of every emitter the camera sees as a camera-facing quad turned by its spin, in
+    /// Raylib's vertex batch: per-particle colours stay per vertex, and emitters that show the same
+    /// picture share a draw call.
+    /// </summary>
     private void DrawParticles(Camera camera, RenderQueue queue)
     {
         var emitters = queue.Emitters;
@@ -129,10 +139,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
         var right = camera.Transform.Right;
         var up = camera.Transform.Up;
-        var tex = ParticleTexture();
-        // Mode first, then texture: a mode change would reset the texture of the batch.
-        Rlgl.Begin(DrawMode.Quads);
-        Rlgl.SetTexture(tex.Id);
+        var dot = ParticleTexture();
+        var bound = uint.MaxValue;
         for (var e = 0; e < emitters.Count; e++)
         {
             var emitter = emitters[e];
@@ -141,27 +149,114 @@ internal sealed unsafe class SceneRenderer : IDisposable
                 continue;
             }
 
+            var uv = new Vector4(0f, 0f, 1f, 1f);
+            var texture = dot;
+            if (emitter.Sprite is { IsAlive: true } sprite)
+            {
+                texture = queue.Textures.Get(sprite.Texture);
+                uv = SpriteUv(sprite);
+            }
+
+            if (texture.Id != bound)
+            {
+                // A new picture ends the batch; mode first, then texture, or the mode change resets it.
+                if (bound != uint.MaxValue)
+                {
+                    Rlgl.End();
+                    Rlgl.DrawRenderBatchActive();
+                    DrawCalls++;
+                }
+
+                Rlgl.Begin(DrawMode.Quads);
+                Rlgl.SetTexture(texture.Id);
+                bound = texture.Id;
+            }
+
             foreach (ref readonly var p in emitter.Particles)
             {
                 // A full batch is drawn and started again with the same mode and texture.
                 Rlgl.CheckRenderBatchLimit(4);
 
                 var c = emitter.ToWorld(p.Position);
-                var r = right * (p.Size * 0.5f);
-                var u = up * (p.Size * 0.5f);
+                var (sin, cos) = MathF.SinCos(p.Rotation * (MathF.PI / 180f));
+                var half = p.Size * 0.5f;
+                var r = ((right * cos) + (up * sin)) * half;
+                var u = ((up * cos) - (right * sin)) * half;
                 Rlgl.Color4ub(Byte(p.Color.R), Byte(p.Color.G), Byte(p.Color.B), Byte(p.Color.A));
-                Vertex(c - r - u, 0f, 1f);
-                Vertex(c + r - u, 1f, 1f);
-                Vertex(c + r + u, 1f, 0f);
-                Vertex(c - r + u, 0f, 0f);
+                Vertex(c - r - u, uv.X, uv.Y + uv.W);
+                Vertex(c + r - u, uv.X + uv.Z, uv.Y + uv.W);
+                Vertex(c + r + u, uv.X + uv.Z, uv.Y);
+                Vertex(c - r + u, uv.X, uv.Y);
                 DrawnItems++;
+            }
+        }
+
+        if (bound != uint.MaxValue)
+        {
+            Rlgl.End();
+            Rlgl.DrawRenderBatchActive();
+            DrawCalls++;
+            Rlgl.SetTexture(0);
+        }
+    }
+
+    /// <summary>A sprite's rectangle as texture coordinates (left, top, width, height); GPU rows run from the top.</summary>
+    private static Vector4 SpriteUv(Tavo.Engine.Assets.Sprite sprite)
+    {
+        var tw = (float)Math.Max(1, sprite.Texture.Width);
+        var th = (float)Math.Max(1, sprite.Texture.Height);
+        var rect = sprite.Rect;
+        return new Vector4(rect.X / tw, (th - rect.Y - rect.Height) / th, rect.Width / tw, rect.Height / th);
+    }
+
+    /// <summary>Debug shapes as lines over everything the camera drew (no depth test: they are for seeing).</summary>
+    private void DrawDebug(Tavo.Engine.Rendering.DebugShapes debug)
+    {
+        var lines = debug.Lines;
+        var spheres = debug.Spheres;
+        if (lines.Count == 0 && spheres.Count == 0)
+        {
+            return;
+        }
+
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableDepthTest();
+        Rlgl.Begin(DrawMode.Lines);
+        for (var i = 0; i < lines.Count; i++)
+        {
+            var l = lines[i];
+            Line(l.From, l.To, l.Color);
+        }
+
+        const int n = Tavo.Engine.Rendering.DebugShapes.SphereSegments;
+        for (var i = 0; i < spheres.Count; i++)
+        {
+            var s = spheres[i];
+            // Three great circles, one per axis plane.
+            for (var k = 0; k < n; k++)
+            {
+                var a0 = MathF.Tau * k / n;
+                var a1 = MathF.Tau * (k + 1) / n;
+                var (c0, s0) = (MathF.Cos(a0) * s.Radius, MathF.Sin(a0) * s.Radius);
+                var (c1, s1) = (MathF.Cos(a1) * s.Radius, MathF.Sin(a1) * s.Radius);
+                Line(s.Center + new Vector3(c0, s0, 0f), s.Center + new Vector3(c1, s1, 0f), s.Color);
+                Line(s.Center + new Vector3(c0, 0f, s0), s.Center + new Vector3(c1, 0f, s1), s.Color);
+                Line(s.Center + new Vector3(0f, c0, s0), s.Center + new Vector3(0f, c1, s1), s.Color);
             }
         }
 
         Rlgl.End();
         Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableDepthTest();
         DrawCalls++;
-        Rlgl.SetTexture(0);
+    }
+
+    private static void Line(Vector3 from, Vector3 to, EngineColor color)
+    {
+        Rlgl.CheckRenderBatchLimit(2);
+        Rlgl.Color4ub(Byte(color.R), Byte(color.G), Byte(color.B), Byte(color.A));
+        Rlgl.Vertex3f(from.X, from.Y, from.Z);
+        Rlgl.Vertex3f(to.X, to.Y, to.Z);
     }
 
     private static void Vertex(Vector3 p, float u, float v)

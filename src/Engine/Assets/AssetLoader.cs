@@ -1,6 +1,7 @@
 using Tavo.Engine.Diagnostics;
 using Tavo.Engine.Hosting;
 using Tavo.Engine.Serialization;
+using Tavo.Engine.Storage;
 
 namespace Tavo.Engine.Assets;
 
@@ -13,6 +14,9 @@ namespace Tavo.Engine.Assets;
 /// </summary>
 public sealed class AssetLoader : EngineSystem
 {
+    /// <summary>Largest content file read; a device, pipe or bigger file fails with a message instead of blocking or filling memory.</summary>
+    public const int MaxFileBytes = 64 << 20;
+
     private readonly ContentFolder _folder;
     private readonly Dictionary<string, Entry> _cache = new(StringComparer.Ordinal);
     private readonly List<Entry> _pending = new();
@@ -25,7 +29,7 @@ public sealed class AssetLoader : EngineSystem
     /// <param name="contentRoot">The content folder; null or empty uses content/ beside the program.</param>
     public AssetLoader(string? contentRoot = null)
     {
-        var root = string.IsNullOrEmpty(contentRoot) ? Path.Combine(AppContext.BaseDirectory, "content") : contentRoot;
+        var root = string.IsNullOrEmpty(contentRoot) ? DefaultContentRoot : contentRoot;
         _folder = new ContentFolder(root);
         _resources = new ResourceFolder(this, _folder);
     }
@@ -42,6 +46,19 @@ public sealed class AssetLoader : EngineSystem
 
     /// <summary>Absolute path of the content folder.</summary>
     public string ContentRoot => _folder.Root;
+
+    /// <summary>The content/ folder beside the program, where the build puts its copy of the game's content.</summary>
+    public static string DefaultContentRoot => Path.GetFullPath(Path.Combine(AppContext.BaseDirectory, "content"));
+
+    /// <summary>
+    /// Reads files from <paramref name="contentRoot"/> from now on (a developer's edited copy); what is
+    /// cached stays until it is forgotten or released.
+    /// </summary>
+    public void UseContentRoot(string contentRoot)
+    {
+        ArgumentException.ThrowIfNullOrEmpty(contentRoot);
+        _folder.MoveTo(contentRoot);
+    }
 
     /// <summary>Assets loaded and held by at least one handle.</summary>
     public int LoadedCount => _cache.Count;
@@ -294,7 +311,7 @@ public sealed class AssetLoader : EngineSystem
 
         try
         {
-            bytes = File.ReadAllBytes(full);
+            bytes = RegularFile.ReadAll(full, MaxFileBytes);
             return true;
         }
         catch (Exception ex) when (ex is FileNotFoundException or DirectoryNotFoundException)
@@ -400,7 +417,7 @@ public sealed class AssetLoader : EngineSystem
         }
 
         entry = new Entry(key, norm, full, importer!) { RequestFrame = frame, Refs = 1 };
-        entry.Read = Task.Run(() => File.ReadAllBytes(full));
+        entry.Read = Task.Run(() => RegularFile.ReadAll(full, MaxFileBytes));
         entry.Waiting.Add(handle);
         handle.Entry = entry;
         _cache[key] = entry;

@@ -11,16 +11,19 @@ internal sealed class ContentFolder
         ? StringComparison.OrdinalIgnoreCase
         : StringComparison.Ordinal;
 
-    private readonly string _realRoot;
+    private string _realRoot = string.Empty;
 
-    public ContentFolder(string root)
+    public ContentFolder(string root) => MoveTo(root);
+
+    /// <summary>The folder as configured (absolute).</summary>
+    public string Root { get; private set; } = string.Empty;
+
+    /// <summary>Resolves paths inside <paramref name="root"/> from now on.</summary>
+    public void MoveTo(string root)
     {
         Root = Path.GetFullPath(root);
         _realRoot = TrimSeparator(RealPath(Root) ?? Root);
     }
-
-    /// <summary>The folder as configured (absolute).</summary>
-    public string Root { get; }
 
     /// <summary>
     /// Checks <paramref name="path"/> and gives its normal form ("Assets/a/b.png") and the real file

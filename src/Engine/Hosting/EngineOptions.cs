@@ -20,6 +20,9 @@ public sealed class EngineOptions
     /// <summary>Preferences file; null uses the user's configuration folder.</summary>
     public string? PreferencesPath { get; set; }
 
+    /// <summary>Debug drawing (lines, circles, spheres and the behaviours' gizmos) on from the start; off unless asked.</summary>
+    public bool DebugDraw { get; set; }
+
     /// <summary>Folder the asset loader reads (the game's content/); null uses content/ beside the program.</summary>
     public string? ContentRoot { get; set; }
 }

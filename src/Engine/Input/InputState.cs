@@ -3,17 +3,29 @@ using System.Numerics;
 namespace Tavo.Engine.Input;
 
 /// <summary>
-/// Touches and keys of the current frame. A source reports raw finger downs, moves and ups; the state
-/// derives the phases (began, moved, stationary, ended, canceled). The mouse is finger 0.
+/// Touches and keys of the current frame. A source reports raw finger downs, moves and ups in the order
+/// they happened; the state derives the phases (began, moved, stationary, ended, canceled). A finger
+/// pressed and lifted within one frame is reported as two touches, began then ended, so that every
+/// reader sees the press; a finger tapped again in the same frame adds a pair per tap. Key presses
+/// are counted the same way: a key pressed and released between two frames still reads as pressed.
+/// The mouse is finger 0.
 /// </summary>
 public sealed class InputState
 {
     private const int MaxFingers = 10;
+
+    // Taps finished earlier in the frame by a finger that went down again (a fixed pool: no allocation).
+    private const int MaxFinishedTaps = 16;
     private readonly FingerSlot[] _fingers = new FingerSlot[MaxFingers];
-    private readonly Touch[] _touches = new Touch[MaxFingers];
+    private readonly FinishedTap[] _finished = new FinishedTap[MaxFinishedTaps];
+    private readonly Touch[] _touches = new Touch[(MaxFingers + MaxFinishedTaps) * 2];
     private readonly bool[] _keys = new bool[256];
-    private readonly bool[] _keysPrev = new bool[256];
+    private readonly byte[] _keyPresses = new byte[256];
+    private readonly bool[] _keyReleases = new bool[256];
+    private int _finishedCount;
     private int _touchCount;
+    private bool _mouseDownThisFrame;
+    private bool _mouseUpThisFrame;
 
     public int TouchCount => _touchCount;
 
@@ -36,18 +48,56 @@ public sealed class InputState
         return _touches[index];
     }
 
+    /// <summary>Held at the end of this frame's poll.</summary>
     public bool GetKey(KeyCode key) => _keys[(int)key & 255];
 
-    public bool GetKeyDown(KeyCode key) => _keys[(int)key & 255] && !_keysPrev[(int)key & 255];
+    /// <summary>A finger is on the screen (or just lifted), a key is held, or the pad's stick is pushed past its rest.</summary>
+    public bool AnyInput
+    {
+        get
+        {
+            if (_touchCount > 0 || LeftStick.LengthSquared() > 0.04f)
+            {
+                return true;
+            }
 
-    public bool GetKeyUp(KeyCode key) => !_keys[(int)key & 255] && _keysPrev[(int)key & 255];
+            foreach (var down in _keys)
+            {
+                if (down)
+                {
+                    return true;
+                }
+            }
+
+            // A key tapped within the frame is no longer held, but it was input.
+            foreach (var presses in _keyPresses)
+            {
+                if (presses > 0)
+                {
+                    return true;
+                }
+            }
+
+            return false;
+        }
+    }
+
+    /// <summary>Pressed during this frame, however briefly.</summary>
+    public bool GetKeyDown(KeyCode key) => _keyPresses[(int)key & 255] > 0;
+
+    /// <summary>How many times the key was pressed during this frame (a fast typist fits two in one).</summary>
+    public int GetKeyDownCount(KeyCode key) => _keyPresses[(int)key & 255];
+
+    /// <summary>Released during this frame.</summary>
+    public bool GetKeyUp(KeyCode key) => _keyReleases[(int)key & 255];
 
     /// <summary>Mouse button 0 is finger 0.</summary>
     public bool GetMouseButton(int button) => button == 0 && _fingers[0].Down;
 
-    public bool GetMouseButtonDown(int button) => button == 0 && _fingers[0].Down && _fingers[0].BeganThisFrame;
+    /// <summary>Finger 0 went down during this frame, even if it is up again by its end.</summary>
+    public bool GetMouseButtonDown(int button) => button == 0 && _mouseDownThisFrame;
 
-    public bool GetMouseButtonUp(int button) => button == 0 && _fingers[0].EndedThisFrame;
+    public bool GetMouseButtonUp(int button) => button == 0 && _mouseUpThisFrame;
 
     // --- Source side -------------------------------------------------------------------------
 
@@ -65,11 +115,24 @@ public sealed class InputState
             return;
         }
 
+        if (f.EndedThisFrame)
+        {
+            // Lifted earlier in this frame: that tap is kept whole and this press starts a new one.
+            if (_finishedCount < MaxFinishedTaps)
+            {
+                _finished[_finishedCount++] = new FinishedTap(fingerId, f.BeganThisFrame, f.Canceled, f.Position, f.FramePrevious);
+            }
+
+            f.EndedThisFrame = false;
+            f.Canceled = false;
+        }
+
         f.Down = true;
         f.BeganThisFrame = true;
         f.Position = position;
         f.FramePrevious = position;
         PointerPosition = position;
+        _mouseDownThisFrame |= fingerId == 0;
     }
 
     public void FingerMove(int fingerId, Vector2 position)
@@ -102,6 +165,7 @@ public sealed class InputState
         f.EndedThisFrame = true;
         f.Canceled = canceled;
         PointerPosition = position;
+        _mouseUpThisFrame |= fingerId == 0;
     }
 
     /// <summary>Moves the pointer without a press (mouse hover).</summary>
@@ -111,7 +175,32 @@ public sealed class InputState
         PointerHovered = true;
     }
 
-    public void SetKey(KeyCode key, bool down) => _keys[(int)key & 255] = down;
+    /// <summary>The key's held state as sampled now; a change from the last sample is a press or a release.</summary>
+    public void SetKey(KeyCode key, bool down)
+    {
+        var k = (int)key & 255;
+        if (down && !_keys[k])
+        {
+            CountPress(k);
+        }
+        else if (!down && _keys[k])
+        {
+            _keyReleases[k] = true;
+        }
+
+        _keys[k] = down;
+    }
+
+    /// <summary>
+    /// A press taken from the source's queue of key presses: it counts even when the key already reads
+    /// held (released and pressed again between two samples). The key is held until a sample says not.
+    /// </summary>
+    public void PressKey(KeyCode key)
+    {
+        var k = (int)key & 255;
+        CountPress(k);
+        _keys[k] = true;
+    }
 
     public void SetLeftStick(Vector2 value) =>
         LeftStick = float.IsFinite(value.X) && float.IsFinite(value.Y)
@@ -122,7 +211,11 @@ public sealed class InputState
 
     internal void BeginFrame()
     {
-        Array.Copy(_keys, _keysPrev, _keys.Length);
+        Array.Clear(_keyPresses);
+        Array.Clear(_keyReleases);
+        _finishedCount = 0;
+        _mouseDownThisFrame = false;
+        _mouseUpThisFrame = false;
         PointerHovered = false;
         for (var i = 0; i < MaxFingers; i++)
         {
@@ -139,28 +232,28 @@ public sealed class InputState
         _touchCount = 0;
         for (var i = 0; i < MaxFingers; i++)
         {
-            ref var f = ref _fingers[i];
-            if (!f.Down && !f.EndedThisFrame)
+            // A finger's earlier taps of this frame come first, in the order they happened.
+            for (var t = 0; t < _finishedCount; t++)
             {
-                continue;
+                ref readonly var tap = ref _finished[t];
+                if (tap.FingerId == i)
+                {
+                    AddLift(i, tap.Began, tap.Canceled, tap.Position, tap.From);
+                }
             }
 
-            TouchPhase phase;
+            ref var f = ref _fingers[i];
             if (f.EndedThisFrame)
             {
-                phase = f.Canceled ? TouchPhase.Canceled : TouchPhase.Ended;
+                AddLift(i, f.BeganThisFrame, f.Canceled, f.Position, f.FramePrevious);
             }
-            else if (f.BeganThisFrame)
+            else if (f.Down)
             {
-                phase = TouchPhase.Began;
+                var phase = f.BeganThisFrame ? TouchPhase.Began
+                    : f.Position != f.FramePrevious ? TouchPhase.Moved : TouchPhase.Stationary;
+                var delta = f.BeganThisFrame ? Vector2.Zero : f.Position - f.FramePrevious;
+                _touches[_touchCount++] = new Touch(i, phase, f.Position, delta);
             }
-            else
-            {
-                phase = f.Position != f.FramePrevious ? TouchPhase.Moved : TouchPhase.Stationary;
-            }
-
-            var delta = f.BeganThisFrame ? Vector2.Zero : f.Position - f.FramePrevious;
-            _touches[_touchCount++] = new Touch(i, phase, f.Position, delta);
         }
 
         if (_touchCount > 0)
@@ -174,9 +267,37 @@ public sealed class InputState
     {
         Array.Clear(_fingers);
         Array.Clear(_keys);
-        Array.Clear(_keysPrev);
+        Array.Clear(_keyPresses);
+        Array.Clear(_keyReleases);
+        _finishedCount = 0;
         _touchCount = 0;
+        _mouseDownThisFrame = false;
+        _mouseUpThisFrame = false;
     }
+
+    private void CountPress(int k)
+    {
+        if (_keyPresses[k] < byte.MaxValue)
+        {
+            _keyPresses[k]++;
+        }
+    }
+
+    /// <summary>
+    /// An ended (or canceled) touch, preceded by its began (at the press point) when the press was in
+    /// this frame too; <paramref name="from"/> is where the finger was at the frame's start or press.
+    /// </summary>
+    private void AddLift(int finger, bool began, bool canceled, Vector2 position, Vector2 from)
+    {
+        if (began)
+        {
+            _touches[_touchCount++] = new Touch(finger, TouchPhase.Began, from, Vector2.Zero);
+        }
+
+        _touches[_touchCount++] = new Touch(finger, canceled ? TouchPhase.Canceled : TouchPhase.Ended, position, position - from);
+    }
+
+    private readonly record struct FinishedTap(int FingerId, bool Began, bool Canceled, Vector2 Position, Vector2 From);
 
     private struct FingerSlot
     {

@@ -1,5 +1,6 @@
 using System.Numerics;
 using System.Text.Json;
+using Tavo.Engine.Storage;
 
 namespace Tavo.Engine.Input;
 
@@ -13,8 +14,9 @@ public sealed class Recording
     private readonly RecordingFrame[] _frames;
     private readonly RecordingTouch[] _touches;
     private readonly KeyCode[] _keys;
+    private readonly (int Frame, ulong Hash)[] _hashes;
 
-    private Recording(string path, RecordingHeader header, int firstFrame, RecordingFrame[] frames, RecordingTouch[] touches, KeyCode[] keys, string? truncation)
+    private Recording(string path, RecordingHeader header, int firstFrame, RecordingFrame[] frames, RecordingTouch[] touches, KeyCode[] keys, (int, ulong)[] hashes, string? truncation)
     {
         FilePath = path;
         Header = header;
@@ -22,6 +24,7 @@ public sealed class Recording
         _frames = frames;
         _touches = touches;
         _keys = keys;
+        _hashes = hashes;
         Truncation = truncation;
     }
 
@@ -43,6 +46,9 @@ public sealed class Recording
 
     public ReadOnlySpan<KeyCode> KeysOf(in RecordingFrame frame) => _keys.AsSpan(frame.KeyStart, frame.KeyCount);
 
+    /// <summary>The recorded state hashes in frame order: the frame each was taken at the end of, and the hash.</summary>
+    public ReadOnlySpan<(int Frame, ulong Hash)> StateHashes => _hashes;
+
     /// <summary>Reads <paramref name="path"/>; throws <see cref="RecordingException"/> when it cannot be played.</summary>
     public static Recording Load(string path)
     {
@@ -50,7 +56,7 @@ public sealed class Recording
         byte[] bytes;
         try
         {
-            bytes = File.ReadAllBytes(path);
+            bytes = RegularFile.ReadAll(path, RecordingFormat.MaxFileBytes);
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or NotSupportedException or ArgumentException)
         {
@@ -66,6 +72,7 @@ public sealed class Recording
         var frames = new List<RecordingFrame>();
         var touches = new List<RecordingTouch>();
         var keys = new List<KeyCode>();
+        var hashes = new List<(int, ulong)>();
         RecordingHeader? header = null;
         var firstFrame = 0;
         var width = 0;
@@ -139,6 +146,12 @@ public sealed class Recording
                 }
 
                 var f = ReadInt(root, "f", path, lineNumber, 0, int.MaxValue);
+                if (root.TryGetProperty("sh", out var sh))
+                {
+                    hashes.Add((ReadHashFrame(f, frames.Count == 0 ? null : firstFrame + frames.Count - 1, path, lineNumber), ReadHash(sh, path, lineNumber)));
+                    continue;
+                }
+
                 if (frames.Count == 0)
                 {
                     firstFrame = f;
@@ -194,7 +207,29 @@ public sealed class Recording
             truncation = $"{path}: line {lineNumber + 1}: the file ends without its closing record (the session stopped early); it holds {frames.Count} frames";
         }
 
-        return new Recording(path, header, firstFrame, frames.ToArray(), touches.ToArray(), keys.ToArray(), truncation);
+        return new Recording(path, header, firstFrame, frames.ToArray(), touches.ToArray(), keys.ToArray(), hashes.ToArray(), truncation);
+    }
+
+    private static int ReadHashFrame(int f, int? lastFrame, string path, int line)
+    {
+        if (f != lastFrame)
+        {
+            var after = lastFrame is { } last ? $"frame {last}" : "no frame";
+            throw new RecordingException(path, line, $"a state hash for frame {f} follows {after}; it must follow the frame it was taken at");
+        }
+
+        return f;
+    }
+
+    private static ulong ReadHash(JsonElement sh, string path, int line)
+    {
+        if (sh.ValueKind != JsonValueKind.String || sh.GetString() is not { Length: 16 } text
+            || !ulong.TryParse(text, System.Globalization.NumberStyles.AllowHexSpecifier, System.Globalization.CultureInfo.InvariantCulture, out var hash))
+        {
+            throw new RecordingException(path, line, "\"sh\" must be a state hash of 16 hexadecimal digits");
+        }
+
+        return hash;
     }
 
     private static RecordingHeader ReadHeader(JsonElement root, string path, int line)
@@ -221,8 +256,15 @@ public sealed class Recording
             prefs = p.GetRawText();
         }
 
+        string? build = null;
+        if (root.TryGetProperty("build", out var b))
+        {
+            build = b.ValueKind == JsonValueKind.String ? b.GetString() : throw new RecordingException(path, line, "\"build\" must be a string");
+        }
+
         return new RecordingHeader
         {
+            Build = build,
             Seed = ReadInt(root, "seed", path, line, int.MinValue, int.MaxValue),
             Width = ReadInt(root, "width", path, line, 1, 100_000),
             Height = ReadInt(root, "height", path, line, 1, 100_000),

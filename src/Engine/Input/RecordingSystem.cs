@@ -13,6 +13,9 @@ public sealed class RecordingSystem : EngineSystem
     private readonly EngineRuntime _runtime;
     private RecordingWriter? _writer;
 
+    // The whole second of game time last hashed: one state hash per second.
+    private double _hashedSecond;
+
     public RecordingSystem(EngineRuntime runtime, RecordingWriter writer)
     {
         ArgumentNullException.ThrowIfNull(runtime);
@@ -30,17 +33,20 @@ public sealed class RecordingSystem : EngineSystem
     public int FramesWritten => _writer?.FrameCount ?? 0;
 
     /// <summary>Opens <paramref name="path"/> and records <paramref name="runtime"/> from its next frame.</summary>
-    public static RecordingSystem Start(EngineRuntime runtime, string path, string? preferences)
+    /// <param name="build">Names the build in the header, so a replay elsewhere can say what recorded it.</param>
+    public static RecordingSystem Start(EngineRuntime runtime, string path, string? preferences, string? build = null)
     {
         ArgumentNullException.ThrowIfNull(runtime);
         var header = new RecordingHeader
         {
+            Build = build,
             Seed = runtime.Options.Seed,
             Width = runtime.Screen.Width,
             Height = runtime.Screen.Height,
             Preferences = preferences,
         };
         var system = new RecordingSystem(runtime, RecordingWriter.Create(path, header));
+        system._hashedSecond = Math.Floor(runtime.Clock.GameTimeDouble);
         runtime.AddSystem(system);
         return system;
     }
@@ -56,6 +62,27 @@ public sealed class RecordingSystem : EngineSystem
         try
         {
             _writer.WriteFrame(clock.FrameCount, clock.UnscaledDeltaTime, clock.RealtimeSinceStartup, _runtime.Screen.Width, _runtime.Screen.Height, _runtime.Input);
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or ObjectDisposedException)
+        {
+            EngineLog.LogError($"Recording '{_writer.FilePath}': stopped after {_writer.FrameCount} frames: {ex.Message}");
+            Close();
+        }
+    }
+
+    /// <summary>After the frame's destroys: the state a replay compares at the end of the same frame.</summary>
+    public override void EndOfFrame()
+    {
+        var second = Math.Floor(_runtime.Clock.GameTimeDouble);
+        if (_writer == null || second <= _hashedSecond)
+        {
+            return;
+        }
+
+        _hashedSecond = second;
+        try
+        {
+            _writer.WriteStateHash(_runtime.Clock.FrameCount, StateHash.Compute(_runtime));
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or ObjectDisposedException)
         {

@@ -115,7 +115,9 @@ public sealed class RecordingWriter : IDisposable
         var anyKey = false;
         for (var k = 0; k < 256; k++)
         {
-            if (!input.GetKey((KeyCode)k))
+            // A key tapped within the frame is written as held for it: played back, the press lands on the
+            // same frame and the release one frame later.
+            if (!input.GetKey((KeyCode)k) && !input.GetKeyDown((KeyCode)k))
             {
                 continue;
             }
@@ -133,6 +135,20 @@ public sealed class RecordingWriter : IDisposable
         Ascii("}\n");
         Flush();
         FrameCount++;
+    }
+
+    /// <summary>Appends the state hash taken at the end of <paramref name="frame"/>, the frame written last.</summary>
+    public void WriteStateHash(int frame, ulong hash)
+    {
+        ObjectDisposedException.ThrowIf(_closed, this);
+        _length = 0;
+        Ascii("{\"sh\":\"");
+        hash.TryFormat(_line.AsSpan(_length), out var n, "x16", CultureInfo.InvariantCulture);
+        _length += n;
+        Ascii("\",\"f\":");
+        Int(frame);
+        Ascii("}\n");
+        Flush();
     }
 
     /// <summary>Writes the closing record and closes the file; a file without one reads as cut short.</summary>
@@ -169,6 +185,11 @@ public sealed class RecordingWriter : IDisposable
             json.WriteNumber("seed", header.Seed);
             json.WriteNumber("width", header.Width);
             json.WriteNumber("height", header.Height);
+            if (header.Build is { } build)
+            {
+                json.WriteString("build", build);
+            }
+
             json.WritePropertyName("prefs");
             if (header.Preferences is { } prefs)
             {

@@ -11,6 +11,9 @@ public static class MathX
     public const float Epsilon = 1e-6f;
 
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    /// <summary>a + b held to the int range: counters stop at the limit instead of wrapping to the other sign.</summary>
+    public static int SaturatingAdd(int a, int b) => (int)Math.Clamp((long)a + b, int.MinValue, int.MaxValue);
+
     public static float Clamp01(float v) => v < 0f ? 0f : v > 1f ? 1f : v;
 
     [MethodImpl(MethodImplOptions.AggressiveInlining)]

@@ -23,6 +23,12 @@ public struct Particle
     /// <summary>A random number fixed at birth, for the renderer's own variation (spin, flutter).</summary>
     public float Seed;
 
+    /// <summary>Turn of the particle's picture about the view axis, in degrees.</summary>
+    public float Rotation;
+
+    /// <summary>Degrees per second the picture turns; 0 once the particle rests on the floor.</summary>
+    public float AngularVelocity;
+
     /// <summary>0 at birth, 1 at death.</summary>
     public readonly float NormalizedAge => Lifetime > 0f ? Age / Lifetime : 1f;
 }

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Tavo.Engine.Assets;
 using Tavo.Engine.Diagnostics;
 using Tavo.Engine.Mathematics;
 using Tavo.Engine.Rendering;
@@ -9,9 +10,12 @@ namespace Tavo.Engine.Particles;
 /// <summary>
 /// Emits particles from its object along a cone around its forward (+z): a steady rate and timed bursts
 /// in cycles of <see cref="Duration"/> seconds, each particle with its own lifetime, speed, size and
-/// colour, pulled by gravity and slowed by drag, coloured and sized over its life. The engine moves the
+/// colour, pulled by gravity and slowed by drag, coloured and sized over its life, and optionally
+/// stopped by a floor so that nothing falls through the ground it was spilt on. Each particle shows the
+/// emitter's sprite (a soft round dot without one), turned by its own spin. The engine moves the
 /// particles (headless too) in game time, drawing from the engine random generator, so a run is
 /// reproducible; the renderer only draws them. A full emitter drops new particles instead of growing.
+/// The draws come from the simulation's own generator, so an effect never shifts the game's random stream.
 /// </summary>
 public sealed class ParticleEmitter : Behaviour
 {
@@ -36,6 +40,8 @@ public sealed class ParticleEmitter : Behaviour
     private float _drag;
     private float[] _sizeOverLife = Array.Empty<float>();
     private int _maxParticles = 1000;
+    private float _spinSpeed;
+    private float _floorHeight;
 
     /// <summary>Starts when the object becomes active (and restarts each time it is activated again).</summary>
     public bool PlayOnAwake { get; set; } = true;
@@ -130,6 +136,26 @@ public sealed class ParticleEmitter : Behaviour
 
     public SimulationSpace Space { get; set; } = SimulationSpace.Local;
 
+    /// <summary>The picture every particle shows, tinted by its colour; null draws a soft round dot.</summary>
+    public Sprite? Sprite { get; set; }
+
+    /// <summary>Most degrees per second a particle's picture turns; each takes its own speed and way round.</summary>
+    public float SpinSpeed
+    {
+        get => _spinSpeed;
+        set => _spinSpeed = RenderChecks.NonNegative(this, nameof(SpinSpeed), value, _spinSpeed);
+    }
+
+    /// <summary>Particles come to rest on the plane at <see cref="FloorHeight"/> instead of falling through it.</summary>
+    public bool UseFloor { get; set; }
+
+    /// <summary>World height of the floor (see <see cref="UseFloor"/>).</summary>
+    public float FloorHeight
+    {
+        get => _floorHeight;
+        set => _floorHeight = RenderChecks.Finite(this, nameof(FloorHeight), value, _floorHeight);
+    }
+
     public int MaxParticles
     {
         get => _maxParticles;
@@ -186,7 +212,7 @@ public sealed class ParticleEmitter : Behaviour
     /// <summary>Emits <paramref name="count"/> particles now, playing or not.</summary>
     public void Emit(int count)
     {
-        var random = EngineRuntime.Current?.Random;
+        var random = ParticleSimulation.Current?.Random;
         if (random is not null && count > 0)
         {
             Spawn(count, random, null);
@@ -196,7 +222,7 @@ public sealed class ParticleEmitter : Behaviour
     /// <summary>Emits <paramref name="count"/> particles now at a world position instead of the emitter's.</summary>
     public void Emit(int count, Vector3 worldPosition)
     {
-        var random = EngineRuntime.Current?.Random;
+        var random = ParticleSimulation.Current?.Random;
         if (random is null || count <= 0)
         {
             return;
@@ -287,6 +313,7 @@ public sealed class ParticleEmitter : Behaviour
         var colors = ColorOverLife;
         var sizes = _sizeOverLife;
         var particles = _particles;
+        var local = Space == SimulationSpace.Local;
         for (var i = 0; i < _count; i++)
         {
             ref var p = ref particles[i];
@@ -301,10 +328,30 @@ public sealed class ParticleEmitter : Behaviour
 
             p.Velocity = (p.Velocity + (gravity * dt)) * keep;
             p.Position += p.Velocity * dt;
+            p.Rotation += p.AngularVelocity * dt;
+            if (UseFloor)
+            {
+                Land(ref p, local);
+            }
             var t = p.Age / p.Lifetime;
             p.Color = colors.Length == 0 ? p.StartColor : p.StartColor * Evaluate(colors, t);
             p.Size = sizes.Length == 0 ? p.StartSize : p.StartSize * Evaluate(sizes, t);
         }
+    }
+
+    /// <summary>A particle below the floor is put on it and stops there, as spilt foam or fallen confetti does.</summary>
+    private void Land(ref Particle p, bool local)
+    {
+        var world = local ? Transform.TransformPoint(p.Position) : p.Position;
+        if (world.Y >= _floorHeight)
+        {
+            return;
+        }
+
+        world.Y = _floorHeight;
+        p.Position = local ? Transform.InverseTransformPoint(world) : world;
+        p.Velocity = Vector3.Zero;
+        p.AngularVelocity = 0f;
     }
 
     private int BurstsBetween(float from, float to, bool includeEnd)
@@ -379,6 +426,8 @@ public sealed class ParticleEmitter : Behaviour
             p.StartSize = size;
             p.StartColor = color;
             p.Seed = random.Value;
+            p.Rotation = random.Value * 360f;
+            p.AngularVelocity = random.Range(-_spinSpeed, _spinSpeed);
             p.Color = ColorOverLife.Length == 0 ? color : color * ColorOverLife[0];
             p.Size = _sizeOverLife.Length == 0 ? size : size * _sizeOverLife[0];
         }

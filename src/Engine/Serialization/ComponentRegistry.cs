@@ -158,7 +158,7 @@ public static class ComponentRegistry
                 continue;
             }
 
-            foreach (var reference in a.GetReferencedAssemblies())
+            foreach (var reference in ReferencesOf(a))
             {
                 if (IsOurs(reference.Name) && names.Add(reference.Name!))
                 {
@@ -191,6 +191,19 @@ public static class ComponentRegistry
         }
 
         return _assemblies.Count > before;
+    }
+
+    // A program compiled ahead of time has every assembly loaded from the start and cannot list references.
+    private static AssemblyName[] ReferencesOf(Assembly a)
+    {
+        try
+        {
+            return a.GetReferencedAssemblies();
+        }
+        catch (NotSupportedException)
+        {
+            return Array.Empty<AssemblyName>();
+        }
     }
 
     private static bool IsOurs(string? name) =>

@@ -12,6 +12,10 @@ namespace Tavo.Engine.Storage;
 /// The key-value preferences store: typed values kept in memory and mirrored to one JSON object on
 /// disk. The file is replaced atomically at the end of every frame that changed something, on
 /// <see cref="Save"/> and at shutdown, so a crash never costs more than the frame in progress.
+/// A value asked for as another type than it was stored as is converted when that loses nothing
+/// ("2500" or 4.0 as an int); otherwise the default is used with one warning, and the file as it was
+/// read is copied aside before it is next written. Only a regular file of at most
+/// <see cref="MaxFileBytes"/> is read; a folder, device or pipe is neither read nor replaced.
 /// Main thread only.
 /// </summary>
 #pragma warning disable CA1001 // The writer only wraps an in-memory buffer; the runtime stops the store through Shutdown.
@@ -26,6 +30,9 @@ public sealed class PreferencesStore : EngineSystem
 
     /// <summary>Suffix under which an unreadable file is kept aside.</summary>
     public const string CorruptSuffix = ".corrupt";
+
+    /// <summary>Largest file read; a bigger one is set aside as unusable.</summary>
+    public const int MaxFileBytes = 4 << 20;
 
     private readonly Dictionary<string, PrefValue> _values = new(StringComparer.Ordinal);
     private readonly List<string> _keyOrder = new();
@@ -46,6 +53,15 @@ public sealed class PreferencesStore : EngineSystem
 
     // The old file could be neither read nor moved aside: overwriting it would destroy it.
     private bool _protectFile;
+
+    // The file as it was read, for the copy kept when a value in it could not be used.
+    private byte[]? _original;
+
+    // A value was read as the default: copy the original aside before the file is replaced.
+    private bool _copyAside;
+
+    // Keys already warned about, so a value read every frame is reported once.
+    private readonly HashSet<string> _warned = new(StringComparer.Ordinal);
 
     private bool _stopped;
 
@@ -107,15 +123,94 @@ public sealed class PreferencesStore : EngineSystem
     /// <summary>What <paramref name="key"/> was stored as, or <see cref="PrefKind.None"/>.</summary>
     public PrefKind KindOf(string key) => key is not null && _values.TryGetValue(key, out var v) ? v.Kind : PrefKind.None;
 
-    /// <summary>The int under <paramref name="key"/>; the default when absent or stored as another type.</summary>
-    public int GetInt(string key, int defaultValue = 0) =>
-        key is not null && _values.TryGetValue(key, out var v) && v.Kind == PrefKind.Int ? v.Int : defaultValue;
+    /// <summary>
+    /// The int under <paramref name="key"/>: a float with no fraction and a string of a whole number are
+    /// converted; any other value gives the default (warned once). The default when absent.
+    /// </summary>
+    public int GetInt(string key, int defaultValue = 0)
+    {
+        if (key is null || !_values.TryGetValue(key, out var v))
+        {
+            return defaultValue;
+        }
 
-    public float GetFloat(string key, float defaultValue = 0f) =>
-        key is not null && _values.TryGetValue(key, out var v) && v.Kind == PrefKind.Float ? v.Float : defaultValue;
+        switch (v.Kind)
+        {
+            case PrefKind.Int:
+                return v.Int;
+            case PrefKind.Float when v.Float == MathF.Truncate(v.Float) && v.Float >= int.MinValue && v.Float < 2147483648f:
+                return (int)v.Float;
+            case PrefKind.String when int.TryParse(v.String, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out var parsed) && IsExactly(parsed, v.String!):
+                return parsed;
+            default:
+                Unusable(key, v, "a 32-bit whole number", defaultValue.ToString(CultureInfo.InvariantCulture));
+                return defaultValue;
+        }
+    }
 
-    public string GetString(string key, string defaultValue = "") =>
-        key is not null && _values.TryGetValue(key, out var v) && v.Kind == PrefKind.String ? v.String! : defaultValue;
+    /// <summary>The float under <paramref name="key"/>: an int that a float holds exactly and a string of a finite number are converted.</summary>
+    public float GetFloat(string key, float defaultValue = 0f)
+    {
+        if (key is null || !_values.TryGetValue(key, out var v))
+        {
+            return defaultValue;
+        }
+
+        switch (v.Kind)
+        {
+            case PrefKind.Float:
+                return v.Float;
+            case PrefKind.Int when (long)(float)v.Int == v.Int:
+                return v.Int;
+            case PrefKind.String when IsNumberText(v.String!) && float.TryParse(v.String, NumberStyles.Float, CultureInfo.InvariantCulture, out var parsed) && float.IsFinite(parsed):
+                return parsed;
+            default:
+                Unusable(key, v, "a number a float holds exactly", FormatFloat(defaultValue));
+                return defaultValue;
+        }
+    }
+
+    // "2500" but not " 2500", "+2500" or "02500": the text is the number's own, so nothing is read into it.
+    private static bool IsExactly(int value, string text)
+    {
+        Span<char> own = stackalloc char[11];
+        return value.TryFormat(own, out var n, default, CultureInfo.InvariantCulture) && own[..n].SequenceEqual(text);
+    }
+
+    // Digits, sign, point and exponent only: no spaces around it and no names such as "NaN".
+    private static bool IsNumberText(string text)
+    {
+        if (text.Length == 0)
+        {
+            return false;
+        }
+
+        foreach (var c in text)
+        {
+            if (!char.IsAsciiDigit(c) && c is not ('-' or '+' or '.' or 'e' or 'E'))
+            {
+                return false;
+            }
+        }
+
+        return true;
+    }
+
+    /// <summary>The string under <paramref name="key"/>; a number is given as its text.</summary>
+    public string GetString(string key, string defaultValue = "")
+    {
+        if (key is null || !_values.TryGetValue(key, out var v))
+        {
+            return defaultValue;
+        }
+
+        return v.Kind switch
+        {
+            PrefKind.Int => v.Int.ToString(CultureInfo.InvariantCulture),
+            PrefKind.Float => FormatFloat(v.Float),
+            _ => v.String!,
+        };
+    }
 
     public void SetInt(string key, int value) => Set(key, PrefValue.FromInt(value));
 
@@ -149,6 +244,42 @@ public sealed class PreferencesStore : EngineSystem
             _values.Clear();
             Changed();
         }
+    }
+
+    /// <summary>A fingerprint of every key and value, whatever order they were stored in.</summary>
+    internal ulong ContentHash()
+    {
+        var sum = 0UL;
+        foreach (var (key, value) in _values)
+        {
+            var h = 14695981039346656037UL;
+            foreach (var c in key)
+            {
+                Input.StateHash.Mix(ref h, c);
+            }
+
+            Input.StateHash.Mix(ref h, (ulong)value.Kind);
+            switch (value.Kind)
+            {
+                case PrefKind.Int:
+                    Input.StateHash.Mix(ref h, (ulong)(uint)value.Int);
+                    break;
+                case PrefKind.Float:
+                    Input.StateHash.Mix(ref h, BitConverter.SingleToUInt32Bits(value.Float));
+                    break;
+                default:
+                    foreach (var c in value.String!)
+                    {
+                        Input.StateHash.Mix(ref h, c);
+                    }
+
+                    break;
+            }
+
+            sum += h;
+        }
+
+        return sum;
     }
 
     /// <summary>Writes pending changes now. True when the file holds every value.</summary>
@@ -218,16 +349,25 @@ public sealed class PreferencesStore : EngineSystem
 
     private void Load()
     {
+        var kind = RegularFile.KindOf(FilePath);
+        if (kind is FileKind.Directory or FileKind.Other)
+        {
+            // Never read (a pipe would block, a device never ends) and never replaced (a rename would move a device node).
+            _protectFile = true;
+            EngineLog.LogError($"Preferences: {RegularFile.Describe(FilePath, kind)}; it is neither read nor replaced, and the preferences start empty and are not saved this session.");
+            return;
+        }
+
         RemoveLeftoverTemp();
+        if (kind == FileKind.Missing)
+        {
+            return;
+        }
+
         byte[] bytes;
         try
         {
-            if (!File.Exists(FilePath))
-            {
-                return;
-            }
-
-            bytes = File.ReadAllBytes(FilePath);
+            bytes = RegularFile.ReadAll(FilePath, MaxFileBytes);
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {
@@ -254,7 +394,64 @@ public sealed class PreferencesStore : EngineSystem
         {
             _values.Clear();
             SetAside(fault);
+            return;
         }
+
+        _original = bytes;
+    }
+
+    /// <summary>A stored value that cannot be read as the type asked for: one warning per key, and the file is kept.</summary>
+    private void Unusable(string key, PrefValue value, string wanted, string defaultText)
+    {
+        if (!_warned.Add(key))
+        {
+            return;
+        }
+
+        var held = value.Kind switch
+        {
+            PrefKind.Int => value.Int.ToString(CultureInfo.InvariantCulture),
+            PrefKind.Float => FormatFloat(value.Float),
+            _ => JsonSerializer.Serialize(value.String),
+        };
+        var kept = _original is null || _copyAside ? string.Empty : "; the file is copied aside before it is next written";
+        _copyAside |= _original is not null;
+        EngineLog.LogWarning($"Preferences file '{FilePath}': \"{key}\" holds {held}, which is not {wanted}; the default {defaultText} is used{kept}.");
+    }
+
+    /// <summary>Keeps the file's bytes as read at start under a name of their own; false when that failed (logged).</summary>
+    private bool CopyAside()
+    {
+        var stamp = DateTime.UtcNow.ToString("yyyyMMdd-HHmmss", CultureInfo.InvariantCulture);
+        for (var n = 1; n < 100; n++)
+        {
+            var aside = FilePath + CorruptSuffix + "-" + stamp + (n == 1 ? string.Empty : "-" + n.ToString(CultureInfo.InvariantCulture));
+            try
+            {
+                // CreateNew: an earlier copy is never replaced.
+                using (var stream = new FileStream(aside, FileMode.CreateNew, FileAccess.Write, FileShare.None, 1))
+                {
+                    stream.Write(_original);
+                    stream.Flush(flushToDisk: true);
+                }
+
+                EngineLog.Log($"Preferences file '{FilePath}': kept as it was read in '{aside}'.");
+                _copyAside = false;
+                return true;
+            }
+            catch (IOException) when (File.Exists(aside))
+            {
+                // Taken within the same second: try the next name.
+            }
+            catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or NotSupportedException)
+            {
+                EngineLog.LogError($"Preferences file '{FilePath}' could not be copied aside ({ex.Message}); it is not replaced this session, so nothing in it is lost.");
+                break;
+            }
+        }
+
+        _protectFile = true;
+        return false;
     }
 
     // Null when the file was read whole; otherwise what is wrong with it.
@@ -326,6 +523,12 @@ public sealed class PreferencesStore : EngineSystem
         var aside = FilePath + CorruptSuffix;
         try
         {
+            var asideKind = RegularFile.KindOf(aside);
+            if (asideKind is FileKind.Directory or FileKind.Other)
+            {
+                throw new IOException(RegularFile.Describe(aside, asideKind));
+            }
+
             File.Move(FilePath, aside, overwrite: true);
             EngineLog.LogWarning($"Preferences file '{FilePath}' was unusable ({reason}); it was kept as '{aside}' and the preferences start empty.");
         }
@@ -342,7 +545,7 @@ public sealed class PreferencesStore : EngineSystem
         var temp = FilePath + TempSuffix;
         try
         {
-            if (File.Exists(temp))
+            if (RegularFile.KindOf(temp) == FileKind.Regular)
             {
                 File.Delete(temp);
             }
@@ -356,7 +559,7 @@ public sealed class PreferencesStore : EngineSystem
     private bool Write()
     {
         _dirty = false;
-        if (_protectFile)
+        if (_protectFile || (_copyAside && !CopyAside()))
         {
             return false;
         }
@@ -364,6 +567,12 @@ public sealed class PreferencesStore : EngineSystem
         var temp = FilePath + TempSuffix;
         try
         {
+            var tempKind = RegularFile.KindOf(temp);
+            if (tempKind is FileKind.Directory or FileKind.Other)
+            {
+                throw new IOException(RegularFile.Describe(temp, tempKind));
+            }
+
             var bytes = Serialize();
             var folder = Path.GetDirectoryName(FilePath);
             if (!string.IsNullOrEmpty(folder))

@@ -14,6 +14,9 @@ public sealed class RandomSource
 
     public int Seed { get; private set; }
 
+    /// <summary>The generator's whole state, for fingerprints of a session.</summary>
+    internal (uint, uint, uint, uint) State => (_s0, _s1, _s2, _s3);
+
     public void SetSeed(int seed)
     {
         Seed = seed;

@@ -17,30 +17,42 @@ public readonly struct Tween : IEquatable<Tween>
         _version = core.Version;
     }
 
-    internal TweenCore? Live => _core is not null && _core.Version == _version && _core.Active ? _core : null;
+    /// <summary>The live tween, taken out of its lane so that whatever the caller changes is seen by the next step.</summary>
+    internal TweenCore? Live
+    {
+        get
+        {
+            var c = Peek;
+            c?.LeaveFast();
+            return c;
+        }
+    }
+
+    /// <summary>The live tween for reading only; it may stay in its lane.</summary>
+    private TweenCore? Peek => _core is not null && _core.Version == _version && _core.Active ? _core : null;
 
     /// <summary>Alive: not killed yet.</summary>
-    public bool IsActive => Live is not null;
+    public bool IsActive => Peek is not null;
 
-    public bool IsPlaying => Live is { Playing: true, Complete: false };
+    public bool IsPlaying => Peek is { Playing: true, Complete: false };
 
-    public bool IsComplete => Live is { Complete: true };
+    public bool IsComplete => Peek is { Complete: true };
 
     /// <summary>Duration of one cycle, in seconds (0 for a stale handle).</summary>
-    public float Duration => Live?.Duration ?? 0f;
+    public float Duration => Peek?.Duration ?? 0f;
 
-    public float Delay => Live?.Delay ?? 0f;
+    public float Delay => Peek?.Delay ?? 0f;
 
     /// <summary>Seconds played so far, delay included.</summary>
-    public float Elapsed => (float)(Live?.Elapsed ?? 0);
+    public float Elapsed => (float)(Peek?.CurrentElapsed ?? 0);
 
-    public int Loops => Live?.Loops ?? 0;
+    public int Loops => Peek?.Loops ?? 0;
 
-    public int CompletedLoops => Live?.CompletedLoops ?? 0;
+    public int CompletedLoops => Peek?.CompletedLoops ?? 0;
 
-    public object? Id => Live is { } c ? (c.Id ?? (c.HasIntId ? c.IntId : null)) : null;
+    public object? Id => Peek is { } c ? (c.Id ?? (c.HasIntId ? c.IntId : null)) : null;
 
-    public Ease Ease => Live?.Ease ?? Ease.Linear;
+    public Ease Ease => Peek?.Ease ?? Ease.Linear;
 
     public static bool operator ==(Tween a, Tween b) => a.Equals(b);
 

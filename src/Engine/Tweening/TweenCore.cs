@@ -10,6 +10,10 @@ namespace Tavo.Engine.Tweening;
 /// </summary>
 internal sealed class TweenCore
 {
+    /// <summary>Where this object's lane is in its system; an object keeps its slot for life.</summary>
+    public readonly int Slot;
+    private readonly TweenSystem _owner;
+
     public int Version;
     public TweenSystem? System;
     public TweenCore? Parent;
@@ -25,6 +29,9 @@ internal sealed class TweenCore
     public bool Relative;
     public bool InList;
     public bool Orphaned;
+
+    /// <summary>Stepped from its lane, which then holds the elapsed time.</summary>
+    public bool Fast;
 
     public double Elapsed;
     public double LastPosition;
@@ -64,6 +71,40 @@ internal sealed class TweenCore
     public double LastChildStart;
     public double SequenceTime;
 
+    public TweenCore(TweenSystem owner, int slot)
+    {
+        _owner = owner;
+        Slot = slot;
+    }
+
+    /// <summary>Seconds played so far, whether the lane or the object holds them.</summary>
+    public double CurrentElapsed => Fast ? _owner.Lane(Slot).Elapsed : Elapsed;
+
+    /// <summary>
+    /// Whether the lane can run the next steps: started, playing and inside a cycle at the top level,
+    /// eased by name, with no per-update callback and no incremental loops.
+    /// </summary>
+    public bool CanRunFast =>
+        Active && Playing && Started && FirstPassDone && !Complete && Parent is null && Curve is null && OnUpdate is null &&
+        Duration > 0f && LoopType != LoopType.Incremental && LastPosition >= Delay && (Loops < 0 || CompletedLoops < Loops) &&
+        Kind is not (TweenKind.Sequence or TweenKind.Interval or TweenKind.Callback);
+
+    /// <summary>Takes the tween out of its lane with its elapsed time; the next step is a full one.</summary>
+    public void LeaveFast()
+    {
+        if (!Fast)
+        {
+            return;
+        }
+
+        ref var lane = ref _owner.Lane(Slot);
+        Elapsed = lane.Elapsed;
+        LastPosition = lane.Elapsed;
+        lane.Fast = false;
+        lane.FloatSetter = null;
+        Fast = false;
+    }
+
     /// <summary>Delay plus every loop; infinite loops count once.</summary>
     public double Span => Delay + ((double)Duration * (Loops < 0 ? 1 : Loops));
 
@@ -83,6 +124,7 @@ internal sealed class TweenCore
 
     public void Reset()
     {
+        LeaveFast();
         Version++;
         System = null;
         Parent = null;
@@ -258,6 +300,7 @@ internal sealed class TweenCore
             return;
         }
 
+        LeaveFast();
         if (complete)
         {
             Finish();

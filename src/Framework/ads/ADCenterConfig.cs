@@ -1,4 +1,5 @@
 using System.Text.Json;
+using System.Text.Json.Serialization;
 using Tavo.Engine.Assets;
 
 namespace MirnBasic.AD;
@@ -8,19 +9,10 @@ namespace MirnBasic.AD;
 /// <see cref="FromJson"/> reads a document without throwing; the center applies a downloaded one only if
 /// it passes <see cref="Validate"/>.
 /// </summary>
-public class ADCenterConfig : DataAsset
+public partial class ADCenterConfig : DataAsset
 {
     /// <summary>Cool-downs beyond a day are taken for a broken document.</summary>
     public const float MaxPlayDur = 86400f;
-
-    private static readonly JsonSerializerOptions Options = new()
-    {
-        IncludeFields = true,
-        PropertyNameCaseInsensitive = false,
-        ReadCommentHandling = JsonCommentHandling.Skip,
-        AllowTrailingCommas = true,
-        MaxDepth = 16,
-    };
 
     /// <summary>The ad entries, in document order; created empty.</summary>
     public List<ADStruct> ADInfo = new();
@@ -49,7 +41,7 @@ public class ADCenterConfig : DataAsset
         Document? doc;
         try
         {
-            doc = JsonSerializer.Deserialize<Document>(text ?? string.Empty, Options);
+            doc = JsonSerializer.Deserialize(text ?? string.Empty, DocumentJson.Default.Document);
         }
         catch (Exception ex) when (ex is JsonException or NotSupportedException or ArgumentException or InvalidOperationException)
         {
@@ -186,6 +178,18 @@ public class ADCenterConfig : DataAsset
         /// <see cref="Validate"/>.
         /// </summary>
         public float PlayDur;
+    }
+
+    // The reader is generated at build time: it needs no reflection, so the native build reads the same.
+    [JsonSourceGenerationOptions(
+        IncludeFields = true,
+        PropertyNameCaseInsensitive = false,
+        ReadCommentHandling = JsonCommentHandling.Skip,
+        AllowTrailingCommas = true,
+        MaxDepth = 16)]
+    [JsonSerializable(typeof(Document))]
+    private sealed partial class DocumentJson : JsonSerializerContext
+    {
     }
 
     // The wire shape, kept apart so that an engine object is never built by the JSON reader.

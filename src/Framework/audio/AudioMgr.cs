@@ -158,7 +158,8 @@ public class AudioMgr : Behaviour
 
     /// <summary>
     /// Fades every playing source of <paramref name="name"/> to silence over <paramref name="Fadeout"/> seconds of game time,
-    /// then stops it; 0 or less stops at once. A name never played does nothing.
+    /// then stops it; 0 or less stops at once. A play that takes the source during the fade cancels it, so the
+    /// new sound keeps its volume and is not cut. A name never played does nothing.
     /// </summary>
     public void Stop(string name, float Fadeout)
     {
@@ -182,7 +183,8 @@ public class AudioMgr : Behaviour
                 continue;
             }
 
-            Tweens.To(() => source.Volume, v => source.Volume = v, 0f, Fadeout).OnComplete(() =>
+            // Targeted at the source, so a new play on it can kill the fade (see GetAS).
+            Tweens.To(() => source.Volume, v => source.Volume = v, 0f, Fadeout).SetTarget(source).OnComplete(() =>
             {
                 if (source)
                 {
@@ -365,6 +367,8 @@ public class AudioMgr : Behaviour
             Assign(source);
         }
 
+        // A fade still running from Stop would pull the new play down and then cut it.
+        Tweens.Kill(source.mAS);
         source.mAS.Volume = GetVoice(source.aType);
         return source;
     }

@@ -28,6 +28,9 @@ public class ComCollider : Behaviour
     /// <summary>Plane of the debug circle only; overlap tests ignore it.</summary>
     public Axis axis;
 
+    /// <summary>Segments of the debug circle.</summary>
+    public const int GizmoSegments = 60;
+
     /// <summary>Circle radius in world units, scaled by the larger of the object's world x and y scale.</summary>
     public float radius = 0.5f;
 
@@ -88,6 +91,25 @@ public class ComCollider : Behaviour
 
         Project();
         CheckOutColliderExit();
+    }
+
+    /// <summary>
+    /// While debug drawing is on: the circle of <see cref="radius"/> × the larger of the world x and y scale in the
+    /// plane <see cref="axis"/> names, yellow for a trigger and green otherwise, at 80 % strength. Drawing never
+    /// moves the collider on the grid: the projection step alone does.
+    /// </summary>
+    protected override void OnDrawGizmos()
+    {
+        var scale = Transform.LossyScale;
+        var normal = axis switch
+        {
+            Axis.XY => Vector3.UnitZ,
+            Axis.YZ => Vector3.UnitX,
+            _ => Vector3.UnitY,
+        };
+        var c = isTrigger ? Tavo.Engine.Mathematics.Color.Yellow : Tavo.Engine.Mathematics.Color.Green;
+        var color = new Tavo.Engine.Mathematics.Color(c.R * 0.8f, c.G * 0.8f, c.B * 0.8f, c.A);
+        Tavo.Engine.Rendering.DebugDraw.Circle(Transform.Position + center, normal, radius * MathF.Max(scale.X, scale.Y), color, GizmoSegments);
     }
 
     /// <summary>Maps the circle onto the main camera's screen; without a main camera nothing changes.</summary>

@@ -225,9 +225,26 @@ public static partial class CompBehavierEx
         return new Vector3(p.X, 0f, p.Y) * radius;
     }
 
-    /// <summary>Editor gizmo of a circle in the XZ plane. This program has no editor view, so it draws nothing.</summary>
+    /// <summary>
+    /// A debug polygon of <paramref name="edgeNumber"/> white lines round a circle in the XZ plane, from
+    /// <paramref name="center"/> + (<paramref name="radius"/>, 0, 0); only while debug drawing is on
+    /// (<see cref="Tavo.Engine.Rendering.DebugDraw"/>). Fewer than one edge draws nothing.
+    /// </summary>
     public static void DrawCircle(Vector3 center, float radius, int edgeNumber)
     {
+        if (edgeNumber < 1 || !Tavo.Engine.Rendering.DebugDraw.Enabled)
+        {
+            return;
+        }
+
+        var previous = center + (Vector3.UnitX * radius);
+        for (var i = 1; i <= edgeNumber; i++)
+        {
+            var a = 2f * MathF.PI * i / edgeNumber;
+            var next = new Vector3(center.X + (MathF.Cos(a) * radius), center.Y, center.Z + (MathF.Sin(a) * radius));
+            Tavo.Engine.Rendering.DebugDraw.Line(previous, next, Tavo.Engine.Mathematics.Color.White);
+            previous = next;
+        }
     }
 
     /// <summary>The text of <see cref="TextLongUnit"/> (thousand, million and billion units).</summary>

@@ -1,3 +1,5 @@
+using System.Runtime.CompilerServices;
+
 namespace EventDispatchSync;
 
 /// <summary>
@@ -13,8 +15,12 @@ namespace EventDispatchSync;
 /// </remarks>
 public class Dispatcher
 {
+    // Identifiers below this are also found by index, without hashing, on every publish.
+    private const int IndexedIds = 2048;
+
     private readonly Dictionary<int, ReceiverList> mReceiverDic = new();
     private readonly Dictionary<int, Type> mReceiverTypeDic = new();
+    private readonly ReceiverList?[] _indexed = new ReceiverList?[IndexedIds];
 
     /// <summary>A registered callback, seen without its value type.</summary>
     public interface IReceiver
@@ -64,9 +70,13 @@ public class Dispatcher
         {
             list = new ReceiverList();
             mReceiverDic.Add(id, list);
+            if ((uint)id < IndexedIds)
+            {
+                _indexed[id] = list;
+            }
         }
 
-        list.Add(receiver);
+        list.Add(receiver, action, typeof(T));
         return true;
     }
 
@@ -103,11 +113,13 @@ public class Dispatcher
     /// </summary>
     public void Dispatch<T>(int id, T data)
     {
-        if (!mReceiverDic.TryGetValue(id, out var list))
+        var list = (uint)id < IndexedIds ? _indexed[id] : mReceiverDic.GetValueOrDefault(id);
+        if (list is null)
         {
             return;
         }
 
+        var type = typeof(T);
         list.Depth++;
         try
         {
@@ -115,9 +127,10 @@ public class Dispatcher
             for (var i = 0; i < list.Count; i++)
             {
                 ref var entry = ref list.Items[i];
-                if (!entry.Removed && entry.Receiver is Receiver<T> r)
+                if (!entry.Removed && entry.ValueType == type)
                 {
-                    r.Invoke(data);
+                    // Registered as an Action<T> of exactly this T: no cast needed.
+                    Unsafe.As<Action<T>>(entry.Callback)(data);
                 }
             }
         }
@@ -167,6 +180,7 @@ public class Dispatcher
 
         mReceiverDic.Clear();
         mReceiverTypeDic.Clear();
+        Array.Clear(_indexed);
     }
 
     /// <summary>A callback taking a <typeparamref name="T"/>.</summary>
@@ -224,14 +238,14 @@ public class Dispatcher
         public int Depth;
         private bool _dirty;
 
-        public void Add(IReceiver receiver)
+        public void Add(IReceiver receiver, Delegate callback, Type valueType)
         {
             if (Count == Items.Length)
             {
                 Array.Resize(ref Items, Items.Length * 2);
             }
 
-            Items[Count++] = new Entry { Receiver = receiver };
+            Items[Count++] = new Entry { Receiver = receiver, Callback = callback, ValueType = valueType };
             Live++;
         }
 
@@ -297,9 +311,12 @@ public class Dispatcher
         }
     }
 
+    /// <summary>A receiver with its callback and value type beside it, so a publish needs only the entry.</summary>
     private struct Entry
     {
         public IReceiver Receiver;
+        public Delegate Callback;
+        public Type ValueType;
         public bool Removed;
     }
 }

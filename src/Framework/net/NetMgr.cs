@@ -45,7 +45,10 @@ public class NetMgr
         _onDataCallBack = OnDataCallBack;
     }
 
-    /// <summary>The game's own manager, for clients that use "the game's NetMgr"; set by whoever creates it.</summary>
+    /// <summary>
+    /// The game's own manager, for clients that use "the game's NetMgr": the game root sets it at creation and
+    /// clears it, with every listener of its manager, when it is destroyed.
+    /// </summary>
     public static NetMgr? Main { get; set; }
 
     /// <summary>The base address given at construction; null when none was.</summary>
@@ -72,7 +75,8 @@ public class NetMgr
 
     /// <summary>
     /// Sends a message and routes its reply by the id the reply carries, which need not be the message's;
-    /// failures reach the error listeners. Bad messages are refused as by <see cref="Send(IMessage)"/>.
+    /// failures reach the error listeners, and a reply for an id nobody listens to is dropped with one
+    /// warning naming the id. Bad messages are refused as by <see cref="Send(IMessage)"/>.
     /// </summary>
     public void Quest(IMessage data)
     {
@@ -115,6 +119,9 @@ public class NetMgr
             callBackLiseners.Remove(key);
         }
     }
+
+    /// <summary>True if someone listens to the id.</summary>
+    public bool HasListener(uint main, uint sub) => callBackLiseners.ContainsKey(main * MAINNUM + sub);
 
     /// <summary>True if <paramref name="call"/> is the listener of the id.</summary>
     public bool IsListener(uint main, uint sub, Action<byte[]?> call) =>
@@ -243,6 +250,8 @@ public class NetMgr
         var id = BinaryPrimitives.ReadUInt32LittleEndian(data);
         if (!callBackLiseners.TryGetValue(id, out var listener))
         {
+            // Not an error of the asker's (replies are routed by their own id), but never silent.
+            EngineLog.LogWarning($"NetMgr: a reply for message id {id} has no listener; dropped");
             return;
         }
 

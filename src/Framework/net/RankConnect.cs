@@ -4,8 +4,10 @@ using Tavo.Engine.Diagnostics;
 
 /// <summary>
 /// The leaderboard client: submits scores, asks for boards, sets country and nickname, and passes the
-/// server's answers to its callbacks. Answers go to the first client of a <see cref="NetMgr"/> only;
-/// disposing a client removes only the listeners it holds. An answer that cannot be read is logged and
+/// server's answers to its callbacks. Answers go to one client of a <see cref="NetMgr"/> at a time: a
+/// second client made while the first lives is refused with a logged error and hears nothing. Disposing a
+/// client, destroying the owner it is tied to (<see cref="TieTo"/>) or the end of the manager's owner
+/// (the game root clears its manager) releases its answer ids. An answer that cannot be read is logged and
 /// reported to the manager's error listeners, and no callback runs. Main thread only.
 /// </summary>
 #pragma warning disable CA1050 // Global namespace: the leaderboard client, which game code names unqualified
@@ -30,18 +32,19 @@ public class RankConnect : IDisposable
     private readonly Action<byte[]?> _onRank;
     private readonly Action<byte[]?> _onCountry;
     private readonly Action<byte[]?> _onNickName;
+    private Tavo.Engine.Behaviour? _owner;
     private bool _disposed;
 
-    /// <summary>A client of the game's <see cref="NetMgr.Main"/>.</summary>
+    /// <summary>A client of the game's <see cref="NetMgr.Main"/> (the game root's manager while it lives).</summary>
     public RankConnect(int country, string? nick)
         : this(country, nick, NetMgr.Main)
     {
     }
 
     /// <summary>
-    /// A client of <paramref name="net"/> that registers the answer listeners of 20006, 20007 and 20008 (refused
-    /// when another client holds them, see <see cref="Connected"/>). With a null manager it logs an error and
-    /// sends nothing.
+    /// A client of <paramref name="net"/> that registers the answer listeners of 20006, 20007 and 20008. While
+    /// another client holds any of them this one is refused with a logged error: it may send, but hears no
+    /// answer (<see cref="Connected"/> is false). With a null manager it logs an error and sends nothing.
     /// </summary>
     public RankConnect(int country, string? nick, NetMgr? net)
     {
@@ -54,6 +57,14 @@ public class RankConnect : IDisposable
         if (net == null)
         {
             EngineLog.LogError("RankConnect: no NetMgr to talk through; nothing will be sent");
+            return;
+        }
+
+        if (net.HasListener(MessageID.MainID_Game, MessageID.SubID_RankQuest)
+            || net.HasListener(MessageID.MainID_Game, MessageID.SubID_RankSendCountryID)
+            || net.HasListener(MessageID.MainID_Game, MessageID.SubID_RankSendNickName))
+        {
+            EngineLog.LogError("RankConnect: another client already receives this NetMgr's answers (20006, 20007, 20008); this one hears none until that one is disposed");
             return;
         }
 
@@ -103,6 +114,21 @@ public class RankConnect : IDisposable
         _net?.Quest(new GameRankNickName { NickName = nickName });
     }
 
+    /// <summary>
+    /// Disposes this client when <paramref name="owner"/>'s object is destroyed, so an owner that forgets to
+    /// dispose it still frees its answer ids for the next client. False (nothing tied) for an owner that is gone.
+    /// </summary>
+    public bool TieTo(Tavo.Engine.Behaviour owner)
+    {
+        if (_disposed || !MirnBasic.Common.OwnerTie.Tie(owner, this))
+        {
+            return false;
+        }
+
+        _owner = owner;
+        return true;
+    }
+
     /// <summary>Stops receiving answers; another client's listeners stay.</summary>
     public void Dispose()
     {
@@ -112,6 +138,8 @@ public class RankConnect : IDisposable
         }
 
         _disposed = true;
+        MirnBasic.Common.OwnerTie.Untie(_owner, this);
+        _owner = null;
         _net?.UnRegisterListener(MessageID.MainID_Game, MessageID.SubID_RankQuest, _onRank);
         _net?.UnRegisterListener(MessageID.MainID_Game, MessageID.SubID_RankSendCountryID, _onCountry);
         _net?.UnRegisterListener(MessageID.MainID_Game, MessageID.SubID_RankSendNickName, _onNickName);

@@ -100,6 +100,19 @@ public abstract class SStruct : SBase
         return (SBase)Activator.CreateInstance(t)!;
     }
 
+    // A program compiled ahead of time has no tokens; its fields already come in declaration order (the sort is stable).
+    private static int DeclarationOrder(FieldInfo f)
+    {
+        try
+        {
+            return f.MetadataToken;
+        }
+        catch (InvalidOperationException)
+        {
+            return 0;
+        }
+    }
+
     // Public instance fields with their defaults, base type first, each type's in declaration order.
     private static Field[] FieldsOf(Type type)
     {
@@ -117,7 +130,7 @@ public abstract class SStruct : SBase
         var list = new List<Field>();
         foreach (var t in chain)
         {
-            foreach (var f in t.GetFields(BindingFlags.Public | BindingFlags.Instance | BindingFlags.DeclaredOnly).OrderBy(f => f.MetadataToken))
+            foreach (var f in t.GetFields(BindingFlags.Public | BindingFlags.Instance | BindingFlags.DeclaredOnly).OrderBy(DeclarationOrder))
             {
                 list.Add(new Field(f, f.GetCustomAttribute<SDefAttribute>()));
             }

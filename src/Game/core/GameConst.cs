@@ -10,10 +10,10 @@ public static class GameConst
     public const int Platfrom = 1;
 
     /// <summary>The studio's game-statistics service; the host is a deployment setting.</summary>
-    public const string GameDataUrl = "http://127.0.0.1:5080/GameStatic.asmx/GameStaticData";
+    public const string GameDataUrl = "http://127.0.0.1:5180/GameStatic.asmx/GameStaticData";
 
     // Host and port are deployment settings; {0} kind, {1} platform, {2} platform name.
-    private static readonly List<string> __ADCfgUrl = new() { "http://127.0.0.1:5080/Config/{0}/{1}/ADRuleCfg_{2}.json" };
+    private static readonly List<string> __ADCfgUrl = new() { "http://127.0.0.1:5180/Config/{0}/{1}/ADRuleCfg_{2}.json" };
 
     private static bool __ADCfgUrl__Inited;
 

@@ -23,6 +23,8 @@ public class GameMain : Behaviour
     public const string UIPlayPath = "Assets/DodovAred/Resources/Game/UI/UIPlay.prefab";
     public const string UIGuidPath = "Assets/DodovAred/Resources/Game/UI/UIGuid.prefab";
     public const string UIOverPath = "Assets/DodovAred/Resources/Game/UI/UIOver.prefab";
+    public const string UIPausePath = "Assets/DodovAred/Resources/Game/UI/UIPause.prefab";
+    public const string UISettingsPath = "Assets/DodovAred/Resources/Game/UI/UISettings.prefab";
     public const string MaterialPathFormat = ColorMaterials.PathFormat;
 
 #pragma warning disable CA2211 // The game's one locator: every part reads it and tests assign it, so it stays a plain static field.
@@ -80,9 +82,17 @@ public class GameMain : Behaviour
 
     public TaskCfg? taskCfg;
 
+    /// <summary>
+    /// Makes the player of the hall's attract mode; the host fills it (the game has no player of its own).
+    /// Without it the hall never plays by itself.
+    /// </summary>
+    [DoNotSerialize]
+    public Func<IAttractPilot>? AttractPilot;
+
     private readonly TemplateSpawner _templates;
     private readonly ScreenResolution _resolution = new();
     private readonly ColorMaterials _materials;
+    private readonly AttractRun _attract;
 
     // The rate under its fixed name; the resolution part owns the value.
     private float ScreenSclaeRate => _resolution.Rate;
@@ -91,6 +101,71 @@ public class GameMain : Behaviour
     {
         _templates = new TemplateSpawner(Loader, nameof(GameMain));
         _materials = new ColorMaterials(Loader);
+        _attract = new AttractRun(this);
+    }
+
+    /// <summary>The hall is playing its level by itself (attract mode).</summary>
+    public bool IsAttract => _attract.Running;
+
+    /// <summary>The attract mode's pilot while it plays, or null.</summary>
+    public IAttractPilot? Pilot => _attract.Pilot;
+
+    /// <summary>Starts the attract mode from the hall; false without a pilot or outside the hall.</summary>
+    public bool StartAttract() => _attract.Start(AttractPilot);
+
+    /// <summary>Ends the attract mode at once, back to the hall with nothing stored.</summary>
+    public void StopAttract() => _attract.Stop();
+
+    /// <summary>Plays the current level again from its start (the pause screen's restart).</summary>
+    public void RestartLevel()
+    {
+        if (GameStatus != SBGameStatus.GameStatus.Play || IsAttract)
+        {
+            return;
+        }
+
+        CloseOpen(UIPlayPath);
+        GameLogic?.OnExit();
+        SwitchToGameStatus(SBGameStatus.GameStatus.Loading, false);
+    }
+
+    /// <summary>Leaves the level for the hall without an outcome: gold and level stay.</summary>
+    public void BackToHall()
+    {
+        if (GameStatus != SBGameStatus.GameStatus.Play || IsAttract)
+        {
+            return;
+        }
+
+        CloseOpen(UIPlayPath);
+        GameLogic?.OnExit();
+        SwitchToGameStatus(SBGameStatus.GameStatus.Hall, false);
+    }
+
+    /// <summary>
+    /// Forgets the gold and the levels won and goes back to the first level; sound settings stay. In the
+    /// hall the level behind it is built again.
+    /// </summary>
+    public void ResetProgress()
+    {
+        taskCfg?.ResetProgress();
+        if (userCfg is not null)
+        {
+            userCfg.Gold = 0;
+        }
+
+        if (GameStatus == SBGameStatus.GameStatus.Hall)
+        {
+            GameLogic?.OnExit();
+            if (GameLogic is not null)
+            {
+                Destroy(GameLogic.SceneObject);
+            }
+
+            NewLevelRun();
+        }
+
+        EngineLog.Log("Progress reset: gold 0, level 1.");
     }
 
     protected override void Awake()
@@ -106,12 +181,16 @@ public class GameMain : Behaviour
 
         Application.TargetFrameRate = 60;
         Application.Orientation = ScreenOrientation.Portrait;
+        // The play screen pauses itself (Escape, focus loss, its button) and shows a pause screen.
+        EngineRuntime.Current!.GameOwnsPause = true;
         Ins = this;
 
         // The player, robots and hazards reach the tuning, the status flow and the level through these hooks.
         GameplayContext.UseGameMain(this);
         Assets = AssetLoader.Instance;
         NetMgr = new NetMgr(null);
+        // Clients that use "the game's NetMgr" (the leaderboard's two-argument form) reach this one.
+        NetMgr.Main = NetMgr;
         AudioMgr = AudioMgr.Create(Assets);
         DontDestroyOnLoad(AudioMgr.SceneObject);
         UIMgr = new UIMgr(Assets);
@@ -153,7 +232,9 @@ public class GameMain : Behaviour
     /// <summary>
     /// F5: rebuilds the current level from its file on disk, so a level edit shows without a restart.
     /// Only in the hall, where the level stands unplayed; a run in play or over keeps its level. A file
-    /// that no longer loads keeps the level on screen and says why.
+    /// that no longer loads keeps the level on screen and says why. Run from the repository, the files
+    /// are read from its src/Game/content/ (where edits are made), not from the build's copy; the log
+    /// names the folder read.
     /// </summary>
     public bool ReloadLevel()
     {
@@ -171,6 +252,14 @@ public class GameMain : Behaviour
         }
 
         var loader = Loader();
+        var folder = ContentLocation.ForReload(loader.ContentRoot);
+        if (!ContentLocation.SamePath(folder, loader.ContentRoot))
+        {
+            // From now on every load reads the edited source, so a level and what it refers to agree.
+            EngineLog.Log($"F5: reading content from '{folder}' (the repository's source), not the build's copy '{loader.ContentRoot}'.");
+            loader.UseContentRoot(folder);
+        }
+
         loader.Forget(task.TaskPath);
         var check = loader.Load<Template>(task.TaskPath);
         var ok = check.Asset is not null;
@@ -180,7 +269,7 @@ public class GameMain : Behaviour
         {
             if (!ok)
             {
-                EngineLog.LogError($"F5: level '{task.TaskPath}' does not load{(check.Error is null ? "" : ": " + check.Error)}; the level on screen is kept.");
+                EngineLog.LogError($"F5: level '{task.TaskPath}' in '{loader.ContentRoot}' does not load{(check.Error is null ? "" : ": " + check.Error)}; the level on screen is kept.");
                 return false;
             }
 
@@ -197,12 +286,28 @@ public class GameMain : Behaviour
             check.Release();
         }
 
-        EngineLog.Log($"F5: level '{task.TaskPath}' rebuilt from disk.");
+        EngineLog.Log($"F5: level '{task.TaskPath}' rebuilt from '{loader.ContentRoot}'.");
         return true;
     }
 
     protected override void OnDestroy()
     {
+        if (NetMgr is not null)
+        {
+            // Clients that were dropped without Dispose still hold answer ids here: the manager ends with its owner.
+            RankConnect?.Dispose();
+            NetMgr.Clear();
+            if (ReferenceEquals(NetMgr.Main, NetMgr))
+            {
+                NetMgr.Main = null;
+            }
+        }
+
+        if (EngineRuntime.Current is { } runtime)
+        {
+            runtime.GameOwnsPause = false;
+        }
+
         if (ReferenceEquals(Ins, this))
         {
             // The gameplay hooks point at this root; without it they fall back to their stand-alone defaults.
@@ -215,6 +320,13 @@ public class GameMain : Behaviour
     {
         while (status != GameStatus)
         {
+            if (status == SBGameStatus.GameStatus.OverLoading && IsAttract)
+            {
+                // An attract level's end pays nothing and opens no over screen: it plays again.
+                _attract.LevelEnded();
+                return;
+            }
+
             GameStatus = status;
             EventDispatch.Dispatch(EventConst.UpGameStatus, status);
             switch (status)
@@ -250,7 +362,8 @@ public class GameMain : Behaviour
                 case SBGameStatus.GameStatus.Play:
                 {
                     var play = UIMgr.CreateUIByPath<UIPlay>(UIPlayPath, true);
-                    var guid = CreateUIByPath(UIGuidPath);
+                    // The attract mode plays behind the title: no guide over it.
+                    var guid = IsAttract ? null : CreateUIByPath(UIGuidPath);
                     if (play is not null)
                     {
                         play.HasGuid(guid);
@@ -290,6 +403,14 @@ public class GameMain : Behaviour
 
     public SceneObject? CreateUIByPath(string path) => UIMgr?.CreateUIByPath(path, true);
 
+    private void CloseOpen(string path)
+    {
+        if (UIMgr?.GetUIByPath(path) is { } open)
+        {
+            open.Close();
+        }
+    }
+
     /// <summary>A new instance of the template at <paramref name="path"/> at the scene root, or null (logged) when it does not load.</summary>
     public SceneObject? CreateSceneObjectPath(string path) => _templates.Spawn(path);
 
@@ -303,9 +424,15 @@ public class GameMain : Behaviour
     /// <summary>The colour material "{name} {number}", or null when it is missing.</summary>
     public Material? LoadMaterialByNumber(string name, int number) => _materials.Load(name, number);
 
-    /// <summary>Lowers the output resolution on wide screens: 0.6 over 800 pixels, 0.8 over 600.</summary>
-    /// <remarks>The host owns the window; the lowered size is recorded for it (full screen on a device).</remarks>
-    public void AutoResolution() => _resolution.Choose(Screen.Width, Screen.Height);
+    /// <summary>
+    /// Lowers the output resolution on wide screens (0.6 over 800 pixels, 0.8 over 600) and sets it, full
+    /// screen: the game then renders at that size and the host scales it to the screen.
+    /// </summary>
+    public void AutoResolution()
+    {
+        var (width, height) = _resolution.Choose(Screen.Width, Screen.Height);
+        Screen.SetResolution(width, height, true);
+    }
 
     /// <summary>The rate <see cref="AutoResolution"/> chose (1 until it runs).</summary>
     public float ScreenScaleRate => ScreenSclaeRate;

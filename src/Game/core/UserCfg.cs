@@ -1,5 +1,8 @@
+using System.Globalization;
 using EventDispatchSync;
 using Tavo.Engine.Assets;
+using Tavo.Engine.Diagnostics;
+using Tavo.Engine.Mathematics;
 using Tavo.Engine.Serialization;
 using Tavo.Engine.Storage;
 
@@ -32,15 +35,27 @@ public class UserCfg : DataAsset
     /// <summary>Seconds from the start of a robot's jump to its fall-down.</summary>
     public float Robot_Jump_Time;
 
-    /// <summary>The gold total; a write is stored at once and then announced as UpdateGold.</summary>
+    /// <summary>
+    /// The gold total, never negative (a negative stored value reads as 0, a negative write stores 0);
+    /// a write is stored at once and then announced as UpdateGold.
+    /// </summary>
     [DoNotSerialize]
     public int Gold
     {
-        get => Prefs.GetInt(GoldKey, 0);
+        get => Math.Max(0, Prefs.GetInt(GoldKey, 0));
         set
         {
+            if (value < 0)
+            {
+                EngineLog.LogWarning($"UserCfg: gold cannot be negative ({value.ToString(CultureInfo.InvariantCulture)}); 0 is stored.");
+                value = 0;
+            }
+
             Prefs.SetInt(GoldKey, value);
             EventDispatch.Dispatch(EventConst.UpdateGold, value);
         }
     }
+
+    /// <summary>Adds <paramref name="amount"/> to the gold, stopping at the int range instead of wrapping.</summary>
+    public void AddGold(int amount) => Gold = MathX.SaturatingAdd(Gold, amount);
 }

@@ -13,9 +13,14 @@ internal static class GameplayContext
 {
     private static GameStatus _status;
     private static bool _isWin;
+    private static UserCfg _standAlone = new GameplayTuning();
+    private static Func<UserCfg?> _tuning = NoTuning;
 
-    /// <summary>The tuning values (the game root copies its UserCfg here).</summary>
-    public static GameplayTuning userCfg = new();
+    /// <summary>
+    /// The tuning record: the game root's UserCfg itself, read at every use, so a change to it (or a new
+    /// record in its place) takes effect at once; the stand-alone defaults while there is none.
+    /// </summary>
+    public static UserCfg userCfg => _tuning() ?? _standAlone;
 
     /// <summary>Reads the current status.</summary>
     public static Func<GameStatus> GetGameStatus = DefaultGetStatus;
@@ -51,17 +56,13 @@ internal static class GameplayContext
     public static void SwitchToGameStatus(GameStatus status, bool b) => SwitchStatus(status, b);
 
     /// <summary>
-    /// Points every hook at the game root: its tuning record (copied now), status flow, level run, effect
-    /// loading and open screens. The game root calls this once it has built its services.
+    /// Points every hook at the game root: its tuning record, status flow, level run, effect loading and open
+    /// screens. The game root calls this once it has built its services.
     /// </summary>
     public static void UseGameMain(GameMain main)
     {
         ArgumentNullException.ThrowIfNull(main);
-        if (main.userCfg is { } cfg)
-        {
-            userCfg = GameplayTuning.From(cfg);
-        }
-
+        _tuning = () => main.userCfg;
         GetGameStatus = () => main.GameStatus;
         SwitchStatus = main.SwitchToGameStatus;
         SetIsWin = win => main.isWin = win;
@@ -78,7 +79,8 @@ internal static class GameplayContext
     {
         _status = GameStatus.None;
         _isWin = false;
-        userCfg = new GameplayTuning();
+        _standAlone = new GameplayTuning();
+        _tuning = NoTuning;
         GetGameStatus = DefaultGetStatus;
         SwitchStatus = DefaultSwitch;
         SetIsWin = DefaultSetWin;
@@ -91,6 +93,8 @@ internal static class GameplayContext
 
     private static TaskMgr? LevelOf(GameMain main) =>
         main.IsAlive && main.GameLogic is { IsAlive: true } run && run.TaskMgr is { IsAlive: true } level ? level : null;
+
+    private static UserCfg? NoTuning() => null;
 
     private static GameStatus DefaultGetStatus() => _status;
 

@@ -3,6 +3,7 @@ using System.Globalization;
 using System.Numerics;
 using EventDispatchSync;
 using Tavo.Engine;
+using Tavo.Engine.Particles;
 using Tavo.Engine.Animation;
 using Tavo.Engine.Diagnostics;
 using Tavo.Engine.Mathematics;
@@ -65,6 +66,9 @@ public class PlayerCtrl : Behaviour
     private Action<int>? _onGameLose;
     private Tween _scaleTween;
 
+    // Set by a release before the start: the standing it began only takes effect once play starts.
+    private bool _standDeferred;
+
     protected override void Start()
     {
         animator = Transform.ChildCount > 0 ? Transform.GetChild(0).GetComponent<Animator>() : null;
@@ -93,7 +97,17 @@ public class PlayerCtrl : Behaviour
         }
     }
 
-    public void GameStart(int t) => isStart = true;
+    public void GameStart(int t)
+    {
+        isStart = true;
+        if (_standDeferred && m_State == PlayerState.Stand)
+        {
+            // A release during the guide stood the figure still: it pumps from the start like any standing.
+            EnterStand();
+        }
+
+        _standDeferred = false;
+    }
 
     /// <summary><paramref name="t"/>: 0 caught by a robot, 1 fell.</summary>
     public void GameLose(int t)
@@ -129,22 +143,17 @@ public class PlayerCtrl : Behaviour
         }
 
         m_State = newState;
+        _standDeferred = false;
         switch (newState)
         {
             case PlayerState.Stand:
                 if (isStart)
                 {
-                    SetBottleColliders(false);
-                    Transform.Position += new Vector3(0f, 0.3f, 0f);
-                    SetBool("isShaking", true);
-                    GameplayContext.PlaySound(SoundPathConst.ShakeRattle);
-                    var routine = StartRoutine(ShakeBegin());
-                    shake = routine;
-                    if (m_State != PlayerState.Stand)
-                    {
-                        // The first step already won the level; the leaving step ran before the handle was known.
-                        EndShake();
-                    }
+                    EnterStand();
+                }
+                else
+                {
+                    _standDeferred = true;
                 }
 
                 break;
@@ -277,6 +286,7 @@ public class PlayerCtrl : Behaviour
         {
             boom.Transform.Position = (balloon is { IsAlive: true } b ? b.Position : Transform.Position) + new Vector3(0f, -2f, 0f);
             boom.Transform.LocalScale = new Vector3(2f, 2f, 2f);
+            RestOnGround(boom);
             Destroy(boom, 2f);
         }
 
@@ -304,11 +314,25 @@ public class PlayerCtrl : Behaviour
                 spray.Transform.Position = nozzle.Position;
             }
 
+            RestOnGround(spray);
             Destroy(spray, 3f);
         }
 
         GameplayContext.SetIsWin(true);
         GameplayContext.SwitchToGameStatus(GameStatus.OverLoading, false);
+    }
+
+    /// <summary>The effect's particles land where the figure stands instead of falling off the island.</summary>
+    private void RestOnGround(SceneObject effect)
+    {
+        var ground = Transform.Position.Y;
+        foreach (var particles in effect.GetComponentsInChildren<ParticleEmitter>())
+        {
+            if (particles.UseFloor)
+            {
+                particles.FloorHeight = ground;
+            }
+        }
     }
 
     /// <summary><paramref name="t"/>: 0 caught by a robot (lose animation, the balloon flies off), 1 fell.</summary>
@@ -384,6 +408,22 @@ public class PlayerCtrl : Behaviour
             seq.Append(mat.TweenColor(ori, 0.25f).SetTarget(r.Transform));
             seq.AsTween.SetTarget(r.Transform);
             CompBehavierEx.Wait(this, 3f, () => seq.AsTween.Kill());
+        }
+    }
+
+    /// <summary>The standing entry: the figure lifts, shakes the bottle and inflates in timed steps.</summary>
+    private void EnterStand()
+    {
+        SetBottleColliders(false);
+        Transform.Position += new Vector3(0f, 0.3f, 0f);
+        SetBool("isShaking", true);
+        GameplayContext.PlaySound(SoundPathConst.ShakeRattle);
+        var routine = StartRoutine(ShakeBegin());
+        shake = routine;
+        if (m_State != PlayerState.Stand)
+        {
+            // The first step already won the level; the leaving step ran before the handle was known.
+            EndShake();
         }
     }
 

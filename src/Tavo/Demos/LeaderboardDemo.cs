@@ -14,6 +14,9 @@ namespace Tavo.Demos;
 /// </summary>
 public sealed class LeaderboardDemo : IDemo
 {
+    /// <summary>Seconds of game time a question may go unanswered before the demo gives up.</summary>
+    public const float AnswerTimeout = 10f;
+
     public string Name => "leaderboard";
 
     public string Description => "leaderboard client: sends a nickname and a score to --server URL and shows the board";
@@ -50,6 +53,8 @@ public sealed class LeaderboardDemo : IDemo
         private float _score;
         private int _boardTries;
         private float _nextBoardRequestAt = -1f;
+        private float _askedAt = -1f;
+        private bool _gaveUp;
         private int _waitedMs;
 
         public void Configure(string? serverUrl, bool headless)
@@ -79,21 +84,30 @@ public sealed class LeaderboardDemo : IDemo
             };
             _score = MathF.Round(Rng.Range(100f, 1000f));
             _status = $"setting nickname {_rank.nickName} at {baseUrl}";
+            _askedAt = Time.Now;
             _rank.SendNickname(_rank.nickName);
         }
 
         protected override void Update()
         {
-            if (_net == null)
+            if (_net == null || _gaveUp)
             {
                 return;
             }
 
             _net.OnUpdate();
+            if (_askedAt >= 0f && Time.Now - _askedAt >= AnswerTimeout)
+            {
+                // An answer routed elsewhere (or never sent) would otherwise keep the demo waiting forever.
+                GiveUp();
+                return;
+            }
+
             if (_nextBoardRequestAt >= 0f && Time.Now >= _nextBoardRequestAt)
             {
                 _nextBoardRequestAt = -1f;
                 _boardTries++;
+                _askedAt = Time.Now;
                 _rank!.SendQuest(RankType.Score);
             }
 
@@ -144,8 +158,16 @@ public sealed class LeaderboardDemo : IDemo
             }
         }
 
+        private void GiveUp()
+        {
+            _gaveUp = true;
+            _status = $"no answer from the server in {AnswerTimeout.ToString("0", CultureInfo.InvariantCulture)} s; gave up";
+            EngineLog.LogWarning("leaderboard demo: " + _status);
+        }
+
         private void OnNickName(string? nick)
         {
+            _askedAt = -1f;
             _status = $"nickname {nick} confirmed; sending score {_score.ToString("0", CultureInfo.InvariantCulture)}";
             _rank!.SendRequest(_score, RankType.Score);
             _nextBoardRequestAt = Time.Now + 0.1f;
@@ -153,6 +175,7 @@ public sealed class LeaderboardDemo : IDemo
 
         private void OnBoard(GameRankList? board)
         {
+            _askedAt = -1f;
             _rows.Clear();
             if (board?.list != null)
             {

@@ -74,7 +74,7 @@ public sealed class StorageDemo : IDemo
                 Say($"      {e.Note!.Value}");
             }
 
-            var run = _record.Runs.Value + 1;
+            var run = MathX.SaturatingAdd(_record.Runs.Value, 1);
             _record.Runs.Value = run;
             _record.LastRun.Value = DateTime.UtcNow.ToString("yyyy-MM-dd HH:mm:ss 'UTC'", CultureInfo.InvariantCulture);
             var entry = runs.AddLast();

@@ -19,6 +19,7 @@ public sealed class ReplaySession : IDisposable
     private string? _scratch;
     private string? _startPreferences;
     private RecordingPlayer? _player;
+    private ReplayCheck? _check;
     private EngineRuntime? _runtime;
 
     private ReplaySession(TavoOptions options, Recording? recording)
@@ -35,6 +36,16 @@ public sealed class ReplaySession : IDisposable
 
     /// <summary>Null unless the replayed file was cut short; then a message naming the file and the line.</summary>
     public string? Truncation => _recording?.Truncation;
+
+    /// <summary>Null while the replay shows what was recorded; else where it went its own way and what recorded it.</summary>
+    public string? Divergence => _check?.DivergedAt is { } frame && _recording != null
+        ? $"replay diverged at frame {frame} (recorded with seed {_recording.Header.Seed}, build {_recording.Header.Build ?? "unknown"})"
+        : null;
+
+    /// <summary>Null unless the replayed file was recorded by another build; then a line saying so.</summary>
+    public string? OtherBuild => _recording?.Header.Build is { } build && build != BuildIdentity.Current
+        ? $"note: {_recording.FilePath} was recorded by build {build}; this is build {BuildIdentity.Current}, so it may play differently (a divergence is reported)"
+        : null;
 
     /// <summary>
     /// Reads the file to replay (and takes the seed and screen size from it into
@@ -73,8 +84,9 @@ public sealed class ReplaySession : IDisposable
         ArgumentNullException.ThrowIfNull(engine);
         if (_options.RecordPath != null)
         {
-            // Read before the engine starts, so the header holds what the game is about to load.
-            _startPreferences = ReadPreferences(PreferencesStore.ResolvePath(engine));
+            // Read before the engine starts, so the header holds what the game is about to load:
+            // in a replay that is the replayed session's start.
+            _startPreferences = _recording != null ? _recording.Header.Preferences : ReadPreferences(PreferencesStore.ResolvePath(engine));
         }
 
         if (_recording == null)
@@ -106,13 +118,15 @@ public sealed class ReplaySession : IDisposable
         {
             _player = new RecordingPlayer(_recording, runtime.Screen);
             runtime.InputSource = _player;
+            _check = new ReplayCheck(runtime, _recording);
+            runtime.AddSystem(_check);
         }
 
         if (_options.RecordPath is { } path)
         {
             try
             {
-                Recorder = RecordingSystem.Start(runtime, path, _startPreferences);
+                Recorder = RecordingSystem.Start(runtime, path, _startPreferences, BuildIdentity.Current);
             }
             catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or NotSupportedException or ArgumentException)
             {
@@ -121,8 +135,8 @@ public sealed class ReplaySession : IDisposable
         }
     }
 
-    /// <summary>True once a replay has played its last frame (never while recording or playing live).</summary>
-    public bool Finished => _player != null && _runtime != null && _player.IsFinishedAt(_runtime.Clock.FrameCount);
+    /// <summary>True once a replay has played its last frame or diverged (never while recording or playing live).</summary>
+    public bool Finished => _player != null && _runtime != null && (_player.IsFinishedAt(_runtime.Clock.FrameCount) || _check?.DivergedAt != null);
 
     /// <summary>The length of the next frame: the recorded one in a replay, else <paramref name="live"/>.</summary>
     public float NextDelta(float live) => _player != null && _runtime != null ? _player.DeltaFor(_runtime.Clock.FrameCount, live) : live;
@@ -154,13 +168,18 @@ public sealed class ReplaySession : IDisposable
     {
         try
         {
-            if (!File.Exists(path))
+            if (RegularFile.KindOf(path) != FileKind.Regular)
             {
                 return null;
             }
 
-            var text = File.ReadAllText(path);
-            using var doc = JsonDocument.Parse(text);
+            ReadOnlyMemory<byte> bytes = RegularFile.ReadAll(path, PreferencesStore.MaxFileBytes);
+            if (bytes.Span.StartsWith("\uFEFF"u8))
+            {
+                bytes = bytes[3..];
+            }
+
+            using var doc = JsonDocument.Parse(bytes);
             return doc.RootElement.ValueKind == JsonValueKind.Object ? doc.RootElement.GetRawText() : null;
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or JsonException)

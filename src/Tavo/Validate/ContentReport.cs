@@ -11,7 +11,10 @@ public sealed class ContentReport
 
     public int DataAssets { get; set; }
 
-    public int FilesChecked => Scenes + Templates + DataAssets;
+    /// <summary>Images, fonts, tables, rule documents and other JSON files.</summary>
+    public int OtherFiles { get; set; }
+
+    public int FilesChecked => Scenes + Templates + DataAssets + OtherFiles;
 
     public int FilesWithProblems => Problems.Select(p => p.File).Distinct(StringComparer.Ordinal).Count();
 
@@ -21,7 +24,8 @@ public sealed class ContentReport
     public string CountLine()
     {
         static string Of(int n, string one, string many) => $"{n} {(n == 1 ? one : many)}";
-        var checkedText = $"{Of(FilesChecked, "file", "files")} checked ({Of(Scenes, "scene", "scenes")}, {Of(Templates, "template", "templates")}, {Of(DataAssets, "data asset", "data assets")})";
+        var others = OtherFiles > 0 ? ", " + Of(OtherFiles, "other file", "other files") : string.Empty;
+        var checkedText = $"{Of(FilesChecked, "file", "files")} checked ({Of(Scenes, "scene", "scenes")}, {Of(Templates, "template", "templates")}, {Of(DataAssets, "data asset", "data assets")}{others})";
         return Ok
             ? $"validate: {checkedText}, no problems"
             : $"validate: {checkedText}, {Of(Problems.Count, "problem", "problems")} in {Of(FilesWithProblems, "file", "files")}";

@@ -16,11 +16,15 @@ namespace Tavo.Validate;
 /// </summary>
 public static class ContentValidator
 {
-    /// <summary>Checks <paramref name="contentRoot"/> (null: content/ beside the program), printing to <paramref name="output"/>; the exit code.</summary>
+    /// <summary>
+    /// Checks <paramref name="contentRoot"/>, printing to <paramref name="output"/>; the exit code. Without
+    /// a folder it checks the repository's src/Game/content/ when run from the repository, else the copy
+    /// beside the program, and logs which.
+    /// </summary>
     public static int Run(string? contentRoot, TextWriter output)
     {
         ArgumentNullException.ThrowIfNull(output);
-        var root = string.IsNullOrEmpty(contentRoot) ? Path.Combine(AppContext.BaseDirectory, "content") : Path.GetFullPath(contentRoot);
+        var root = string.IsNullOrEmpty(contentRoot) ? DefaultFolder() : Path.GetFullPath(contentRoot);
         if (!Directory.Exists(root))
         {
             output.WriteLine($"validate: the content folder '{root}' does not exist");
@@ -38,15 +42,21 @@ public static class ContentValidator
         return report.Ok ? Program.ExitOk : Program.ExitFailed;
     }
 
+    private static string DefaultFolder()
+    {
+        var folder = ContentLocation.Editable(out var inRepository);
+        EngineLog.Log(inRepository
+            ? $"validate: checking '{folder}' (the repository's source content)"
+            : $"validate: checking '{folder}' (the content beside the program)");
+        return folder;
+    }
+
     /// <summary>Checks every file of <paramref name="contentRoot"/> and returns what is wrong.</summary>
     public static ContentReport Check(string contentRoot)
     {
         var report = new ContentReport();
-        var files = Directory.EnumerateFiles(contentRoot, "*", SearchOption.AllDirectories)
-            .Select(f => Path.GetRelativePath(contentRoot, f).Replace('\\', '/'))
-            .Where(f => Kind(f) != FileKind.None)
-            .OrderBy(f => f, StringComparer.Ordinal)
-            .ToList();
+        var all = ContentFiles.List(contentRoot, report.Problems);
+        var files = all.Where(f => Kind(f) != FileKind.None).ToList();
 
         // The game's component types must be known before anything names them.
         ComponentRegistry.RegisterAssembly(typeof(GameMain).Assembly);
@@ -99,6 +109,8 @@ public static class ContentValidator
                     report.Problems.Add(new ContentProblem(level, e));
                 }
             }
+
+            CheckOtherFiles(contentRoot, all, report);
         }
         finally
         {
@@ -106,7 +118,37 @@ public static class ContentValidator
             EngineLog.Sink = sink;
         }
 
+        // A template built twice (as a level and for the level checks) warns twice: say each thing once.
+        var said = new HashSet<ContentProblem>();
+        report.Problems.RemoveAll(p => !said.Add(p));
         return report;
+    }
+
+    /// <summary>The start scene and what the code opens by path, numbers in every JSON file, tables, rule documents, fonts and images.</summary>
+    private static void CheckOtherFiles(string root, List<string> all, ContentReport report)
+    {
+        var present = new HashSet<string>(all, StringComparer.Ordinal);
+        StartChecks.Check(present, present.Contains(StartChecks.StartScene) && StartChecks.HoldsGame(Path.Combine(root, StartChecks.StartScene)), report.Problems);
+        foreach (var file in all)
+        {
+            var resource = ResourceChecks.Handles(file);
+            var json = file.EndsWith(".json", StringComparison.OrdinalIgnoreCase);
+            if (resource || json)
+            {
+                report.OtherFiles++;
+            }
+
+            if (resource)
+            {
+                ResourceChecks.Check(root, file, report.Problems);
+            }
+
+            if (json || Kind(file) != FileKind.None)
+            {
+                // The loader and the resource checks say when their own files are not JSON.
+                NumberChecks.Check(root, file, report.Problems, reportBadJson: json && !resource);
+            }
+        }
     }
 
     /// <summary>The game's checks of one level; a level that does not load was reported with its file already.</summary>
@@ -202,6 +244,11 @@ public static class ContentValidator
                 if (handle.Asset is TaskCfg cfg)
                 {
                     CheckLevelList(file, cfg, loader, report, levels);
+                }
+
+                if (handle.Asset is UserCfg tuning)
+                {
+                    TuningChecks.Check(file, tuning, report.Problems);
                 }
 
                 handle.Release();

@@ -170,6 +170,40 @@ public sealed class SceneRenderTests : WindowTestBase
         Assert.True(bottom.B > 0.9f && bottom.R < 0.1f, $"bottom is {bottom}");
     }
 
+    [DisplayFact]
+    public void DebugShapesAreDrawnOverTheMainCamerasPictureOnlyWhileDrawingIsOn()
+    {
+        var host = Open();
+        var camera = MakeCamera(new Vector3(0f, 0f, -10f));
+        camera.SceneObject.Tag = Camera.MainCameraTag;
+        new SceneObject("gizmos").AddComponent<Gizmos>();
+        var centre = camera.WorldToScreenPoint(Vector3.Zero);
+        var rim = camera.WorldToScreenPoint(new Vector3(3f, 2f, 0f));
+
+        Assert.True(Near(Sky, Pixel(host.StepAndRead(), centre)), "off: nothing drawn");
+
+        DebugDraw.Enabled = true;
+        var image = host.StepAndRead();
+        var px = Pixel(image, centre);
+        Assert.True(px.R > 0.8f && px.G < 0.2f, $"the band of lines at the centre is {px}");
+        // The sphere's wire circle in the xy plane passes through (3, 2, 0).
+        var hit = Enumerable.Range(-3, 7).Any(d => !Near(Sky, Pixel(image, rim + new Vector3(d, 0f, 0f))));
+        Assert.True(hit, "the sphere's rim is drawn");
+    }
+
+    private sealed class Gizmos : Behaviour
+    {
+        protected override void OnDrawGizmos()
+        {
+            for (var k = -20; k <= 20; k++)
+            {
+                DebugDraw.Line(new Vector3(-1f, k * 0.01f, 0f), new Vector3(1f, k * 0.01f, 0f), Color.Red);
+            }
+
+            DebugDraw.Sphere(new Vector3(2f, 2f, 0f), 1f, Color.White);
+        }
+    }
+
     private static Camera MakeCamera(Vector3 position)
     {
         var o = new SceneObject("camera");

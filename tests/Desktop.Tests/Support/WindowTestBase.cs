@@ -15,7 +15,8 @@ public abstract class WindowTestBase : IDisposable
 
     internal ScriptedWindowDevice Device { get; } = new();
 
-    protected DesktopHost Open(int width = 540, int height = 960, string? screenshotFolder = null)
+    /// <param name="realDevice">The window's own mouse and keyboard in place of the scripted device.</param>
+    protected DesktopHost Open(int width = 540, int height = 960, string? screenshotFolder = null, bool realDevice = false)
     {
         EngineLog.Sink = null;
         _host?.Dispose();
@@ -23,7 +24,7 @@ public abstract class WindowTestBase : IDisposable
         {
             Width = width,
             Height = height,
-            Device = Device,
+            Device = realDevice ? null : Device,
             ScreenshotFolder = screenshotFolder,
             Audio = false,
             VSync = false,

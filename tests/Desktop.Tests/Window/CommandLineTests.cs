@@ -59,13 +59,14 @@ public sealed class CommandLineTests
     [DisplayFact]
     public void AScreenshotThatCannotBeWrittenFailsTheRun()
     {
-        // A folder where the file should be: the picture cannot be saved.
+        // A folder where the file should be: the picture could not be saved, so the run is refused before its window opens.
         var dir = Directory.CreateTempSubdirectory("tavo-shot-").FullName;
         try
         {
             var (code, _, stderr) = TavoProcess.Run(new[] { "--frames", "2", "--screenshot", dir, "--prefs", Path.Combine(dir, "prefs.json") });
-            Assert.Equal(1, code);
-            Assert.Contains("could not be written", stderr);
+            Assert.Equal(2, code);
+            Assert.Equal($"tavo: --screenshot: '{dir}' is a folder, not a file", stderr.Trim());
+            Assert.False(File.Exists(Path.Combine(dir, "prefs.json")));
         }
         finally
         {

@@ -19,6 +19,17 @@ public sealed class GameViewTests
     }
 
     [Theory]
+    [InlineData(540, 960, 540f / 960f)]
+    [InlineData(540, 1170, 540f / 1170f)] // a tall phone keeps its own shape
+    [InlineData(960, 540, 9f / 16f)] // landscape asks for the portrait phone's
+    [InlineData(800, 800, 9f / 16f)]
+    [InlineData(0, 540, 9f / 16f)]
+    public void TheGameViewIsNeverWiderThanAPortraitPhone(int w, int h, float aspect)
+    {
+        Assert.Equal(aspect, GameView.PortraitAspect(w, h), 5);
+    }
+
+    [Theory]
     [InlineData(0, 0)]
     [InlineData(-5, 100)]
     public void DegenerateWindowStillGivesAPixel(int ww, int wh)

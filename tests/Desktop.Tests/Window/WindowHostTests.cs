@@ -51,6 +51,30 @@ public sealed class WindowHostTests : WindowTestBase
     }
 
     [DisplayFact]
+    public void AnOutputResolutionIsRenderedAtItsSizeAndScaledIntoTheView()
+    {
+        var host = Open();
+        host.Runtime.Screen.SetResolution(270, 480, true);
+        host.Step(2);
+        Assert.Equal((270, 480), (host.View.PixelWidth, host.View.PixelHeight));
+        Assert.Equal((270, 480), (host.Runtime.Screen.Width, host.Runtime.Screen.Height));
+
+        // The box at game (20..220, 30..130) fills twice that in the 540-pixel window.
+        new SceneObject("gui").AddComponent<WhiteBox>();
+        var image = host.StepAndRead();
+        Assert.Equal(540, image.Width);
+        Assert.True(image.GetPixel(2 * 120, 2 * 80).B > 0.05f);
+        Assert.True(image.GetPixel(2 * 200, 2 * 120).B > 0.05f);
+        Assert.Equal(Color.Black, image.GetPixel(2 * 120, 2 * 140));
+
+        // Pointer points are pixels of the requested size.
+        Device.MousePosition = new Vector2(270f, 480f);
+        Device.MouseDown = true;
+        host.Step();
+        Assert.Equal(new Vector2(135f, 240f), host.Runtime.Input.GetTouch(0).Position);
+    }
+
+    [DisplayFact]
     public void EscapePausesAndResumes()
     {
         var host = Open();
@@ -69,6 +93,22 @@ public sealed class WindowHostTests : WindowTestBase
         Assert.False(host.Paused);
         Assert.True(host.Frames > frames);
         Assert.Equal(new[] { true, false }, probe.Seen);
+    }
+
+    [DisplayFact]
+    public void AGameThatOwnsItsPauseGetsEscapeAsAKeyAndTheFramesGoOn()
+    {
+        var host = Open();
+        host.Runtime.GameOwnsPause = true;
+        host.Step(2);
+        var frames = host.Frames;
+        Device.SetKey(KeyCode.Escape, true);
+        host.Step();
+        Assert.True(host.Runtime.Input.GetKeyDown(KeyCode.Escape));
+        host.Step(2);
+        Assert.False(host.Paused);
+        Assert.False(host.Runtime.Paused);
+        Assert.Equal(frames + 3, host.Frames);
     }
 
     [DisplayFact]
@@ -108,6 +148,22 @@ public sealed class WindowHostTests : WindowTestBase
         Device.SetKey(KeyCode.M, true);
         host.Step();
         Assert.False(AudioSystem.Current!.Muted);
+    }
+
+    [DisplayFact]
+    public void F3TurnsDebugDrawingOnAndOff()
+    {
+        var host = Open();
+        host.Step();
+        Assert.False(host.Runtime.DebugShapes.Enabled);
+        Device.SetKey(KeyCode.F3, true);
+        host.Step(2);
+        Assert.True(host.Runtime.DebugShapes.Enabled);
+        Device.SetKey(KeyCode.F3, false);
+        host.Step();
+        Device.SetKey(KeyCode.F3, true);
+        host.Step();
+        Assert.False(host.Runtime.DebugShapes.Enabled);
     }
 
     private sealed class WhiteBox : Behaviour

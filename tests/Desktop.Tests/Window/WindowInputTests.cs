@@ -76,6 +76,27 @@ public sealed class WindowInputTests : IDisposable
         Assert.Equal(new Vector2(50f, 860f), _input.GetTouch(0).Position);
     }
 
+    [Fact]
+    public void QueuedClicksAndKeyTapsShorterThanAFrameReachTheGameInOrder()
+    {
+        _device.Click(new Vector2(150f, 200f));
+        _device.Click(new Vector2(10f, 200f));   // in the bars: no touch
+        _device.Click(new Vector2(160f, 210f));
+        _device.TapKey(KeyCode.Space);
+        _device.TapKey(KeyCode.Space);
+        Poll();
+
+        var touches = Enumerable.Range(0, _input.TouchCount).Select(_input.GetTouch).ToList();
+        Assert.Equal(new[] { TouchPhase.Began, TouchPhase.Ended, TouchPhase.Began, TouchPhase.Ended }, touches.Select(t => t.Phase));
+        Assert.Equal(new Vector2(100f, 760f), touches[0].Position);
+        Assert.Equal(new Vector2(110f, 750f), touches[3].Position);
+        Assert.Equal(2, _input.GetKeyDownCount(KeyCode.Space));
+        Assert.False(_input.GetKey(KeyCode.Space));
+        Poll();
+        Assert.Equal(0, _input.TouchCount);
+        Assert.False(_input.GetKeyDown(KeyCode.Space));
+    }
+
     [Theory]
     [InlineData(new[] { KeyCode.W }, 0f, 1f)]
     [InlineData(new[] { KeyCode.Left }, -1f, 0f)]
@@ -108,7 +129,11 @@ public sealed class WindowInputTests : IDisposable
         Assert.Equal(1, button.Clicks);
     }
 
-    private void Poll() => _runtime.Frame(1f / 60f);
+    private void Poll()
+    {
+        _device.BeginFrame();
+        _runtime.Frame(1f / 60f);
+    }
 
     private sealed class GuiButton : Behaviour
     {

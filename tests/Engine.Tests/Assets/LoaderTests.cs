@@ -174,6 +174,25 @@ public sealed class LoaderTests : AssetTestBase
     }
 
     [Fact]
+    public void A_pipe_in_the_content_folder_fails_to_load_at_once_instead_of_blocking()
+    {
+        if (!OperatingSystem.IsLinux())
+        {
+            return;
+        }
+
+        Directory.CreateDirectory(Path.Combine(ContentRoot, "Assets"));
+        Services.RegularFileTests.MakeFifo(Path.Combine(ContentRoot, "Assets", "pipe.txt"));
+
+        Assert.Null(Loader.Load<TextAsset>("Assets/pipe.txt").Asset);
+        var background = Loader.LoadAsync<TextAsset>("Assets/pipe.txt");
+        TickUntil(() => background.IsDone);
+
+        Assert.Null(background.Asset);
+        Assert.Equal(2, Errors.Count(e => e.Contains("Assets/pipe.txt", StringComparison.Ordinal) && e.Contains("not a regular file", StringComparison.Ordinal)));
+    }
+
+    [Fact]
     public void A_failed_background_load_completes_with_no_asset_and_one_error()
     {
         Put("Assets/bad.png", "not a png");

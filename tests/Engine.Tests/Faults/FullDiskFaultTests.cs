@@ -8,7 +8,8 @@ namespace Tavo.Engine.Tests.Faults;
 
 /// <summary>
 /// The preferences folder fills up (a 64 KB tmpfs when mounting is allowed, otherwise a read-only
-/// folder): the engine keeps running, says so once, keeps the values and saves once space is back.
+/// folder): the engine keeps running, says so once, keeps the values and saves once space is back. Where
+/// neither can be made the test reports itself skipped, with the reason, rather than passing unchecked.
 /// </summary>
 public sealed class FullDiskFaultTests : EngineTestBase
 {
@@ -17,24 +18,15 @@ public sealed class FullDiskFaultTests : EngineTestBase
 
     protected override EngineOptions CreateOptions() => new() { Seed = 1, PreferencesPath = Path.Combine(_folder.Path, "prefs.json") };
 
-    [Fact]
+    [SkippableFact]
     public void A_full_preferences_folder_is_reported_once_and_saved_when_space_is_back()
     {
         var store = PreferencesStore.For(Runtime);
         store.SetInt("gold", 100);
         Tick();
         Assert.Contains("\"gold\": 100", File.ReadAllText(store.FilePath));
-        if (OperatingSystem.IsWindows())
-        {
-            Console.WriteLine("A full folder is made with a tmpfs or folder permissions, which Windows lacks: checked on Linux only.");
-            return;
-        }
-
-        if (!_folder.Fill())
-        {
-            Console.WriteLine("Skipped: no tmpfs could be mounted and this user may write to a read-only folder.");
-            return;
-        }
+        Skip.If(OperatingSystem.IsWindows(), "A full folder is made with a tmpfs or folder permissions, which Windows lacks: checked on Linux only.");
+        Skip.IfNot(_folder.Fill(), $"The folder could not be filled: no tmpfs could be mounted ({_folder.MountFailure}) and this user may write to a read-only folder.");
 
         for (var i = 1; i <= 20; i++)
         {
@@ -74,13 +66,17 @@ public sealed class FullDiskFaultTests : EngineTestBase
     {
         private readonly bool _mounted;
 
-        private Folder(string path, bool mounted)
+        private Folder(string path, bool mounted, string mountFailure)
         {
             Path = path;
             _mounted = mounted;
+            MountFailure = mountFailure;
         }
 
         public string Path { get; }
+
+        /// <summary>Why no tmpfs was mounted; empty when one was.</summary>
+        public string MountFailure { get; }
 
         private string Filler => System.IO.Path.Combine(Path, "filler.bin");
 
@@ -90,11 +86,11 @@ public sealed class FullDiskFaultTests : EngineTestBase
             var why = "not on Windows";
             if (!OperatingSystem.IsWindows() && Run("mount", $"-t tmpfs -o size=64k tmpfs {path}", out why))
             {
-                return new Folder(path, mounted: true);
+                return new Folder(path, mounted: true, string.Empty);
             }
 
-            Console.WriteLine($"A tiny tmpfs could not be mounted ({why}); a read-only folder stands in for the full disk.");
-            return new Folder(path, mounted: false);
+            // A read-only folder stands in for the full disk.
+            return new Folder(path, mounted: false, why);
         }
 
         /// <summary>False when the folder cannot be made unwritable for this user.</summary>

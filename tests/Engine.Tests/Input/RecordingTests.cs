@@ -4,6 +4,7 @@ using System.Text;
 using Tavo.Engine.Hosting;
 using Tavo.Engine.Input;
 using Tavo.Engine.Tests.Support;
+using Tavo.Engine.Timing;
 
 namespace Tavo.Engine.Tests.Input;
 
@@ -120,6 +121,22 @@ public sealed class RecordingTests : EngineTestBase
     }
 
     [Fact]
+    public void A_key_tapped_within_one_frame_is_replayed_as_pressed_on_that_frame()
+    {
+        Host.Input.KeyDown(3, KeyCode.A);
+        Host.Input.KeyUp(3, KeyCode.A);
+        RecordingSystem.Start(Runtime, FilePath, null);
+        Tick(6);
+        Runtime.Shutdown();
+
+        var replayed = Replay(Recording.Load(FilePath));
+
+        var pressed = Assert.Single(replayed, f => f.Contains(" A=True/True/", StringComparison.Ordinal));
+        Assert.StartsWith("#3 ", pressed);
+        Assert.Single(replayed, f => f.Contains(" A=False/False/True", StringComparison.Ordinal));
+    }
+
+    [Fact]
     public void A_file_cut_short_plays_what_it_holds_and_says_where_it_ends()
     {
         RecordSession(10);
@@ -141,6 +158,66 @@ public sealed class RecordingTests : EngineTestBase
 
     private const string Header = "{\"format\":\"tavo-input\",\"version\":1,\"seed\":3,\"width\":540,\"height\":960,\"prefs\":null}";
 
+    /// <summary>Moves itself by the engine's random numbers and input: a state that follows seed and input alone.</summary>
+    private sealed class Wanderer : Behaviour
+    {
+        protected override void Update()
+        {
+            var p = Transform.LocalPosition;
+            Transform.LocalPosition = p + new Vector3(Rng.Range(-1f, 1f), GameInput.TouchCount, 0f);
+        }
+    }
+
+    private static void Wander() => new SceneObject("Wanderer").AddComponent<Wanderer>();
+
+    private int? ReplayChecked(Recording recording, int seed, out int compared)
+    {
+        using var host = new HeadlessHost(new EngineOptions { Seed = seed, PreferencesPath = Path.Combine(ScratchFolder, "replay-prefs.json") });
+        var player = new RecordingPlayer(recording, host.Runtime.Screen);
+        host.Runtime.InputSource = player;
+        var check = new ReplayCheck(host.Runtime, recording);
+        host.Runtime.AddSystem(check);
+        Wander();
+        while (!player.IsFinishedAt(host.Frames) && check.DivergedAt == null)
+        {
+            host.Runtime.Frame(player.DeltaFor(host.Frames));
+        }
+
+        compared = check.Compared;
+        return check.DivergedAt;
+    }
+
+    [Fact]
+    public void A_replay_is_checked_against_a_state_hash_each_second_and_another_seed_diverges_at_the_first()
+    {
+        Wander();
+        Host.Input.Drag(30, 0, new Vector2(10, 10), new Vector2(90, 90), moveFrames: 20, holdFrames: 10);
+        RecordingSystem.Start(Runtime, FilePath, null, "build-1");
+        Tick(200);
+        Runtime.Shutdown();
+
+        var recording = Recording.Load(FilePath);
+        Assert.Equal("build-1", recording.Header.Build);
+        // 200 frames of 1/60 s: game time passes 1, 2 and 3 seconds.
+        Assert.Equal(new[] { 59, 119, 179 }, recording.StateHashes.ToArray().Select(h => h.Frame));
+
+        Assert.Null(ReplayChecked(recording, seed: 1, out var compared));
+        Assert.Equal(3, compared);
+        Assert.Equal(59, ReplayChecked(recording, seed: 2, out _));
+
+        // One recorded hash changed: the replay stops there, not before.
+        var lines = File.ReadAllLines(FilePath);
+        var second = Array.FindIndex(lines, l => l.StartsWith("{\"sh\":", StringComparison.Ordinal) && l.EndsWith("\"f\":119}", StringComparison.Ordinal));
+        lines[second] = "{\"sh\":\"0123456789abcdef\",\"f\":119}";
+        File.WriteAllLines(FilePath, lines);
+        Assert.Equal(119, ReplayChecked(Recording.Load(FilePath), seed: 1, out _));
+
+        // Without hashes (an older recording) nothing is compared and nothing diverges.
+        File.WriteAllLines(FilePath, lines.Where(l => !l.StartsWith("{\"sh\":", StringComparison.Ordinal)).Select(l => l.Replace("\"version\":2", "\"version\":1", StringComparison.Ordinal)));
+        Assert.Null(ReplayChecked(Recording.Load(FilePath), seed: 2, out compared));
+        Assert.Equal(0, compared);
+    }
+
     [Theory]
     [InlineData("", 1, "empty")]
     [InlineData("{\"format\":\"other\",\"version\":1}\n", 1, "not an input recording")]
@@ -158,6 +235,10 @@ public sealed class RecordingTests : EngineTestBase
     [InlineData(Header + "\n[1,2]\n", 2, "expected a JSON object")]
     [InlineData(Header + "\n{\"f\":0,\"dt\":0.1}\n{\"end\":true,\"frames\":5}\n", 3, "counts 5 frames")]
     [InlineData(Header + "\n{\"end\":true,\"frames\":0}\n{\"f\":0,\"dt\":0.1}\n", 3, "after the closing record")]
+    [InlineData(Header + "\n{\"sh\":\"00000000000000ff\",\"f\":0}\n", 2, "follows no frame")]
+    [InlineData(Header + "\n{\"f\":0,\"dt\":0.1}\n{\"sh\":\"00000000000000ff\",\"f\":1}\n", 3, "for frame 1 follows frame 0")]
+    [InlineData(Header + "\n{\"f\":0,\"dt\":0.1}\n{\"sh\":\"ff\",\"f\":0}\n", 3, "16 hexadecimal digits")]
+    [InlineData(Header + "\n{\"f\":0,\"dt\":0.1}\n{\"sh\":\"zz000000000000ff\",\"f\":0}\n", 3, "16 hexadecimal digits")]
     public void A_bad_file_is_refused_naming_the_file_the_line_and_the_fault(string text, int line, string problem)
     {
         File.WriteAllText(FilePath, text);

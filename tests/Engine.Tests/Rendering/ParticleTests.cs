@@ -162,7 +162,7 @@ public class ParticleTests : EngineTestBase
 
     private Vector3[] Run(int seed)
     {
-        Runtime.Random.SetSeed(seed);
+        ParticleSimulation.Require().Random.SetSeed(seed);
         var e = MakeEmitter(e =>
         {
             e.Rate = 120f;
@@ -176,6 +176,57 @@ public class ParticleTests : EngineTestBase
         var positions = e.Particles.ToArray().Select(p => p.Position).ToArray();
         EngineObject.DestroyImmediate(e.SceneObject);
         return positions;
+    }
+
+    [Fact]
+    public void An_effect_leaves_the_engines_random_stream_where_it_was()
+    {
+        Runtime.Random.SetSeed(11);
+        var quiet = Runtime.Random.Value;
+        Runtime.Random.SetSeed(11);
+        var e = MakeEmitter(e =>
+        {
+            e.Rate = 200f;
+            e.SpinSpeed = 90f;
+            e.StartColorChoices = new[] { Color.Red, Color.Blue };
+        });
+        e.Emit(50);
+        Tick(30);
+        Assert.True(e.ParticleCount > 50);
+        Assert.Equal(quiet, Runtime.Random.Value);
+    }
+
+    [Theory]
+    [InlineData(SimulationSpace.World)]
+    [InlineData(SimulationSpace.Local)]
+    public void A_floor_stops_falling_particles_on_it_and_ends_their_spin(SimulationSpace space)
+    {
+        var e = MakeEmitter(e =>
+        {
+            e.Space = space;
+            e.StartSpeed = new Vector2(2f, 4f);
+            e.ConeAngle = 180f;
+            e.Gravity = new Vector3(0f, -20f, 0f);
+            e.SpinSpeed = 300f;
+            e.UseFloor = true;
+            e.FloorHeight = 1f;
+        });
+        e.Transform.Position = new Vector3(0f, 3f, 0f);
+        e.Transform.LocalScale = new Vector3(2f, 2f, 2f);
+        e.Emit(40);
+        Tick(120);
+
+        Assert.Equal(40, e.ParticleCount);
+        foreach (var p in e.Particles)
+        {
+            Assert.Equal(1f, e.ToWorld(p.Position).Y, 3);
+            Assert.Equal(0f, p.AngularVelocity);
+        }
+
+        // Without the floor the same burst falls on past it.
+        e.UseFloor = false;
+        Tick(10);
+        Assert.All(e.Particles.ToArray(), p => Assert.True(e.ToWorld(p.Position).Y < 1f));
     }
 
     [Fact]

@@ -96,20 +96,121 @@ public sealed class PreferencesStoreTests : EngineTestBase
         Assert.Equal("3", reread.GetString("s"));
     }
 
-    [Fact]
-    public void A_key_read_as_another_type_gives_the_default_and_keeps_its_value()
+    [Theory]
+    [InlineData("4.0", 4, 4f, "4.0")]
+    [InlineData("-2147483648.0", int.MinValue, -2147483648f, "-2.1474836E+09")]
+    [InlineData("\"2500\"", 2500, 2500f, "2500")]
+    [InlineData("\"-7\"", -7, -7f, "-7")]
+    [InlineData("\"0.5\"", null, 0.5f, "0.5")]
+    [InlineData("16777216", 16777216, 16777216f, "16777216")]
+    [InlineData("16777217", 16777217, null, "16777217")]
+    [InlineData("4.5", null, 4.5f, "4.5")]
+    [InlineData("2147483648.0", null, 2147483648f, "2.1474836E+09")]
+    [InlineData("\"2500 gold\"", null, null, "2500 gold")]
+    [InlineData("\" 2500\"", null, null, " 2500")]
+    [InlineData("\"+25\"", null, 25f, "+25")]
+    [InlineData("\"99999999999\"", null, 99999999999f, "99999999999")]
+    [InlineData("\"NaN\"", null, null, "NaN")]
+    public void A_value_of_another_type_converts_when_nothing_is_lost(string stored, int? asInt, float? asFloat, string asString)
     {
-        Prefs.SetInt("k", 5);
-        Prefs.SetFloat("f", 1.5f);
-        Assert.Equal(2f, Prefs.GetFloat("k", 2f));
-        Assert.Equal("d", Prefs.GetString("k", "d"));
-        Assert.Equal(9, Prefs.GetInt("f", 9));
-        Assert.Equal(-1, Prefs.GetInt("missing", -1));
+        File.WriteAllText(PrefsFile, $"{{\"k\": {stored}}}");
+
+        Assert.Equal(asInt ?? -1, Prefs.GetInt("k", -1));
+        Assert.Equal(asFloat ?? -1f, Prefs.GetFloat("k", -1f));
+        Assert.Equal(asString, Prefs.GetString("k", "default"));
+        // One warning for the key, however many reads lose something.
+        Assert.Equal(asInt is null || asFloat is null ? 1 : 0, Warnings.Count());
+        Assert.All(Warnings, w => Assert.Contains($"'{PrefsFile}': \"k\" holds", w));
+    }
+
+    [Fact]
+    public void A_value_read_as_the_default_is_warned_once_and_the_file_is_copied_aside_before_it_is_replaced()
+    {
+        const string original = "{\"Tavo_Gold_\": \"lots\", \"level\": 3}";
+        File.WriteAllText(PrefsFile, original);
+
+        for (var i = 0; i < 5; i++)
+        {
+            Assert.Equal(0, Prefs.GetInt("Tavo_Gold_", 0));
+        }
+
+        var warning = Assert.Single(Warnings);
+        Assert.Contains(PrefsFile, warning);
+        Assert.Contains("\"Tavo_Gold_\" holds \"lots\"", warning);
+        Assert.Empty(Directory.GetFiles(_folder.Path, "*.corrupt-*"));
+
+        // The first write keeps the file as it was read; later writes add no more copies.
+        Prefs.SetInt("Tavo_Gold_", 500);
+        Tick();
+        Prefs.SetInt("level", 4);
+        Tick();
+        var aside = Assert.Single(Directory.GetFiles(_folder.Path, "prefs.json.corrupt-*"));
+        Assert.Equal(original, File.ReadAllText(aside));
+        Assert.Equal(500, new PreferencesStore(PrefsFile).GetInt("Tavo_Gold_"));
+        Assert.Single(Warnings);
+        Assert.Empty(Errors);
+    }
+
+    [Fact]
+    public void A_value_read_as_the_default_after_the_file_was_replaced_still_keeps_the_original_bytes()
+    {
+        const string original = "{\"name\": 1.5, \"a\": 1}";
+        File.WriteAllText(PrefsFile, original);
+        Prefs.SetInt("a", 2);
         Tick();
 
-        var reread = new PreferencesStore(PrefsFile);
-        Assert.Equal(5, reread.GetInt("k"));
-        Assert.Equal(1.5f, reread.GetFloat("f"));
+        Assert.Equal(7, Prefs.GetInt("name", 7));
+        Prefs.SetInt("name", 7);
+        Tick();
+
+        Assert.Equal(original, File.ReadAllText(Assert.Single(Directory.GetFiles(_folder.Path, "*.corrupt-*"))));
+        Assert.Equal(7, new PreferencesStore(PrefsFile).GetInt("name"));
+    }
+
+    public static TheoryData<string> NotRegularFiles()
+    {
+        var data = new TheoryData<string> { "folder" };
+        if (OperatingSystem.IsLinux())
+        {
+            data.Add("/dev/null");
+            data.Add("/dev/zero");
+            data.Add("fifo");
+        }
+
+        return data;
+    }
+
+    [Theory]
+    [MemberData(nameof(NotRegularFiles))]
+    public void A_folder_device_or_pipe_is_neither_read_nor_moved_nor_replaced(string what)
+    {
+        var path = what switch
+        {
+            "folder" => Directory.CreateDirectory(_folder.File("prefs-folder")).FullName,
+            "fifo" => RegularFileTests.MakeFifo(_folder.File("prefs-pipe"))!,
+            _ => what,
+        };
+        var kind = RegularFile.KindOf(path);
+
+        var store = new PreferencesStore(path);
+        store.SetInt("Tavo_Gold_", 500);
+
+        Assert.False(store.Save());
+        Assert.Equal(500, store.GetInt("Tavo_Gold_"));
+        Assert.Equal(kind, RegularFile.KindOf(path));
+        Assert.Equal(FileKind.Missing, RegularFile.KindOf(path + PreferencesStore.CorruptSuffix));
+        Assert.Equal(FileKind.Missing, RegularFile.KindOf(path + PreferencesStore.TempSuffix));
+        Assert.Contains(path, Assert.Single(Errors));
+    }
+
+    [Fact]
+    public void A_file_over_the_cap_is_set_aside_unread_and_the_message_says_the_cap()
+    {
+        File.WriteAllText(PrefsFile, "{\"a\": \"" + new string('x', PreferencesStore.MaxFileBytes) + "\"}");
+
+        Assert.Equal(0, Prefs.Store.Count);
+        Assert.Contains("4 MiB read cap", Assert.Single(Warnings));
+        Assert.True(File.Exists(PrefsFile + PreferencesStore.CorruptSuffix));
     }
 
     [Theory]

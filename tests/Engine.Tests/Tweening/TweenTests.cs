@@ -313,6 +313,82 @@ public sealed class TweenTests : EngineTestBase
         Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
     }
 
+    [Theory]
+    [InlineData(LoopType.Yoyo, Ease.InOutSine)]
+    [InlineData(LoopType.Restart, Ease.OutBack)]
+    [InlineData(LoopType.Yoyo, Ease.Linear)]
+    public void A_steady_tween_takes_the_same_values_as_one_stepped_in_full_every_frame(LoopType type, Ease ease)
+    {
+        // An update callback keeps a tween on the full step; without one it runs from its lane.
+        var lane = 0f;
+        var full = 0f;
+        Tweens.To(() => lane, v => lane = v, 7f, 0.7f).SetDelay(0.3f).SetLoops(4, type).SetEase(ease);
+        Tweens.To(() => full, v => full = v, 7f, 0.7f).SetDelay(0.3f).SetLoops(4, type).SetEase(ease).OnUpdate(() => { });
+        var moved = Create().Transform;
+        var movedFull = Create().Transform;
+        moved.TweenLocalPositionX(3f, 0.45f).SetLoops(-1, type).SetEase(ease);
+        movedFull.TweenLocalPositionX(3f, 0.45f).SetLoops(-1, type).SetEase(ease).OnUpdate(() => { });
+        for (var frame = 0; frame < 200; frame++)
+        {
+            Tick(1);
+            Assert.Equal(full, lane);
+            Assert.Equal(movedFull.LocalPosition.X, moved.LocalPosition.X);
+        }
+
+        Assert.Equal(7f * (type == LoopType.Yoyo ? 0f : 1f), lane);
+    }
+
+    [Fact]
+    public void A_steady_tween_sees_every_change_made_through_its_handle()
+    {
+        var t = Float(10f, 2f).SetEase(Ease.Linear).SetId(5);
+        Begin();
+        Seconds(0.5f);
+        Assert.Equal(0.5f, t.Elapsed, 4);
+        t.SetEase(Ease.InQuad);
+        Tick(1);
+        Assert.Equal(10f * MathF.Pow(31f / 120f, 2f), _value, 3);
+        t.Restart();
+        Tick(1);
+        Assert.Equal(10f * MathF.Pow(1f / 120f, 2f), _value, 4);
+        Assert.Equal(1, Tweens.Kill(5));
+        var held = _value;
+        Tick(10);
+        Assert.Equal(held, _value);
+        Assert.False(t.IsActive);
+    }
+
+    [Fact]
+    public void A_steady_tween_whose_setter_throws_or_kills_it_stops_in_that_frame()
+    {
+        var pooled = Tweens.System.PooledCount;
+        var calls = 0;
+        var throwing = Tweens.To(() => 0f, v =>
+        {
+            if (++calls == 20)
+            {
+                throw new InvalidOperationException("setter broke");
+            }
+        }, 1f, 10f);
+        Tween self = default;
+        var selfCalls = 0;
+        self = Tweens.To(() => 0f, v =>
+        {
+            if (++selfCalls == 20)
+            {
+                self.Kill();
+            }
+        }, 1f, 10f);
+        Tick(20);
+        Assert.False(throwing.IsActive);
+        Assert.False(self.IsActive);
+        Assert.Equal(pooled + 2, Tweens.System.PooledCount);
+        Tick(10);
+        Assert.Equal(20, calls);
+        Assert.Equal(20, selfCalls);
+        Assert.Single(Errors);
+    }
+
     private sealed class Tinted : IHasColor
     {
         public Color Color { get; set; } = Color.White;

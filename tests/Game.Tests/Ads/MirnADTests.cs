@@ -63,9 +63,9 @@ public sealed class MirnADTests : AdsTestBase
         var ad = new MirnAD(server.Url + "ads/list", "not a package!");
         Pump(() => ad.channle.InFlight == 0, also: ad.OnUpdate);
         Assert.False(ad.HaveInfo);
-        Assert.Contains(Warnings, w => w.StartsWith("MirnAD MainInfo Error:", StringComparison.Ordinal));
+        Assert.Contains(Errors, e => e.StartsWith("MirnAD MainInfo Error:", StringComparison.Ordinal));
         ad.DownAD(1);
-        Assert.Contains(Warnings, w => w.Contains("DownAD No Info"));
+        Assert.Contains(Errors, e => e.StartsWith("DownAD No Info", StringComparison.Ordinal));
     }
 
     [Fact]

@@ -41,6 +41,32 @@ public sealed class AudioMgrTests : CoreTestBase
     }
 
     [Fact]
+    public void Stop_fades_out_and_stops_but_a_replay_during_the_fade_plays_on_at_its_volume()
+    {
+        var mgr = Mgr();
+        // The game's music: looping, OnlyOne, at the music volume.
+        var music = mgr.SceneObject.GetComponents<Tavo.Engine.Audio.AudioSource>().Single(a => a.IsPlaying && a.Loop);
+        var volume = mgr.GetVoice(AudioType.back);
+        Assert.Equal(volume, music.Volume);
+
+        mgr.Stop(SoundPathConst.Music, 1f);
+        Tick(30);
+        Assert.InRange(music.Volume, 0.01f, volume - 0.01f);
+        Tick(40);
+        Assert.False(music.IsPlaying);
+
+        mgr.Play(SoundPathConst.Music, true, PlayType.OnlyOne, AudioType.back);
+        mgr.Stop(SoundPathConst.Music, 1f);
+        Tick(30);
+        mgr.Play(SoundPathConst.Music, true, PlayType.OnlyOne, AudioType.back);
+        Assert.Equal(volume, music.Volume);
+        // Past the end of the fade the replay cancelled.
+        Tick(60);
+        Assert.True(music.IsPlaying);
+        Assert.Equal(volume, music.Volume);
+    }
+
+    [Fact]
     public void Volumes_start_at_1_and_a_missing_clip_takes_no_source()
     {
         var mgr = Mgr();

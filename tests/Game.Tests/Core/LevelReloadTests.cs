@@ -70,4 +70,44 @@ public sealed class LevelReloadTests : CoreTestBase
         PressF5();
         Assert.NotNull(Current.Transform.Find("Ramp"));
     }
+
+    [Fact]
+    public void F5_run_from_the_repository_rebuilds_from_its_source_content_not_the_builds_copy()
+    {
+        var main = StartGame();
+        // The test's content plays the build's copy; a repository holds a source copy with the edit.
+        var repository = Directory.CreateTempSubdirectory("tavo-repo-").FullName;
+        var source = Path.Combine(repository, ContentLocation.SourceFolder);
+        CopyTree(ContentRoot, source);
+        File.WriteAllText(Path.Combine(repository, ContentLocation.SolutionFile), string.Empty);
+        File.WriteAllText(Path.Combine(source, Level(1)), Edited);
+        Directory.CreateDirectory(Path.Combine(repository, "bin"));
+        ContentLocation.BuildCopyOverride = ContentRoot;
+        ContentLocation.StartsOverride = new[] { Path.Combine(repository, "bin") };
+        try
+        {
+            PressF5();
+
+            Assert.Equal(SBGameStatus.GameStatus.Hall, main.GameStatus);
+            Assert.NotNull(Current.Transform.Find("Ramp"));
+            Assert.Contains(Logs, l => l.Text.Contains("rebuilt from", StringComparison.Ordinal) && l.Text.Contains(source, StringComparison.Ordinal));
+            Assert.DoesNotContain("Ramp", File.ReadAllText(Path.Combine(ContentRoot, Level(1))), StringComparison.Ordinal);
+        }
+        finally
+        {
+            ContentLocation.BuildCopyOverride = null;
+            ContentLocation.StartsOverride = null;
+            Directory.Delete(repository, true);
+        }
+    }
+
+    private static void CopyTree(string from, string to)
+    {
+        foreach (var file in Directory.EnumerateFiles(from, "*", SearchOption.AllDirectories))
+        {
+            var target = Path.Combine(to, Path.GetRelativePath(from, file));
+            Directory.CreateDirectory(Path.GetDirectoryName(target)!);
+            File.Copy(file, target);
+        }
+    }
 }

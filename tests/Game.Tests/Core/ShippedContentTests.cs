@@ -37,7 +37,7 @@ public sealed class ShippedContentTests : GameTestBase
         Assert.Equal(2, SceneObject.FindObjectsOfType<RobotCtrl>().Length);
         Assert.NotNull(main.SceneReflection!.Get<RectTransform>("Canvas"));
 
-        var start = main.UIMgr.GetUIByPath(GameMain.UIHallPath)!.Transform.Find("Start")!.SceneObject;
+        var start = ((UIHall)main.UIMgr.GetUIByPath(GameMain.UIHallPath)!).start!.SceneObject;
         Host.Input.Tap(Host.Frames, ScreenPointOf(start));
         Tick(4);
         Assert.Equal(SBGameStatus.GameStatus.Play, main.GameStatus);

@@ -175,16 +175,26 @@ public sealed class StatusFlowTests : CoreTestBase
     }
 
     [Fact]
-    public void Closing_the_play_screen_leaves_the_joystick_without_its_handlers()
+    public void The_play_and_over_screens_close_with_their_own_hooks_and_never_call_OnCloseCall()
     {
         var main = Boot();
+        var calls = new List<string>();
         main.SwitchToGameStatus(GameStatus.Loading, true);
         Tick(1);
-        var stick = Open(GameMain.UIPlayPath)!.GetComponentInChildren<JoyStick>()!;
+        var play = Open(GameMain.UIPlayPath)!;
+        play.GetComponent<UIPlay>()!.OnCloseCall = () => calls.Add("play");
+        var stick = play.GetComponentInChildren<JoyStick>()!;
         Assert.NotNull(stick.onMove);
         main.SwitchToGameStatus(GameStatus.OverLoading, true);
         Assert.Null(stick.onMove);
         Assert.Null(stick.onEnter);
         Assert.Null(stick.onLeave);
+
+        var over = Open(GameMain.UIOverPath)!.GetComponent<UIOver>()!;
+        over.OnCloseCall = () => calls.Add("over");
+        over.Restart();
+        Tick(1);
+        Assert.Null(Open(GameMain.UIOverPath));
+        Assert.Empty(calls);
     }
 }

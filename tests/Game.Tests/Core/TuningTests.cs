@@ -63,6 +63,13 @@ public sealed class TuningTests : CoreTestBase
         Assert.EndsWith("/Config/19/1/ADRuleCfg_Android.json", first[0], StringComparison.Ordinal);
     }
 
+    [Fact]
+    public void The_shipped_service_addresses_use_the_studio_servers_default_port()
+    {
+        var server = new Uri(Tavo.StudioServer.StudioServerOptions.DefaultUrl);
+        Assert.All(new[] { GameConst.ADCfgUrl[0], GameConst.GameDataUrl }, a => Assert.Equal(server.Port, new Uri(a).Port));
+    }
+
     [Theory]
     [InlineData(801, 0.6f)]
     [InlineData(601, 0.8f)]
@@ -75,6 +82,10 @@ public sealed class TuningTests : CoreTestBase
         main.AutoResolution();
         Assert.Equal(rate, main.ScreenScaleRate);
         Assert.Equal(((int)(width * rate), (int)(1000 * rate)), main.RequestedResolution);
+        // The size is set, not only chosen: the screen takes it.
+        Assert.Equal(main.RequestedResolution, Runtime.Screen.Requested);
+        Assert.Equal(((int)(width * rate), (int)(1000 * rate)), (Tavo.Engine.Hosting.Screen.Width, Tavo.Engine.Hosting.Screen.Height));
+        Assert.True(Runtime.Screen.FullScreen);
     }
 
     [Fact]

@@ -34,6 +34,27 @@ public class DispatcherTests
         Assert.Equal(new[] { "a:7", "b:7" }, _calls);
     }
 
+    [Theory]
+    [InlineData(-5)]
+    [InlineData(0)]
+    [InlineData(2047)]
+    [InlineData(2048)]
+    [InlineData(1_000_000)]
+    public void Any_identifier_publishes_until_cleared(int id)
+    {
+        var a = new Probe(_calls, "a");
+        _bus.RegisterReceiver<int>(id, a.OnInt);
+        _bus.RegisterReceiver<int>(id + 1, new Probe(_calls, "next").OnInt);
+        _bus.Dispatch(id, 1);
+        _bus.Clear();
+        _bus.Dispatch(id, 2);
+        _bus.Dispatch(id + 1, 2);
+        Assert.True(_bus.RegisterReceiver<int>(id, a.OnInt));
+        _bus.Dispatch(id, 3);
+
+        Assert.Equal(new[] { "a:1", "a:3" }, _calls);
+    }
+
     [Fact]
     public void A_duplicate_or_null_is_refused_and_a_recreated_delegate_still_unregisters()
     {

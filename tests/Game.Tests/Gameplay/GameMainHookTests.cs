@@ -16,6 +16,28 @@ public sealed class GameMainHookTests : CoreTestBase
     }
 
     [Fact]
+    public void The_player_reads_the_game_roots_tuning_as_it_is_at_each_use()
+    {
+        var main = StartGame();
+        var player = GameplayRigs.Player(Vector3.Zero, main.GameLogic!.TaskMgr!.Transform);
+        main.SwitchToGameStatus(GameStatus.Loading, true);
+        Tick(200);
+        var body = player.GetComponent<Tavo.Engine.Physics.Rigidbody>()!;
+        float Speed()
+        {
+            player.Move(Vector3.UnitX);
+            return body.Velocity.X;
+        }
+
+        Assert.Equal(main.userCfg!.Player_Move_Speed, Speed(), 3);
+        main.userCfg.Player_Move_Speed = 2.5f;
+        Assert.Equal(2.5f, Speed(), 3);
+        // A new record in the root's slot is read from then on.
+        main.userCfg = new GameplayTuning { Player_Move_Speed = 7f };
+        Assert.Equal(7f, Speed(), 3);
+    }
+
+    [Fact]
     public void The_game_root_drives_the_player_through_the_hooks()
     {
         var main = StartGame();

@@ -55,7 +55,7 @@ public abstract class GameplayTestBase : GameTestBase
 
     protected SceneObject LevelRoot { get; }
 
-    protected GameplayTuning Cfg => GameplayContext.userCfg;
+    protected UserCfg Cfg => GameplayContext.userCfg;
 
     protected void Floor(int layer = Tavo.Engine.Physics.LayerMask.Ground)
     {

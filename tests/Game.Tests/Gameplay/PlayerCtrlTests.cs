@@ -112,8 +112,8 @@ public sealed class PlayerCtrlTests : GameplayTestBase
         Assert.Null(p.shake);
         Assert.All(BottleColliders(p), c => Assert.True(c.Enabled));
 
+        p.SwitchPlayerState(PlayerState.Move, 0);   // held through the start
         StartLevel();
-        p.SwitchPlayerState(PlayerState.Move, 0);
         y = p.Transform.Position.Y;
         p.SwitchPlayerState(PlayerState.Stand, 0);
 
@@ -133,6 +133,38 @@ public sealed class PlayerCtrlTests : GameplayTestBase
         Assert.False(Anim(p).GetBool("isShaking"));
         Assert.True(p.shake!.IsDone);
         Assert.All(BottleColliders(p), c => Assert.True(c.Enabled));
+    }
+
+    // The guide's touches: none, a touch released before the start, a touch still held at the start.
+    [Theory]
+    [InlineData(false, false, 0)]
+    [InlineData(true, true, 5)]
+    [InlineData(true, false, 0)]
+    public void Standing_still_after_a_release_during_the_guide_pumps_from_the_start(bool touched, bool released, int steps)
+    {
+        var p = Standing();
+        if (touched)
+        {
+            p.SwitchPlayerState(PlayerState.Move, 0);
+            p.Move(new Vector3(1f, 0f, 0f));
+            Tick();
+        }
+
+        if (released)
+        {
+            p.SwitchPlayerState(PlayerState.Stand, 0);
+        }
+
+        Seconds(1f);
+        var y = p.Transform.Position.Y;
+        StartLevel();
+        var lift = p.Transform.Position.Y - y;
+        Seconds(2.01f);   // a step at once and one every half second
+
+        Assert.Equal(1f + (steps * Cfg.BSUp_Speed_Stand), p.balloonSize, 4);
+        Assert.Equal(steps > 0 ? 0.3f : 0f, lift, 4);
+        Assert.Equal(steps > 0, Anim(p).GetBool("isShaking"));
+        Assert.All(BottleColliders(p), c => Assert.Equal(steps == 0, c.Enabled));
     }
 
     [Theory]

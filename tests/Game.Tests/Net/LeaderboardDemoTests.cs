@@ -1,5 +1,6 @@
 using MirnBasic.Common;
 using Tavo.Demos;
+using Tavo.StudioServer;
 
 namespace Tavo.Game.Tests.Net;
 
@@ -20,6 +21,24 @@ public sealed class LeaderboardDemoTests : NetTestBase
         Assert.InRange(score, 100, 1000);
         Assert.Contains(Logs, l => l.Text.Contains("leaderboard demo: board of 1: you are #1"));
         Assert.Contains(Runtime.DebugGui.Commands, c => c.Text?.Contains("you are #1") == true);
+        session.Stop();
+    }
+
+    [Fact]
+    public void An_answer_routed_to_an_id_nobody_hears_makes_the_demo_give_up_after_its_time_out()
+    {
+        Server.Faults.Set(20008, new Fault(FaultKind.OtherId, OtherId: 20099), times: 1);
+        var options = TavoOptions.Parse(new[] { "--demo", "leaderboard", "--headless", "--server", Server.Url.TrimEnd('/') }, out _);
+        var session = new GameSession(Runtime, options!);
+        session.Start();
+        var frames = (int)(LeaderboardDemo.AnswerTimeout * 60f);
+        Tick(frames - 30);
+        Assert.Contains(Warnings, w => w.Contains("message id 20099 has no listener", StringComparison.Ordinal));
+        Assert.DoesNotContain(Warnings, w => w.Contains("gave up", StringComparison.Ordinal));
+
+        Tick(60);
+        Assert.Single(Warnings, w => w.Contains("leaderboard demo: no answer from the server in 10 s; gave up", StringComparison.Ordinal));
+        Assert.Contains(Runtime.DebugGui.Commands, c => c.Text?.Contains("gave up") == true);
         session.Stop();
     }
 

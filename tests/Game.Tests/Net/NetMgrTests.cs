@@ -146,12 +146,13 @@ public sealed class NetMgrTests : NetTestBase
         Pump(() => calls.Count == 2, net);
         Assert.Equal("20006:none", calls[1]);
 
-        // Nobody listens to 20098: dropped without a report.
+        // Nobody listens to 20098: dropped with one warning naming the id; the asker's error path stays quiet.
         Server.Faults.Set(20006, new Fault(FaultKind.OtherId, OtherId: 20098), times: 1);
         net.Quest(Board());
         Drain(net);
         Assert.Equal(2, calls.Count);
         Assert.Empty(errors);
+        Assert.Single(Warnings, w => w.Contains("20098", StringComparison.Ordinal));
 
         // Too short to carry an id: not routed, and the asker hears of the failure.
         Server.Faults.Set(20006, new Fault(FaultKind.Short), times: 1);

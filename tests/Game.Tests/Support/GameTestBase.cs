@@ -31,6 +31,7 @@ public abstract class GameTestBase : EngineTestBase
         MirnBasic.AD.MSynchronizationContext.Instance.Discard();
         MirnBasic.Common.DeviceIdentity.Reset();
         MirnBasic.Common.CommonTool.ResetCache();
+        MirnBasic.Common.NetMgr.Main = null;
         ClearStatic("GameMain", "Ins");
         ClearStatic("InformationCollection.ICMgr", "_ins");
         UseShippedByteMaps();

@@ -1,44 +1,21 @@
 using System.Numerics;
-using System.Text.RegularExpressions;
 using Tavo.Engine.Hosting;
 using Tavo.Game.Tests.Support;
 using Tavo.Replay;
 
 namespace Tavo.Game.Tests.TavoCommand;
 
-public sealed partial class ReplayCommandTests : GameTestBase
+public sealed class ReplayCommandTests : GameTestBase
 {
     private string Recorded => Path.Combine(ScratchFolder, "recorded.jsonl");
 
     private string PlayerPrefs => Path.Combine(ScratchFolder, "player-prefs.json");
 
-    /// <summary>Runs <c>tavo</c> in this process; its exit code, standard output and error output.</summary>
-    private static (int Code, string Out, string Err) Tavo(params string[] args)
-    {
-        var stdout = Console.Out;
-        var stderr = Console.Error;
-        using var o = new StringWriter();
-        using var e = new StringWriter();
-        Console.SetOut(o);
-        Console.SetError(e);
-        try
-        {
-            var code = Program.Main(args);
-            return (code, o.ToString(), e.ToString());
-        }
-        finally
-        {
-            Console.SetOut(stdout);
-            Console.SetError(stderr);
-        }
-    }
+    private static (int Code, string Out, string Err) Tavo(params string[] args) => TavoCommand.Run(args);
 
-    [GeneratedRegex(",\"wall\":[^,]*,\"fps\":[^}]*")]
-    private static partial Regex WallClock();
+    private static string WithoutWallClock(string summary) => TavoCommand.WithoutWallClock(summary);
 
-    private static string WithoutWallClock(string summary) => WallClock().Replace(summary.Trim(), string.Empty);
-
-    private static string LastLine(string text) => text.TrimEnd().Split('\n')[^1].Trim();
+    private static string LastLine(string text) => TavoCommand.LastLine(text);
 
     /// <summary>A session played with scripted input and recorded, as the window or the bot would; its summary.</summary>
     private string RecordScriptedSession(int frames)
@@ -112,11 +89,84 @@ public sealed partial class ReplayCommandTests : GameTestBase
         Assert.Equal(1, code);
         Assert.Contains("none.jsonl", error);
 
-        // A recording under a file, not a folder, cannot be created.
+        // A recording under a file, not a folder, cannot be created: refused before the first frame.
         var blocked = Path.Combine(cut, "rec.jsonl");
         (code, _, error) = Tavo("--headless", "--frames", "2", "--record", blocked);
+        Assert.Equal(2, code);
+        Assert.Equal($"tavo: --record: '{blocked}' cannot be created: '{cut}' is not a folder", error.Trim());
+    }
+
+    public static TheoryData<int> Levels => new() { 0, 1, 2, 3, 4, 5, 6, 7, 8, 9 };
+
+    /// <summary>The bot plays the level at <paramref name="index"/> to its end, recorded; the exit code and summary.</summary>
+    private (int Code, string Summary, string Err) RecordLevel(int index, int seed)
+    {
+        File.WriteAllText(PlayerPrefs, $"{{\"Tavo_CurrentTaskIndex_\": {index}}}");
+        var (code, output, error) = Tavo("--headless", "--autoplay", "--levels", "1", "--seed", seed.ToString(System.Globalization.CultureInfo.InvariantCulture), "--prefs", PlayerPrefs, "--record", Recorded, "--summary");
+        return (code, LastLine(output), error);
+    }
+
+    [Theory]
+    [MemberData(nameof(Levels))]
+    public void Every_level_played_by_the_bot_replays_to_the_same_end_without_diverging(int level)
+    {
+        var (code, recorded, error) = RecordLevel(level, seed: 11);
+        Assert.True(code == 0, error);
+        var hashes = File.ReadLines(Recorded).Count(l => l.StartsWith("{\"sh\":", StringComparison.Ordinal));
+        var seconds = double.Parse(System.Text.RegularExpressions.Regex.Match(recorded, "\"seconds\":([0-9.]+)").Groups[1].Value, System.Globalization.CultureInfo.InvariantCulture);
+        Assert.Equal((int)Math.Floor(seconds), hashes);
+
+        (code, var output, error) = Tavo("--headless", "--replay", Recorded, "--summary");
+
+        Assert.True(code == 0, error);
+        Assert.Equal(string.Empty, error);
+        Assert.Equal(WithoutWallClock(recorded), WithoutWallClock(LastLine(output)));
+    }
+
+    [Fact]
+    public void A_session_recorded_in_one_process_replays_in_another_and_an_edited_seed_is_caught()
+    {
+        var (code, output, error) = TavoCommand.RunProcess("--headless", "--autoplay", "--levels", "2", "--seed", "5", "--prefs", PlayerPrefs, "--record", Recorded, "--summary");
+        Assert.True(code == 0, error);
+        var recorded = LastLine(output);
+
+        (code, output, error) = TavoCommand.RunProcess("--headless", "--replay", Recorded, "--summary");
+        Assert.True(code == 0, error);
+        Assert.Equal(WithoutWallClock(recorded), WithoutWallClock(LastLine(output)));
+
+        // The same input under another seed: the robots move otherwise from the first second on.
+        var edited = Path.Combine(ScratchFolder, "edited.jsonl");
+        var lines = File.ReadAllLines(Recorded);
+        lines[0] = lines[0].Replace("\"seed\":5", "\"seed\":6", StringComparison.Ordinal);
+        File.WriteAllLines(edited, lines);
+        (code, _, error) = Tavo("--headless", "--replay", edited);
         Assert.Equal(1, code);
-        Assert.Contains($"{blocked}: the recording cannot be written", error);
+        var firstHash = lines.First(l => l.StartsWith("{\"sh\":", StringComparison.Ordinal));
+        var frame = firstHash[(firstHash.IndexOf("\"f\":", StringComparison.Ordinal) + 4)..^1];
+        Assert.Equal($"tavo: replay diverged at frame {frame} (recorded with seed 6, build {BuildIdentity.Current})", error.Trim());
+    }
+
+    [Fact]
+    public void A_recording_by_another_build_is_named_and_diverges_with_that_build_in_the_message()
+    {
+        var (code, _, error) = RecordLevel(0, seed: 3);
+        Assert.True(code == 0, error);
+        var lines = File.ReadAllLines(Recorded);
+        lines[0] = lines[0].Replace($"\"build\":\"{BuildIdentity.Current}\"", "\"build\":\"0123456789ab\"", StringComparison.Ordinal);
+        var second = Array.FindIndex(lines, l => l.StartsWith("{\"sh\":", StringComparison.Ordinal)) + 1;
+        second = Array.FindIndex(lines, second, l => l.StartsWith("{\"sh\":", StringComparison.Ordinal));
+        var frame = lines[second][(lines[second].IndexOf("\"f\":", StringComparison.Ordinal) + 4)..^1];
+        // What another build would have recorded: the same first second, then another state.
+        lines[second] = $"{{\"sh\":\"0000000000000000\",\"f\":{frame}}}";
+        File.WriteAllLines(Recorded, lines);
+
+        (code, _, error) = Tavo("--headless", "--replay", Recorded);
+
+        Assert.Equal(1, code);
+        var said = error.Trim().Split('\n');
+        Assert.Equal(2, said.Length);
+        Assert.Contains($"was recorded by build 0123456789ab; this is build {BuildIdentity.Current}", said[0]);
+        Assert.Equal($"tavo: replay diverged at frame {frame} (recorded with seed 3, build 0123456789ab)", said[1]);
     }
 
     [Theory]

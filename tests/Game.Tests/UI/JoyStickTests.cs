@@ -116,6 +116,31 @@ public sealed class JoyStickTests : UIGameTestBase
         Assert.Equal(JoyStick.JoyStickState.OnLeave, _stick.State);
     }
 
+    // A press and its lift between the same two frames: beside the UI it is a whole touch of the stick,
+    // on a button it is the button's alone.
+    [Theory]
+    [InlineData(false, "enter leave")]
+    [InlineData(true, "")]
+    public void A_tap_shorter_than_a_frame_reports_its_leave_and_never_starts_the_stick_from_a_button(bool onButton, string expected)
+    {
+        BuildStick();
+        var button = Create("Button", CanvasObject);
+        var rt = button.AddComponent<RectTransform>();
+        rt.SizeDelta = new Vector2(100, 100);
+        button.AddComponent<Image>();
+        var clicks = 0;
+        button.AddComponent<Button>().OnClick.AddListener(() => clicks++);
+        Tick(1);
+        var at = onButton ? new Vector2(270, 480) : Start;
+        Host.Input.Down(Host.Frames, 0, at);
+        Host.Input.Up(Host.Frames, 0, at);
+        Tick(3);
+        Assert.Equal(expected, string.Join(' ', _events));
+        Assert.Equal(onButton ? 1 : 0, clicks);
+        Assert.False(_ring.SceneObject.ActiveSelf);
+        Assert.Equal(onButton ? JoyStick.JoyStickState.None : JoyStick.JoyStickState.OnLeave, _stick.State);
+    }
+
     [Fact]
     public void Without_force_the_stick_moves_but_reports_nothing()
     {

@@ -87,5 +87,6 @@ public sealed class RelayTests : UIGameTestBase
         obj.AddComponent<Text>();
         var v = obj.AddComponent<GetVersionText>();
         Assert.Equal("V" + Runtime.Options.Version + "_K19_P1", v.text!.Content);
+        Assert.Equal($"V{Runtime.Options.Version}_K{GameConst.GameKind}_P{GameConst.Platfrom}", v.text.Content);
     }
 }

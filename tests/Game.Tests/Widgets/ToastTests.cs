@@ -69,6 +69,30 @@ public sealed class ToastTests : GameTestBase
     }
 
     [Fact]
+    public void A_toast_taken_away_mid_rise_and_shown_again_is_not_pushed_on_by_its_old_rise()
+    {
+        var screen = Screen();
+        screen.ShowSimpleMsg("Hi", 30, 400f, 2f, count: 2);
+        var first = Toasts(screen).Single();
+        screen.ShowSimpleMsg("Hi", 30, 100f, 0.5f, count: 2);
+        Seconds(0.6f);
+        // The short rise's end took the oldest toast of its text: the first, halfway up.
+        Assert.False(first.ActiveSelf);
+
+        screen.ShowSimpleMsg("Low", 30, 20f, 1f);
+        Assert.Same(first, Toasts(screen).Single(o => TextOf(o) == "Low"));
+        Seconds(0.5f);
+        Assert.InRange(first.Transform.LocalPosition.Y, 1f, 19.9f);
+        Seconds(0.7f);
+        Assert.Equal(20f, first.Transform.LocalPosition.Y, 2);
+
+        // The first show's own removal still comes when its rise would have ended, for the toast left of its text.
+        Assert.Equal(1, screen.Showing("Hi"));
+        Seconds(0.3f);
+        Assert.Equal(0, screen.Showing("Hi"));
+    }
+
+    [Fact]
     public void A_removed_toast_comes_back_reset_with_the_new_text_and_its_own_colours()
     {
         var screen = Screen();

@@ -14,6 +14,8 @@ public sealed class EventSystem : UIBehaviour
     private readonly PointerEventData?[] _pointers = new PointerEventData?[MaxPointers];
     private readonly List<RaycastResult> _results = new(16);
     private readonly bool[] _seen = new bool[MaxPointers];
+    private readonly bool[] _pressedThisFrame = new bool[MaxPointers];
+    private readonly bool[] _liftedOver = new bool[MaxPointers];
 
     /// <summary>The event system that processes input (the first one enabled).</summary>
     public static EventSystem? Current => UISystem.Current?.CurrentEventSystem;
@@ -24,7 +26,11 @@ public sealed class EventSystem : UIBehaviour
     /// <summary>Seconds between two presses that count as one multi-click.</summary>
     public float MultiClickTime { get; set; } = 0.3f;
 
-    /// <summary>Whether finger <paramref name="pointerId"/> (the mouse for -1 or 0) is over a UI element.</summary>
+    /// <summary>
+    /// Whether finger <paramref name="pointerId"/> (the mouse for -1 or 0) is over a UI element. A lifted
+    /// finger is over nothing, except that one pressed and lifted within this frame answers for the
+    /// place it tapped until the frame ends, so a quick tap on a button is not also a tap beside it.
+    /// </summary>
     public bool IsPointerOverGameObject(int pointerId = -1)
     {
         var data = GetPointerData(pointerId < 0 ? 0 : pointerId);
@@ -100,6 +106,17 @@ public sealed class EventSystem : UIBehaviour
     internal void Process(InputState input, float now)
     {
         Array.Clear(_seen);
+        Array.Clear(_pressedThisFrame);
+        for (var i = 0; i < MaxPointers; i++)
+        {
+            if (_liftedOver[i] && _pointers[i] is { } lifted)
+            {
+                lifted.PointerCurrentRaycast = default;
+            }
+
+            _liftedOver[i] = false;
+        }
+
         var count = input.TouchCount;
         for (var i = 0; i < count; i++)
         {
@@ -144,20 +161,30 @@ public sealed class EventSystem : UIBehaviour
             case TouchPhase.Began:
                 EnterExit(data, current);
                 Press(data, current, now);
+                _pressedThisFrame[touch.FingerId] = true;
                 break;
             case TouchPhase.Ended:
             case TouchPhase.Canceled:
                 if (!data.IsPressed)
                 {
-                    // Pressed and lifted within one frame: deliver the press first.
+                    // A lift with no press seen (a source that reports only the end): deliver the press first.
                     EnterExit(data, current);
                     Press(data, current, now);
+                    _pressedThisFrame[touch.FingerId] = true;
                 }
 
                 Release(data, current);
                 EnterExit(data, null);
-                // A lifted finger is over nothing.
-                data.PointerCurrentRaycast = default;
+                if (_pressedThisFrame[touch.FingerId])
+                {
+                    _liftedOver[touch.FingerId] = true;
+                }
+                else
+                {
+                    // A lifted finger is over nothing.
+                    data.PointerCurrentRaycast = default;
+                }
+
                 break;
             default:
                 EnterExit(data, current);

@@ -109,7 +109,7 @@ public class MirnAD
         if (adlist == null)
         {
             XDebug.LogError("DownAD No Info", LogHelper.SYS);
-            EngineLog.LogWarning("MirnAD: DownAD No Info (the advert list has not arrived)");
+            EngineLog.LogError("DownAD No Info (MirnAD: the advert list has not arrived)");
             return;
         }
 
@@ -303,7 +303,7 @@ public class MirnAD
         if (!string.IsNullOrEmpty(error))
         {
             XDebug.LogError("MirnAD MainInfo Error:" + error, LogHelper.SYS);
-            EngineLog.LogWarning("MirnAD MainInfo Error:" + error);
+            EngineLog.LogError("MirnAD MainInfo Error:" + error);
             return;
         }
 
@@ -311,7 +311,7 @@ public class MirnAD
         {
             var why = bad ?? "empty reply";
             XDebug.LogError("MirnAD MainInfo Error:" + why, LogHelper.SYS);
-            EngineLog.LogWarning("MirnAD MainInfo Error:" + why);
+            EngineLog.LogError("MirnAD MainInfo Error:" + why);
             return;
         }
 

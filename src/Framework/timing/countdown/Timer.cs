@@ -53,7 +53,7 @@ public class Timer
         this.isLoop = isLoop;
     }
 
-    /// <summary>Set while the timer is in a manager's list, so a pass skips timers dropped mid-pass.</summary>
+    /// <summary>The manager whose list holds the timer, null once it left.</summary>
     internal TimerManager? Owner { get; set; }
 
     /// <summary>Starts advancing <paramref name="timer"/> every frame, making the manager object if there is none; null and repeats are ignored.</summary>

@@ -99,11 +99,6 @@ public class TimerManager : Behaviour
         for (var i = 0; i < _pass.Count; i++)
         {
             var t = _pass[i];
-            if (!ReferenceEquals(t.Owner, this))
-            {
-                continue;
-            }
-
             try
             {
                 t.Update();

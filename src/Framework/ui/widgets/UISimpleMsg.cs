@@ -30,6 +30,11 @@ public class UISimpleMsg : UIBase
     // The looks each toast had when made, put back when it is shown again.
     private readonly Dictionary<SceneObject, (Color Text, Color Image)> _looks = new();
 
+    // The tween moving or pulsing each showing toast, killed when the toast goes back to the pool: a
+    // recycled toast must not be pushed on by the motion of its last show. Removals run on timers of their
+    // own, so killing a motion never drops the removal that its show scheduled.
+    private readonly Dictionary<SceneObject, Tween> _motion = new();
+
     /// <summary>Toasts draw above every other screen: <see cref="UIType.TopUI"/>.</summary>
     public override UIType UIType => UIType.TopUI;
 
@@ -64,6 +69,7 @@ public class UISimpleMsg : UIBase
         objectPools.destroyFun = obj =>
         {
             _looks.Remove(obj);
+            _motion.Remove(obj);
             Destroy(obj);
         };
     }
@@ -77,7 +83,8 @@ public class UISimpleMsg : UIBase
         }
 
         Enqueue(msg, toast);
-        toast.Transform.TweenLocalPositionY(YOffset, time).OnComplete(() => RemoveSimpleBox(msg));
+        _motion[toast] = toast.Transform.TweenLocalPositionY(YOffset, time);
+        Tweens.DelayedCall(time, () => RemoveSimpleBox(msg)).SetTarget(this);
     }
 
     /// <summary>A pulsing toast with a tinted background at local (<paramref name="XOffset"/>, <paramref name="YOffset"/>); goes 1 s after the 1.2 s pulse.</summary>
@@ -97,7 +104,7 @@ public class UISimpleMsg : UIBase
         var p = toast.Transform.LocalPosition;
         toast.Transform.LocalPosition = new Vector3(XOffset, YOffset, p.Z);
         Enqueue(msg, toast);
-        Pulse(toast.Transform, 1f, msg);
+        Pulse(toast, toast.Transform, 1f, msg);
     }
 
     /// <summary>Pulsing coloured text at local height <paramref name="YOffset"/>; goes 0.8 s after the 1.2 s pulse.</summary>
@@ -112,7 +119,7 @@ public class UISimpleMsg : UIBase
         var p = toast.Transform.LocalPosition;
         toast.Transform.LocalPosition = new Vector3(p.X, YOffset, p.Z);
         Enqueue(msg, toast);
-        Pulse(text.Transform, 0.8f, msg);
+        Pulse(toast, text.Transform, 0.8f, msg);
     }
 
     /// <summary>Coloured text that slides to <paramref name="YOffset"/> in 0.5 s; goes 3.3 s after it was shown.</summary>
@@ -124,7 +131,7 @@ public class UISimpleMsg : UIBase
         }
 
         text.Color = fontColor;
-        toast.Transform.TweenLocalPositionY(YOffset, 0.5f);
+        _motion[toast] = toast.Transform.TweenLocalPositionY(YOffset, 0.5f);
         Enqueue(msg, toast);
         CompBehavierEx.Wait(this, 2.5f, () => RemoveSimpleBox(0.8f, msg));
     }
@@ -169,14 +176,15 @@ public class UISimpleMsg : UIBase
 
     private void Enqueue(string msg, SceneObject toast) => simpleMsgDic[msg ?? string.Empty].Enqueue(toast);
 
-    private void Pulse(Transform target, float after, string msg)
+    private void Pulse(SceneObject toast, Transform target, float after, string msg)
     {
-        var pulse = TweenManager.PlayTipTextAnimTwo(target, () => RemoveSimpleBox(after, msg));
-        if (pulse is null)
+        // Without a UI rectangle there is no pulse; the toast still leaves when it would have ended.
+        if (TweenManager.PlayTipTextAnimTwo(target, null) is { } pulse)
         {
-            // No UI rectangle to pulse: the toast still leaves when the pulse would have ended.
-            RemoveSimpleBox(PulseSeconds + after, msg);
+            _motion[toast] = pulse;
         }
+
+        Tweens.DelayedCall(PulseSeconds, () => RemoveSimpleBox(after, msg)).SetTarget(this);
     }
 
     private SceneObject? SpawnObject(Transform parnet)
@@ -212,6 +220,11 @@ public class UISimpleMsg : UIBase
 
     private void RecycleObject(SceneObject desObj)
     {
+        if (_motion.Remove(desObj, out var motion))
+        {
+            motion.Kill();
+        }
+
         objectPools.Add(desObj);
         desObj.SetActive(false);
     }

@@ -38,4 +38,7 @@ public class PlayerCamera : Behaviour
         worldPos = new Vector3(p.X, p.Y, 0f);
         target.Position = worldPos + new Vector3(0f, offsetY, 0f);
     }
+
+    /// <summary>While debug drawing is on: a sphere of radius 0.5 at the pinned point.</summary>
+    protected override void OnDrawGizmos() => Tavo.Engine.Rendering.DebugDraw.Sphere(worldPos, 0.5f, Tavo.Engine.Mathematics.Color.White);
 }

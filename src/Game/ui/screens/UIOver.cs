@@ -58,11 +58,13 @@ public class UIOver : UIBase
             SetTexts("YOU WIN!", winTitle, nextSP, button, "500");
             if (main.userCfg is not null)
             {
-                main.userCfg.Gold += WinReward;
+                main.userCfg.AddGold(WinReward);
             }
 
             if (main.taskCfg is not null)
             {
+                // The hall's strip ticks the level from now on, however often the list comes round.
+                main.taskCfg.MarkTaskFinished(main.taskCfg.CurrentTaskIndex);
                 main.taskCfg.CurrentTaskIndex += 1;
             }
         }
@@ -90,10 +92,10 @@ public class UIOver : UIBase
         Close();
     }
 
+    // Replaces the base hook, so OnCloseCall is never called for this screen.
     public override void OnClose()
     {
         tween.AsTween.Kill(false);
-        base.OnClose();
     }
 
     private void SetTexts(string titleText, Sprite? titleSprite, Sprite? buttonSprite, Image? button, string coins)

@@ -11,7 +11,9 @@ using Tavo.Engine.UI;
 
 /// <summary>
 /// The in-level screen: the joystick steers the player character, the balloon gauge floats above its
-/// head, and three seconds after opening the guide goes and play starts.
+/// head, and three seconds after opening the guide goes and play starts. Its pause button, Escape and
+/// a lost window focus open the pause screen, under which nothing moves and no touch steers. In the
+/// hall's attract mode the attract pilot steers instead, and the start is not reported.
 /// </summary>
 public class UIPlay : UIBase, IBalloonGauge
 {
@@ -27,6 +29,12 @@ public class UIPlay : UIBase, IBalloonGauge
     public Image? sliderFillImg;
 
     public Text? sliderText;
+
+    /// <summary>The pause button for touch players.</summary>
+    public Button? pauseButton;
+
+    /// <summary>Top margin (canvas units) the gauge keeps clear for the pause button.</summary>
+    public float gaugeTopMargin = 110f;
 
     private PlayerCtrl? player;
 
@@ -44,12 +52,17 @@ public class UIPlay : UIBase, IBalloonGauge
     private bool _touchHeld;
     private bool _keySteering;
     private Action<float>? _setPercent;
+    private Action? _pause;
+    private UIPause? _pauseScreen;
 
     /// <summary>The fraction the gauge shows, 0 to 1.</summary>
     public float Percent => percent;
 
     /// <summary>The guide overlay's object while it is shown.</summary>
     public SceneObject? Guide => uiGuid;
+
+    /// <summary>The pause screen is open: game time stands still and touches do not steer.</summary>
+    public bool IsPaused => _pauseScreen is { IsAlive: true, Frozen: true };
 
     protected override void Start()
     {
@@ -65,10 +78,50 @@ public class UIPlay : UIBase, IBalloonGauge
             joyStick.onEnter += _onDown;
         }
 
+        _pause = Pause;
+        pauseButton?.OnClick.AddListener(_pause);
+        var attract = GameMain.Ins.IsAttract;
+        pauseButton?.SceneObject.SetActive(!attract);
         CompBehavierEx.Wait(this, GuideSeconds, GameStart);
         OnUpdatePercent(0f, 0f);
         SetSlider(true);
-        SendLevelEvent("GameStart");
+        if (!attract)
+        {
+            // A level the hall plays by itself is not a level the player started.
+            SendLevelEvent("GameStart");
+        }
+    }
+
+    /// <summary>Opens the pause screen (once) unless the level is playing by itself.</summary>
+    public void Pause()
+    {
+        var main = GameMain.Ins;
+        if (IsPaused || main is null || main.IsAttract || main.GameStatus != SBGameStatus.GameStatus.Play)
+        {
+            return;
+        }
+
+        main.PlaySound(SoundPathConst.ButtonTap);
+        _pauseScreen = main.UIMgr.CreateUIByPath<UIPause>(GameMain.UIPausePath);
+    }
+
+    /// <summary>Closes the pause screen; time runs again.</summary>
+    public void Resume()
+    {
+        if (IsPaused)
+        {
+            _pauseScreen!.Resume();
+        }
+
+        _pauseScreen = null;
+    }
+
+    protected override void OnApplicationFocus(bool focused)
+    {
+        if (!focused)
+        {
+            Pause();
+        }
     }
 
     /// <summary>
@@ -82,7 +135,27 @@ public class UIPlay : UIBase, IBalloonGauge
             return;
         }
 
-        var dir = _touchHeld ? Vector2.Zero : SteerDirection(engine.Input);
+        if (engine.Input.GetKeyDown(KeyCode.Escape))
+        {
+            if (IsPaused)
+            {
+                Resume();
+            }
+            else
+            {
+                Pause();
+            }
+        }
+
+        if (IsPaused)
+        {
+            return;
+        }
+
+        var main = GameMain.Ins;
+        var dir = _touchHeld ? Vector2.Zero
+            : main is { IsAttract: true, Pilot: { } pilot } ? PilotDirection(pilot, engine.Clock.FrameCount)
+            : SteerDirection(engine.Input);
         if (dir != Vector2.Zero)
         {
             if (!_keySteering)
@@ -101,6 +174,17 @@ public class UIPlay : UIBase, IBalloonGauge
                 OnJoyStickUp();
             }
         }
+    }
+
+    private Vector2 PilotDirection(IAttractPilot pilot, int frame)
+    {
+        if (player is null || !player.IsAlive || !player.isStart)
+        {
+            return Vector2.Zero;
+        }
+
+        var dir = pilot.Steer(player, frame);
+        return float.IsFinite(dir.X) && float.IsFinite(dir.Y) && dir.LengthSquared() <= 1.0001f ? dir : Vector2.Zero;
     }
 
     /// <summary>The keys' direction, else the stick's beyond its dead zone (rescaled, length at most 1).</summary>
@@ -124,6 +208,11 @@ public class UIPlay : UIBase, IBalloonGauge
 
     private void OnTouchDown()
     {
+        if (IsPaused)
+        {
+            return;
+        }
+
         _touchHeld = true;
         _keySteering = false;
         OnJoyStickDown();
@@ -207,6 +296,12 @@ public class UIPlay : UIBase, IBalloonGauge
 
     public void OnJoyStickMove(Vector2 tar)
     {
+        // A finger that was steering when the pause came does not pump the balloon under it.
+        if (IsPaused)
+        {
+            return;
+        }
+
         SetSlider(false);
         moveV3 = new Vector3(tar.X, 0f, tar.Y);
         if (player is not null && player.IsAlive)
@@ -242,6 +337,8 @@ public class UIPlay : UIBase, IBalloonGauge
             return;
         }
 
+        // The gauge stays on screen and below the top bar, whatever the camera shows.
+        local = KeepOnScreen(canvas, rect, local);
         if (b)
         {
             rect.AnchoredPosition = local;
@@ -254,6 +351,17 @@ public class UIPlay : UIBase, IBalloonGauge
         }
     }
 
+    private Vector2 KeepOnScreen(RectTransform canvas, RectTransform gauge, Vector2 local)
+    {
+        var area = canvas.Rect;
+        var half = gauge.Rect.Size * 0.5f;
+        var x = Math.Clamp(local.X, area.X + half.X, MathF.Max(area.X + half.X, area.X + area.Width - half.X));
+        var top = area.Y + area.Height - gaugeTopMargin - half.Y;
+        var y = Math.Clamp(local.Y, area.Y + half.Y, MathF.Max(area.Y + half.Y, top));
+        return new Vector2(x, y);
+    }
+
+    // Replaces the base hook, so OnCloseCall is never called for this screen.
     public override void OnClose()
     {
         // A level that ends during the guide takes the guide with it: its timer dies with this screen.
@@ -263,14 +371,24 @@ public class UIPlay : UIBase, IBalloonGauge
         }
 
         uiGuid = null;
+        // A level left from the pause screen takes the pause with it.
+        if (_pauseScreen is { IsAlive: true } pause)
+        {
+            pause.Close();
+        }
+
+        _pauseScreen = null;
+        if (_pause is not null)
+        {
+            pauseButton?.OnClick.RemoveListener(_pause);
+        }
+
         if (joyStick is not null)
         {
             joyStick.onMove -= _onMove;
             joyStick.onLeave -= _onUp;
             joyStick.onEnter -= _onDown;
         }
-
-        base.OnClose();
     }
 
     // Cached texts for 0..100 per cent, so the gauge's every-frame refresh allocates nothing.

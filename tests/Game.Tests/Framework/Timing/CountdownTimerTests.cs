@@ -85,6 +85,21 @@ public sealed class CountdownTimerTests : DataTestBase
     }
 
     [Fact]
+    public void A_timer_another_one_unregisters_mid_pass_still_advances_in_that_pass_then_stops()
+    {
+        var later = new Probe().Make(10f, true, 0);
+        var first = new Timer(0.25f, null, () => Timer.UnResgistar(later), true, 0);
+        Timer.Resgistar(first);
+        Timer.Resgistar(later);
+
+        Step(0.25f);
+        Assert.Equal(0.25f, later.currentDurtion);
+        Assert.Empty(TimerManager.Instance!.TimerList);
+        Step(0.25f);
+        Assert.Equal(0.25f, later.currentDurtion);
+    }
+
+    [Fact]
     public void Time_scale_zero_freezes_countdowns_and_one_bad_callback_does_not_stop_the_rest()
     {
         var good = new Probe();
