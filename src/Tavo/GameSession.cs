@@ -60,7 +60,7 @@ public sealed class GameSession
         if (_options.Autoplay)
         {
             // In place of the window's or the script's input: the bot's touches are the only ones.
-            Bot = AutoplayBot.Install(_runtime, _options.Levels);
+            Bot = AutoplayBot.Install(_runtime, _options.Levels, _options.Skill);
         }
 
         if (!Tavo.Engine.Serialization.SceneLoader.Load("Start"))

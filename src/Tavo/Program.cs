@@ -57,6 +57,11 @@ public static class Program
                 return Validate.ContentValidator.Run(options.ContentPath, Console.Out);
             }
 
+            if (options.Command == "difficulty")
+            {
+                return Difficulty.DifficultyCommand.Run(options, Console.Out);
+            }
+
             if (options.Command == "screenshots")
             {
                 return Screens.ScreenshotCommand.Run(options.ContentPath, Console.Out);

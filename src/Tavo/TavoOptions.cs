@@ -1,5 +1,6 @@
-using Tavo.Engine.Hosting;
 using System.Globalization;
+using Tavo.Autoplay;
+using Tavo.Engine.Hosting;
 
 namespace Tavo;
 
@@ -31,6 +32,21 @@ public sealed class TavoOptions
     /// <summary>The built-in bot plays.</summary>
     public bool Autoplay { get; set; }
 
+    /// <summary>With <see cref="Autoplay"/>: how well the bot plays (the expert unless named).</summary>
+    public AutoplaySkill Skill { get; set; } = AutoplaySkill.Expert;
+
+    /// <summary>With <c>difficulty</c>: seeds played per level and player.</summary>
+    public int Seeds { get; set; } = 10;
+
+    /// <summary>With <c>difficulty</c>: play only this level (1-based), one run.</summary>
+    public int? DifficultyLevel { get; set; }
+
+    /// <summary>With <c>difficulty --level</c>: who plays the one run (a skill's name, or "still").</summary>
+    public string? DifficultyPlayer { get; set; }
+
+    /// <summary>With <c>difficulty --level</c>: whether the seed was given (the one run needs it).</summary>
+    public bool SeedGiven { get; set; }
+
     /// <summary>With <see cref="Autoplay"/>: stop after this many finished levels.</summary>
     public int? Levels { get; set; }
 
@@ -46,7 +62,7 @@ public sealed class TavoOptions
     /// <summary>The folder of <c>tavo validate FOLDER</c> (null: content/ beside the program) or of <c>tavo screenshots FOLDER</c>.</summary>
     public string? ContentPath { get; set; }
 
-    /// <summary>A sub-command such as "validate"; null plays the game.</summary>
+    /// <summary>A sub-command ("validate", "screenshots", "difficulty"); null plays the game.</summary>
     public string? Command { get; set; }
 
     public const string Usage = """
@@ -59,7 +75,9 @@ public sealed class TavoOptions
           --seed N            seed the engine random generator (same seed + same input = same game)
           --prefs FILE        preferences file (default: the user's configuration folder)
           --summary           print one JSON line at exit
-          --autoplay          the built-in bot plays: taps start, steers, stands to inflate, flees robots
+          --autoplay [SKILL]  the built-in bot plays: taps start, steers, stands to inflate, flees robots;
+                              SKILL is novice, casual (a person's reactions, aim and view) or expert
+                              (the perfect bot, also when no SKILL is named)
           --levels N          with --autoplay: stop after N finished levels
           --size WxH          window size (default 540x960)
           --record FILE       write the session's seed and input to FILE
@@ -71,6 +89,12 @@ public sealed class TavoOptions
 
         tavo validate [FOLDER]   check every scene, template, data asset and level in content/ (or FOLDER)
         tavo screenshots [FOLDER]  in a window: a picture of every screen (default docs/screens), with a layout check
+        tavo difficulty [--seeds N]
+                                 every level played by a novice, a casual player, the expert and a player who
+                                 never moves, N seeds each (default 10), in parallel: a table of wins and the
+                                 median seconds to win, and docs/difficulty.png
+        tavo difficulty --level N --player P --seed S
+                                 one of those runs (P: novice, casual, expert or still): one JSON line
         """;
 
     /// <summary>The engine settings these options ask for, whichever host runs them.</summary>
@@ -116,6 +140,7 @@ public sealed class TavoOptions
                         break;
                     case "--seed":
                         o.Seed = ParseInt(a, Next(), min: int.MinValue);
+                        o.SeedGiven = true;
                         break;
                     case "--prefs":
                         o.PrefsPath = Next();
@@ -142,6 +167,25 @@ public sealed class TavoOptions
                         break;
                     case "--autoplay":
                         o.Autoplay = true;
+                        if (i + 1 < args.Count && !args[i + 1].StartsWith('-'))
+                        {
+                            o.Skill = ParseSkill(args[++i]);
+                        }
+
+                        break;
+                    case "--seeds" when o.Command == "difficulty":
+                        o.Seeds = ParseInt(a, Next(), min: 1);
+                        break;
+                    case "--level" when o.Command == "difficulty":
+                        o.DifficultyLevel = ParseInt(a, Next(), min: 1);
+                        break;
+                    case "--player" when o.Command == "difficulty":
+                        o.DifficultyPlayer = Next();
+                        if (!Difficulty.DifficultyRun.IsPlayer(o.DifficultyPlayer))
+                        {
+                            throw new FormatException($"--player expects novice, casual, expert or still, got '{o.DifficultyPlayer}'");
+                        }
+
                         break;
                     case "--levels":
                         o.Levels = ParseInt(a, Next(), min: 1);
@@ -161,7 +205,7 @@ public sealed class TavoOptions
                         o.Height = ParseInt(a, parts[1], min: 64);
                         break;
                     default:
-                        if (!a.StartsWith('-') && o.Command == null && i == 0 && a is "validate" or "screenshots")
+                        if (!a.StartsWith('-') && o.Command == null && i == 0 && a is "validate" or "screenshots" or "difficulty")
                         {
                             o.Command = a;
                             break;
@@ -181,6 +225,12 @@ public sealed class TavoOptions
                 error = ex.Message;
                 return null;
             }
+        }
+
+        if (o.Command == "difficulty" && (o.DifficultyLevel is null) != (o.DifficultyPlayer is null || !o.SeedGiven))
+        {
+            error = "difficulty: --level, --player and --seed go together (one run), or none of them (the whole table)";
+            return null;
         }
 
         if (o.Levels != null && !o.Autoplay)
@@ -205,6 +255,9 @@ public sealed class TavoOptions
 
         return o;
     }
+
+    private static AutoplaySkill ParseSkill(string text) =>
+        HumanSkillTable.TryParseSkill(text, out var skill) ? skill : throw new FormatException($"--autoplay expects novice, casual or expert, got '{text}'");
 
     private static int ParseInt(string option, string text, int min)
     {

@@ -45,16 +45,18 @@ public static class LevelBuilder
             made++;
         }
 
-        // Level 1: an open arena with two wanderers and a few rocks.
+        // Level 1: an open arena fenced round, with two wanderers and a few rocks.
         {
             var root = Root("Level_1");
-            Ground(root, 0, hole: null);
-            Rock(root, new Vector3(-3.2f, 0f, 1.5f), 1.1f, 0);
-            Rock(root, new Vector3(3.4f, 0f, -2.5f), 0.9f, 1);
-            Crate(root, new Vector3(2.5f, 0f, 5.2f), 1.4f);
-            Player(root, new Vector3(0f, 0f, -3f));
-            GameplayRigs.Robot(new Vector3(-3.5f, 0f, 5.5f), parent: root.Transform);
-            GameplayRigs.Robot(new Vector3(3.8f, 0f, 2f), parent: root.Transform);
+            Temper temper = new(3f, 15f, 6.5f, Hunt);
+            Ground(root, 0, columns: 6, rows: 8);
+            Rim(root, 6, 8);
+            Rock(root, new Vector3(-3.5f, 0f, 1.5f), 1.1f, 0);
+            Rock(root, new Vector3(4f, 0f, -3f), 0.9f, 1);
+            Crate(root, new Vector3(3f, 0f, 6f), 1.4f);
+            Player(root, new Vector3(0f, 0f, -4f));
+            Robot(root, new Vector3(-4.5f, 0f, 7f), temper);
+            Robot(root, new Vector3(5f, 0f, 3.5f), temper);
             Edge(root);
             Save(Path.Combine(levels, "Level_1.prefab"), root);
         }
@@ -62,13 +64,14 @@ public static class LevelBuilder
         // Level 2: a hole in the ground and a block sliding across the middle.
         {
             var root = Root("Level_2");
+            Temper temper = new(2f, 8f, 7f, Hunt);
             Ground(root, 1, hole: (4, 3));
             Rock(root, new Vector3(-3.5f, 0f, 5.5f), 1f, 2);
             var block = GameplayRigs.MovingBlock(new Vector3(0f, 0.6f, 0.5f), new Vector3(2.4f, 1.2f, 1.2f), new Vector3(-4f, 0f, 0f), new Vector3(4f, 0f, 0f), 2.5f, root.Transform);
             block.SceneObject.Name = "MovingBlock";
             Player(root, new Vector3(-1.5f, 0f, -3.5f));
-            GameplayRigs.Robot(new Vector3(-3f, 0f, 4f), parent: root.Transform);
-            GameplayRigs.Robot(new Vector3(2.5f, 0f, 6.5f), parent: root.Transform);
+            Robot(root, new Vector3(-3f, 0f, 4f), temper);
+            Robot(root, new Vector3(2.5f, 0f, 6.5f), temper);
             Edge(root);
             Save(Path.Combine(levels, "Level_2.prefab"), root);
         }
@@ -76,29 +79,31 @@ public static class LevelBuilder
         // Level 3: a row of needles to steer round and a third wanderer.
         {
             var root = Root("Level_3");
+            Temper temper = new(1.5f, 6f, 7.5f, Hunt);
             Ground(root, 2);
             Needles(root, new Vector3(-2.5f, 0f, 1.2f), 3);
             Needles(root, new Vector3(3f, 0f, 3.5f), 2);
             Rock(root, new Vector3(3.2f, 0f, -4.5f), 0.9f, 1);
             Rock(root, new Vector3(-3.8f, 0f, 6.2f), 0.8f, 2);
             Player(root, new Vector3(0f, 0f, -4f));
-            GameplayRigs.Robot(new Vector3(-3.5f, 0f, 4.5f), parent: root.Transform);
-            GameplayRigs.Robot(new Vector3(3.5f, 0f, 0.5f), parent: root.Transform);
-            GameplayRigs.Robot(new Vector3(0f, 0f, 7f), parent: root.Transform);
+            Robot(root, new Vector3(-3.5f, 0f, 4.5f), temper);
+            Robot(root, new Vector3(3.5f, 0f, 0.5f), temper);
+            Robot(root, new Vector3(0f, 0f, 7f), temper);
             Edge(root);
             Save(Path.Combine(levels, "Level_3.prefab"), root);
         }
 
-        // Level 4: a long corridor crossed by sliding blocks.
+        // Level 4: a long field crossed by sliding blocks.
         {
             var root = Root("Level_4");
-            Ground(root, 3, columns: 4, rows: 9);
-            Block(root, new Vector3(0f, 0.6f, -2.5f), 2f, new Vector3(-3.2f, 0f, 0f), new Vector3(3.2f, 0f, 0f), 2f);
-            Block(root, new Vector3(0f, 0.6f, 3.5f), 2f, new Vector3(3.2f, 0f, 0f), new Vector3(-3.2f, 0f, 0f), 2.6f);
+            Temper temper = new(2f, 6f, 7f, Hunt);
+            Ground(root, 3, columns: 5, rows: 9);
+            Block(root, new Vector3(0f, 0.6f, -2.5f), 2f, new Vector3(-3.5f, 0f, 0f), new Vector3(3.5f, 0f, 0f), 2f);
+            Block(root, new Vector3(0f, 0.6f, 3.5f), 2f, new Vector3(3.5f, 0f, 0f), new Vector3(-3.5f, 0f, 0f), 2.6f);
             Rock(root, new Vector3(-3.5f, 0f, 8.5f), 0.8f, 3);
             Player(root, new Vector3(0f, 0f, -7.5f));
-            GameplayRigs.Robot(new Vector3(2.5f, 0f, -4.5f), parent: root.Transform);
-            GameplayRigs.Robot(new Vector3(-2.5f, 0f, 6.5f), parent: root.Transform);
+            Robot(root, new Vector3(4f, 0f, -1f), temper);
+            Robot(root, new Vector3(-2.5f, 0f, 6.5f), temper);
             Edge(root);
             Save(Path.Combine(levels, "Level_4.prefab"), root);
         }
@@ -106,14 +111,15 @@ public static class LevelBuilder
         // Level 5: two spinners sweep the middle of a wide arena.
         {
             var root = Root("Level_5");
+            Temper temper = new(1.5f, 6f, 7.5f, Hunt);
             Ground(root, 4, columns: 6, rows: 7);
             Spinner(root, new Vector3(-3.75f, 0f, 2.5f), 4.2f, 0f);
             Spinner(root, new Vector3(3.75f, 0f, 2.5f), 4.2f, 90f);
             Needles(root, new Vector3(0f, 0f, 6.5f), 2);
             Player(root, new Vector3(0f, 0f, -4.5f));
-            GameplayRigs.Robot(new Vector3(-4f, 0f, -2f), parent: root.Transform);
-            GameplayRigs.Robot(new Vector3(4.5f, 0f, 6f), parent: root.Transform);
-            GameplayRigs.Robot(new Vector3(0f, 0f, 3.5f), parent: root.Transform);
+            Robot(root, new Vector3(-4f, 0f, -2f), temper);
+            Robot(root, new Vector3(4.5f, 0f, 6f), temper);
+            Robot(root, new Vector3(0f, 0f, 3.5f), temper);
             Edge(root);
             Save(Path.Combine(levels, "Level_5.prefab"), root);
         }
@@ -121,13 +127,14 @@ public static class LevelBuilder
         // Level 6: gaps in the ground and a block sliding between them.
         {
             var root = Root("Level_6");
-            Ground(root, 0, columns: 5, rows: 8, holes: new[] { (1, 2), (4, 4), (1, 6) });
+            Temper temper = new(1f, 4f, 9f, Hunt);
+            Ground(root, 0, columns: 5, rows: 8, holes: new[] { (1, 2), (4, 4), (2, 6) });
             Block(root, new Vector3(0f, 0.6f, 1.25f), 2.2f, new Vector3(-3.5f, 0f, 0f), new Vector3(3.5f, 0f, 0f), 2.4f);
             Rock(root, new Vector3(3.5f, 0f, -6f), 0.9f, 0);
             Player(root, new Vector3(1.25f, 0f, -6.25f));
-            GameplayRigs.Robot(new Vector3(-3f, 0f, -5.5f), parent: root.Transform);
-            GameplayRigs.Robot(new Vector3(3.75f, 0f, 3.75f), parent: root.Transform);
-            GameplayRigs.Robot(new Vector3(-1.25f, 0f, 7.5f), parent: root.Transform);
+            Robot(root, new Vector3(-4.5f, 0f, 0.5f), temper);
+            Robot(root, new Vector3(3.75f, 0f, 3.75f), temper);
+            Robot(root, new Vector3(-1.25f, 0f, 8.75f), temper);
             Edge(root);
             Save(Path.Combine(levels, "Level_6.prefab"), root);
         }
@@ -135,16 +142,17 @@ public static class LevelBuilder
         // Level 7: a crowd of wanderers on a big open ground with rocks for cover.
         {
             var root = Root("Level_7");
+            Temper temper = new(1f, 4f, 7.5f, Hunt);
             Ground(root, 1, columns: 7, rows: 8);
             Rock(root, new Vector3(-4f, 0f, 0f), 1f, 0);
             Rock(root, new Vector3(4f, 0f, 0f), 1f, 1);
             Rock(root, new Vector3(0f, 0f, 5f), 1f, 2);
             Player(root, new Vector3(0f, 0f, -5f));
-            GameplayRigs.Robot(new Vector3(-5.5f, 0f, -4.5f), parent: root.Transform);
-            GameplayRigs.Robot(new Vector3(5.5f, 0f, -3f), parent: root.Transform);
-            GameplayRigs.Robot(new Vector3(-5f, 0f, 6f), parent: root.Transform);
-            GameplayRigs.Robot(new Vector3(5f, 0f, 6.5f), parent: root.Transform);
-            GameplayRigs.Robot(new Vector3(0f, 0f, 1.5f), parent: root.Transform);
+            Robot(root, new Vector3(-6f, 0f, 2f), temper);
+            Robot(root, new Vector3(6f, 0f, 3f), temper);
+            Robot(root, new Vector3(-4.5f, 0f, 8f), temper);
+            Robot(root, new Vector3(4.5f, 0f, 8.5f), temper);
+            Robot(root, new Vector3(0f, 0f, 1.5f), temper);
             Edge(root);
             Save(Path.Combine(levels, "Level_7.prefab"), root);
         }
@@ -152,13 +160,14 @@ public static class LevelBuilder
         // Level 8: the boss, which chases from the start, with a helper among crates.
         {
             var root = Root("Level_8");
+            Temper temper = new(0f, 2f, 11f, Hunt);
             Ground(root, 2);
             Crate(root, new Vector3(-3f, 0f, -1.5f), 1.3f);
             Crate(root, new Vector3(3f, 0f, 1.5f), 1.3f);
             Rock(root, new Vector3(0f, 0f, 3.8f), 0.8f, 3);
             Player(root, new Vector3(0f, 0f, -4f));
-            GameplayRigs.Robot(new Vector3(0f, 0f, 6.5f), boss: true, leapRadius: 2.2f, parent: root.Transform);
-            GameplayRigs.Robot(new Vector3(-4f, 0f, 4f), parent: root.Transform);
+            Robot(root, new Vector3(0f, 0f, 6.5f), temper, boss: true, leapRadius: 2.2f);
+            Robot(root, new Vector3(-4f, 0f, 4f), temper);
             Edge(root);
             Save(Path.Combine(levels, "Level_8.prefab"), root);
         }
@@ -166,14 +175,15 @@ public static class LevelBuilder
         // Level 9: a spinner between gaps, needles and three wanderers.
         {
             var root = Root("Level_9");
+            Temper temper = new(0.5f, 3f, 10f, Hunt);
             Ground(root, 3, columns: 6, rows: 8, holes: new[] { (2, 6), (5, 4) });
             Spinner(root, new Vector3(0f, 0f, 1.25f), 4.6f, 45f);
             Needles(root, new Vector3(-4.5f, 0f, -2f), 2);
             Needles(root, new Vector3(4.5f, 0f, 6f), 2);
             Player(root, new Vector3(0f, 0f, -6f));
-            GameplayRigs.Robot(new Vector3(-5f, 0f, -2.5f), parent: root.Transform);
-            GameplayRigs.Robot(new Vector3(4.5f, 0f, -0.5f), parent: root.Transform);
-            GameplayRigs.Robot(new Vector3(-2.5f, 0f, 7.5f), parent: root.Transform);
+            Robot(root, new Vector3(-5.5f, 0f, 2.5f), temper);
+            Robot(root, new Vector3(5.5f, 0f, 4.5f), temper);
+            Robot(root, new Vector3(-2.5f, 0f, 8.75f), temper);
             Edge(root);
             Save(Path.Combine(levels, "Level_9.prefab"), root);
         }
@@ -181,15 +191,16 @@ public static class LevelBuilder
         // Level 10: the boss again, with two wanderers, a sliding block, a spinner and a gap.
         {
             var root = Root("Level_10");
+            Temper temper = new(1.5f, 8f, 9f, Hunt);
             Ground(root, 4, columns: 7, rows: 9, holes: new[] { (2, 6) });
             Block(root, new Vector3(0f, 0.6f, -1.25f), 2.2f, new Vector3(-5f, 0f, 0f), new Vector3(5f, 0f, 0f), 2.2f);
             Spinner(root, new Vector3(5f, 0f, 6.25f), 4f, 0f);
             Rock(root, new Vector3(-5f, 0f, 2.5f), 1f, 1);
             Needles(root, new Vector3(5f, 0f, -6.5f), 2);
             Player(root, new Vector3(0f, 0f, -7f));
-            GameplayRigs.Robot(new Vector3(0f, 0f, 9f), boss: true, leapRadius: 2.2f, parent: root.Transform);
-            GameplayRigs.Robot(new Vector3(-6f, 0f, -6f), parent: root.Transform);
-            GameplayRigs.Robot(new Vector3(6f, 0f, 1.5f), parent: root.Transform);
+            Robot(root, new Vector3(0f, 0f, 9f), temper, boss: true, leapRadius: 2.2f);
+            Robot(root, new Vector3(-6.5f, 0f, 3f), temper);
+            Robot(root, new Vector3(6f, 0f, 1.5f), temper);
             Edge(root);
             Save(Path.Combine(levels, "Level_10.prefab"), root);
         }
@@ -231,6 +242,30 @@ public static class LevelBuilder
     {
         var player = GameplayRigs.Player(at, root.Transform);
         player.GetComponent<Rigidbody>()!.Drag = 6f;
+    }
+
+    /// <summary>
+    /// How gently a level's robots behave: seconds asleep after the start, seconds of warming up from half
+    /// speed, the distance at which a chase is given up (0: never), and the seconds after which they hunt.
+    /// The first levels forgive the most.
+    /// </summary>
+    private readonly record struct Temper(float Wake, float WarmUp, float GiveUp, float Hunt);
+
+    /// <summary>Seconds of play after which robots walk to the player: a figure that waits is found.</summary>
+    private const float Hunt = 40f;
+
+    /// <summary>Seconds before a robot knocked off the island is back where it started.</summary>
+    private const float ReturnAfterFall = 6f;
+
+    private static void Robot(SceneObject root, Vector3 at, Temper temper, bool boss = false, float leapRadius = 1.6f)
+    {
+        var robot = GameplayRigs.Robot(at, boss, leapRadius, root.Transform);
+        robot.wakeDelay = temper.Wake;
+        robot.warmUp = temper.WarmUp;
+        robot.giveUpDistance = temper.GiveUp;
+        robot.huntAfter = temper.Hunt;
+        robot.sureFooted = true;
+        robot.returnAfterFall = ReturnAfterFall;
     }
 
     private static SceneObject Root(string name)
@@ -387,6 +422,48 @@ public static class LevelBuilder
         bar.AddComponent<MeshFilter>().Primitive = PrimitiveType.Box;
         bar.AddComponent<MeshRenderer>().SharedMaterial = new Material("SpinnerBar", new Color(1f, 0.55f, 0.55f, 1f));
         spinner.AddComponent<Rotate>();
+    }
+
+    /// <summary>
+    /// A low fence round the edge of a ground of <paramref name="columns"/> x <paramref name="rows"/> tiles:
+    /// the first island forgives a player who has not yet learnt where it ends.
+    /// </summary>
+    private static void Rim(SceneObject root, int columns, int rows)
+    {
+        const float height = 0.45f;
+        const float thickness = 0.3f;
+        var halfX = columns * Tile / 2f;
+        var halfZ = rows * Tile / 2f;
+        var rim = new SceneObject("Rim");
+        rim.Transform.SetParent(root.Transform, false);
+        var rail = new Material("Rail", new Color(1f, 0.96f, 0.86f, 1f));
+        var post = new Material("RailPost", new Color(0.95f, 0.7f, 0.55f, 1f));
+        void Side(string name, Vector3 centre, Vector3 size)
+        {
+            var side = new SceneObject(name);
+            side.Transform.SetParent(rim.Transform, false);
+            side.Transform.LocalPosition = centre;
+            side.AddComponent<BoxCollider>().Size = size;
+            var skin = new SceneObject("Mesh");
+            skin.Transform.SetParent(side.Transform, false);
+            skin.Transform.LocalScale = size;
+            skin.AddComponent<MeshFilter>().Primitive = PrimitiveType.Box;
+            skin.AddComponent<MeshRenderer>().SharedMaterial = rail;
+        }
+
+        Side("RailNorth", new Vector3(0f, height / 2f, halfZ - (thickness / 2f)), new Vector3(columns * Tile, height, thickness));
+        Side("RailSouth", new Vector3(0f, height / 2f, -halfZ + (thickness / 2f)), new Vector3(columns * Tile, height, thickness));
+        Side("RailEast", new Vector3(halfX - (thickness / 2f), height / 2f, 0f), new Vector3(thickness, height, rows * Tile));
+        Side("RailWest", new Vector3(-halfX + (thickness / 2f), height / 2f, 0f), new Vector3(thickness, height, rows * Tile));
+        foreach (var (x, z) in new[] { (1f, 1f), (1f, -1f), (-1f, 1f), (-1f, -1f) })
+        {
+            var corner = new SceneObject("Post");
+            corner.Transform.SetParent(rim.Transform, false);
+            corner.Transform.LocalPosition = new Vector3(x * (halfX - (thickness / 2f)), height * 0.6f, z * (halfZ - (thickness / 2f)));
+            corner.Transform.LocalScale = new Vector3(0.42f, height * 0.6f, 0.42f);
+            corner.AddComponent<MeshFilter>().Primitive = PrimitiveType.Cylinder;
+            corner.AddComponent<MeshRenderer>().SharedMaterial = post;
+        }
     }
 
     private static void Crate(SceneObject root, Vector3 at, float size)

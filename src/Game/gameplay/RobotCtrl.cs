@@ -13,6 +13,14 @@ using PhysicsApi = Tavo.Engine.Physics.Physics;
 /// it; the player inside its trigger volume makes it leap, land and lie for two seconds. Any contact
 /// with the player loses the level. A boss never idles. All movement sets the body's velocity in the
 /// physics step, and only while the level is being played.
+/// A level may make a robot gentler: it can sleep for <see cref="wakeDelay"/> seconds after the start
+/// (standing, deaf to its trigger, though a touch still loses), walk and run at half speed rising to full
+/// over <see cref="warmUp"/> seconds after that, and (unless it is the boss) give a chase up once the
+/// player is <see cref="giveUpDistance"/> away; and after <see cref="huntAfter"/> seconds of play its
+/// wanders lead to where the player stands, so nobody wins by waiting. A <see cref="sureFooted"/> robot
+/// looks where it steps: it turns aside from a gap ahead and from whatever holds it up. One that is
+/// knocked into a fall zone may come back to where it started after <see cref="returnAfterFall"/> seconds.
+/// All of these at their defaults keep the plain rules.
 /// </summary>
 public class RobotCtrl : Behaviour
 {
@@ -20,6 +28,14 @@ public class RobotCtrl : Behaviour
     internal const int MaxWanderDraws = 16;
 
     private const float FallDownTime = 2f;
+
+    // A sure-footed robot: how far ahead it looks for ground, how long it may be held up, how long it turns aside.
+    private const float FootingLook = 0.9f;
+    private const float StuckTime = 0.4f;
+    private const float DetourTime = 0.7f;
+
+    // A robot coming back does not drop onto the player.
+    private const float ReturnClearance = 3f;
     private const float WanderGiveUpTime = 10f;
     private const int WanderGroundLayer = 8;
 
@@ -27,6 +43,28 @@ public class RobotCtrl : Behaviour
 
     /// <summary>A boss chases from the start and after every leap instead of idling.</summary>
     public bool isBoss;
+
+    /// <summary>Seconds after the start that the robot stands asleep before it acts (0: at once).</summary>
+    public float wakeDelay;
+
+    /// <summary>Seconds after waking over which its wander and chase speeds rise from half to full (0: full at once).</summary>
+    public float warmUp;
+
+    /// <summary>A chase (not the boss's) ends in an idle once the player is this far away; 0 never gives up.</summary>
+    public float giveUpDistance;
+
+    /// <summary>Seconds of play after which each wander heads for the player's spot; 0 always wanders at random.</summary>
+    public float huntAfter;
+
+    /// <summary>Wanders and chases turn aside from a step without ground and from a block in the way.</summary>
+    public bool sureFooted;
+
+    /// <summary>Seconds after a fall during play before the robot is back at its starting spot; 0 stays fallen.</summary>
+    public float returnAfterFall;
+
+    /// <summary>Seconds of play since the start, counted in physics steps.</summary>
+    [DoNotSerialize]
+    public float awakeTimer;
 
     [DoNotSerialize]
     public Animator? animator;
@@ -66,6 +104,11 @@ public class RobotCtrl : Behaviour
 
     private Action<int>? _onGameStart;
     private Action<int>? _onGameLose;
+    private float _stuckTimer;
+    private float _detourTimer;
+    private Vector3 _detourDir;
+    private bool _detourLeft;
+    private Vector3 _home;
 
     /// <summary>The current state; writing it runs the transition (refused before the level starts).</summary>
     [DoNotSerialize]
@@ -81,6 +124,7 @@ public class RobotCtrl : Behaviour
         rig = GetComponent<Rigidbody>();
         player = GameplayContext.GetPlayer();
         moveTarget = new Vector3(0f, Transform.Position.Y, 0f);
+        _home = Transform.Position;
         _onGameStart = GameStart;
         _onGameLose = GameLose;
         EventDispatch.RegisterReceiver(EventConst.GameStart, _onGameStart);
@@ -121,10 +165,24 @@ public class RobotCtrl : Behaviour
 
     protected override void OnTriggerStay(Collider other) => Occupied(other);
 
+    /// <summary>Still asleep after the start: it neither moves nor leaps.</summary>
+    public bool Asleep => isGameStart && awakeTimer < wakeDelay;
+
     protected override void FixedUpdate()
     {
         if (!GameplayContext.IsPlaying)
         {
+            return;
+        }
+
+        if (isGameStart)
+        {
+            awakeTimer += Time.DeltaTime;
+        }
+
+        if (Asleep)
+        {
+            SetVelocity(Vector3.Zero);
             return;
         }
 
@@ -145,7 +203,37 @@ public class RobotCtrl : Behaviour
             case RobotState.FallDown:
                 FallDownUpdate();
                 break;
+            case RobotState.PlayerLose:
+                // Stopped while play goes on: it fell (a loss ends play in the same step).
+                ReturnUpdate();
+                break;
         }
+    }
+
+    private void ReturnUpdate()
+    {
+        if (returnAfterFall <= 0f)
+        {
+            return;
+        }
+
+        updateTimer += Time.DeltaTime;
+        if (updateTimer < returnAfterFall || (Target() is { } p && Vector3.Distance(p.Transform.Position, _home) < ReturnClearance))
+        {
+            return;
+        }
+
+        if (rig is { IsAlive: true } body)
+        {
+            body.MovePosition(_home);
+        }
+        else
+        {
+            Transform.Position = _home;
+        }
+
+        SetVelocity(Vector3.Zero);
+        r_State = isBoss ? RobotState.Catch : RobotState.Idle;
     }
 
     /// <summary>
@@ -219,7 +307,7 @@ public class RobotCtrl : Behaviour
             case RobotState.Move:
                 SetBool("isWalking", true);
                 var position = Transform.Position;
-                var target = ChangeMoveTarget(position);
+                var target = huntAfter > 0f && awakeTimer >= huntAfter && Target() is { } prey ? prey.Transform.Position : ChangeMoveTarget(position);
                 moveTarget = new Vector3(target.X, position.Y, target.Z);
                 break;
             case RobotState.Catch:
@@ -240,7 +328,7 @@ public class RobotCtrl : Behaviour
 
     private void Occupied(Collider other)
     {
-        if (state is RobotState.Idle or RobotState.Move or RobotState.Catch
+        if (!Asleep && state is RobotState.Idle or RobotState.Move or RobotState.Catch
             && other.SceneObject.Layer == LayerMask.NameToLayer("Player"))
         {
             r_State = RobotState.Jump;
@@ -270,7 +358,7 @@ public class RobotCtrl : Behaviour
             r_State = RobotState.Idle;
         }
 
-        Head(MathX.SafeNormalize(moveTarget - position) * GameplayContext.userCfg.Robot_Move_Speed);
+        Walk(MathX.SafeNormalize(moveTarget - position) * (GameplayContext.userCfg.Robot_Move_Speed * Pace()));
         if (PlayerInReach())
         {
             r_State = RobotState.Catch;
@@ -279,10 +367,31 @@ public class RobotCtrl : Behaviour
 
     private void CatchUpdate()
     {
-        if (Target() is { } p)
+        if (Target() is not { } p)
         {
-            Head(MathX.SafeNormalize(p.Transform.Position - Transform.Position) * GameplayContext.userCfg.Robot_Catch_Speed);
+            return;
         }
+
+        var toPlayer = p.Transform.Position - Transform.Position;
+        if (!isBoss && giveUpDistance > 0f && toPlayer.Length() > giveUpDistance)
+        {
+            r_State = RobotState.Idle;
+            return;
+        }
+
+        Walk(MathX.SafeNormalize(toPlayer) * (GameplayContext.userCfg.Robot_Catch_Speed * Pace()));
+    }
+
+    /// <summary>The share of full speed: half on waking, full once the warm-up is over.</summary>
+    private float Pace()
+    {
+        if (warmUp <= 0f)
+        {
+            return 1f;
+        }
+
+        var t = Math.Clamp((awakeTimer - wakeDelay) / warmUp, 0f, 1f);
+        return 0.5f + (0.5f * t);
     }
 
     private void JumpUpdate()
@@ -320,6 +429,61 @@ public class RobotCtrl : Behaviour
         {
             r_State = isBoss ? RobotState.Catch : RobotState.Idle;
         }
+    }
+
+    /// <summary>Heads along <paramref name="velocity"/>, or, when sure-footed, aside from a gap or a block in the way.</summary>
+    private void Walk(Vector3 velocity)
+    {
+        var flat = new Vector3(velocity.X, 0f, velocity.Z);
+        var speed = flat.Length();
+        if (!sureFooted || speed <= 0f)
+        {
+            Head(velocity);
+            return;
+        }
+
+        var dt = Time.DeltaTime;
+        if (_detourTimer > 0f)
+        {
+            _detourTimer -= dt;
+            if (!Footing(_detourDir))
+            {
+                _detourLeft = !_detourLeft;
+                _detourDir = -_detourDir;
+            }
+
+            Head(Footing(_detourDir) ? _detourDir * speed : Vector3.Zero);
+            return;
+        }
+
+        var dir = flat / speed;
+        var moved = rig is { IsAlive: true } body ? new Vector2(body.Velocity.X, body.Velocity.Z).Length() : speed;
+        _stuckTimer = moved < 0.3f * speed ? _stuckTimer + dt : 0f;
+        if (Footing(dir) && _stuckTimer < StuckTime)
+        {
+            Head(velocity);
+            return;
+        }
+
+        // Aside, keeping to one side (turning back and forth would go nowhere) unless that side has no ground.
+        var side = _detourLeft ? new Vector3(-dir.Z, 0f, dir.X) : new Vector3(dir.Z, 0f, -dir.X);
+        if (!Footing(side))
+        {
+            _detourLeft = !_detourLeft;
+            side = -side;
+        }
+
+        _detourDir = side;
+        _detourTimer = DetourTime;
+        _stuckTimer = 0f;
+        Head(Footing(_detourDir) ? _detourDir * speed : Vector3.Zero);
+    }
+
+    /// <summary>Whether there is ground a step ahead along <paramref name="dir"/>.</summary>
+    private bool Footing(Vector3 dir)
+    {
+        var ahead = Transform.Position + (dir * FootingLook) + new Vector3(0f, 1f, 0f);
+        return PhysicsApi.Raycast(ahead, -Vector3.UnitY, out _, 2.5f, GroundMask);
     }
 
     private void Head(Vector3 velocity)

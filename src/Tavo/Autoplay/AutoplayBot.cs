@@ -13,8 +13,11 @@ namespace Tavo.Autoplay;
 /// The built-in player. It only reads the scene (the status, the open screens, where the figure, the
 /// robots and the hazards are) and answers with touches of finger 0, the finger the joystick follows:
 /// a tap on the hall's start button, a drag of the floating joystick away from the nearest robot, no
-/// touch at all to stand and inflate, a tap on the over screen's button. Its choices depend on the
-/// scene and the frame number only, so the same seed plays the same game.
+/// touch at all to stand and inflate, a tap on the over screen's button. The expert does this perfectly;
+/// a novice or casual player has the human limits of its row in the skill table: it notices only robots
+/// on screen, judges the way only a moment ahead, and steers through a <see cref="HumanHand"/>. Its
+/// choices depend on the scene, the frame number and the run's seed only, so the same seed plays the
+/// same game.
 /// </summary>
 public sealed class AutoplayBot : IInputSource
 {
@@ -39,6 +42,7 @@ public sealed class AutoplayBot : IInputSource
     private readonly List<RaycastResult> _hits = new(8);
     private readonly int? _levelLimit;
     private readonly int _stallFrames;
+    private readonly HumanHand? _hand;
     private InputState? _input;
     private GameStatus _status = GameStatus.None;
     private int _statusFrame;
@@ -59,11 +63,18 @@ public sealed class AutoplayBot : IInputSource
 
     /// <param name="levelLimit">Finished levels after which the bot is done; null plays on.</param>
     /// <param name="stallSeconds">Seconds of frames at 60 per second without a change of status that count as stuck.</param>
-    public AutoplayBot(int? levelLimit = null, float stallSeconds = 300f)
+    /// <param name="limits">A person's limits; null plays perfectly.</param>
+    /// <param name="seed">Seeds the person's own draws (the run's seed).</param>
+    public AutoplayBot(int? levelLimit = null, float stallSeconds = 300f, HumanLimits? limits = null, int seed = 0)
     {
         _levelLimit = levelLimit;
         _stallFrames = Math.Max(60, (int)(stallSeconds * 60f));
+        // Apart from the engine's seed, so the hand's draws do not repeat the robots' own.
+        _hand = limits is null ? null : new HumanHand(limits, unchecked(seed ^ (int)0x5EED_4A4Du));
     }
+
+    /// <summary>The thumb of a person with limits, or null for the perfect bot.</summary>
+    public HumanHand? Hand => _hand;
 
     public AutoplaySteering Steering { get; } = new();
 
@@ -79,11 +90,15 @@ public sealed class AutoplayBot : IInputSource
     /// <summary>Whether finger 0 is held by the bot now.</summary>
     public bool Holding => _down;
 
-    /// <summary>Puts a bot in place of <paramref name="runtime"/>'s input source.</summary>
-    public static AutoplayBot Install(EngineRuntime runtime, int? levelLimit = null)
+    /// <summary>
+    /// Puts a bot of <paramref name="skill"/> (limits from the shipped skill table) in place of
+    /// <paramref name="runtime"/>'s input source, seeded by the engine's seed.
+    /// </summary>
+    public static AutoplayBot Install(EngineRuntime runtime, int? levelLimit = null, AutoplaySkill skill = AutoplaySkill.Expert)
     {
         ArgumentNullException.ThrowIfNull(runtime);
-        var bot = new AutoplayBot(levelLimit);
+        var limits = skill == AutoplaySkill.Expert ? null : HumanSkillTable.Shipped.For(skill);
+        var bot = new AutoplayBot(levelLimit, limits: limits, seed: runtime.Random.Seed);
         runtime.InputSource = bot;
         return bot;
     }
@@ -174,10 +189,18 @@ public sealed class AutoplayBot : IInputSource
         }
 
         Steering.CatchDistance = main.userCfg is { Robot_Catch_Distance: > 0f and var reach } ? reach : 5f;
+        var attentive = _hand is not { Limits.OnScreenOnly: true };
+        var camera = attentive ? null : Tavo.Engine.Cameras.Camera.Main;
+        if (_hand is not null)
+        {
+            var speed = main.userCfg is { Player_Move_Speed: > 0f and var run } ? run : 5f;
+            Steering.LookAhead = _hand.Limits.PlanSeconds * speed;
+        }
+
         Steering.ClearThreats();
         foreach (var r in _robots)
         {
-            if (r.IsAlive && r.SceneObject.ActiveInHierarchy)
+            if (r.IsAlive && r.SceneObject.ActiveInHierarchy && (attentive || OnScreen(camera, r.Transform.Position)))
             {
                 Steering.AddThreat(r.Transform.Position, r.state is RobotState.Idle or RobotState.Move or RobotState.Catch or RobotState.Jump);
             }
@@ -200,12 +223,19 @@ public sealed class AutoplayBot : IInputSource
             }
             else if (!held && frame - _sizeFrame > StandStallFrames)
             {
-                // Standing is not inflating (a figure that has not moved yet does not shake): a short step.
+                // Standing is not inflating (a figure that has not moved yet does not shake): a short step,
+                // wanted long enough for a slow thumb to make it.
                 _nudgeDir = Steering.BestDirection(position);
-                _nudgeUntil = frame + NudgeFrames;
+                _nudgeUntil = frame + NudgeFrames + (_hand?.ReactionFrames ?? 0);
                 _sizeFrame = frame;
                 dir = _nudgeDir;
             }
+        }
+
+        if (_hand is not null)
+        {
+            var headingOff = held && _hand.Aim != Vector2.Zero && !Steering.ClearAhead(position, _hand.Aim);
+            dir = _hand.Steer(frame, dir, headingOff);
         }
 
         if (dir == Vector2.Zero)
@@ -247,6 +277,7 @@ public sealed class AutoplayBot : IInputSource
         {
             _level = level;
             Steering.Reset();
+            _hand?.Reset();
             _nudgeUntil = 0;
             _sizeFrame = frame;
             _lastSize = 0f;
@@ -310,6 +341,20 @@ public sealed class AutoplayBot : IInputSource
         var camera = element.SceneObject.GetComponentInParent<Canvas>()?.EventCamera;
         point = RectTransformUtility.WorldToScreenPoint(camera, centre);
         return float.IsFinite(point.X) && float.IsFinite(point.Y);
+    }
+
+    /// <summary>Whether a person looking at the screen sees <paramref name="point"/> (no camera: everything is seen).</summary>
+    internal static bool OnScreen(Tavo.Engine.Cameras.Camera? camera, Vector3 point)
+    {
+        if (camera is not { IsAlive: true } c)
+        {
+            return true;
+        }
+
+        // Its middle a little outside the frame: half a robot still shows at the side.
+        const float margin = 0.05f;
+        var v = c.WorldToViewportPoint(point);
+        return v.Z > 0f && v.X is >= -margin and <= 1f + margin && v.Y is >= -margin and <= 1f + margin;
     }
 
     /// <summary>A spot for the stick's centre that no UI element covers (a touch there would go to the UI).</summary>

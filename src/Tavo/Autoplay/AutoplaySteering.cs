@@ -40,6 +40,12 @@ public sealed class AutoplaySteering
     /// <summary>Fleeing stops once every awake robot is this far beyond the catch distance.</summary>
     public float StandMargin { get; set; } = 4f;
 
+    /// <summary>
+    /// How far along a direction the way is judged, in units: the far probes beyond it are not looked at
+    /// (a person plans only the next moment). The default sees every probe.
+    /// </summary>
+    public float LookAhead { get; set; } = float.PositiveInfinity;
+
     /// <summary>A lying or stopped robot still loses the level on contact: keep this much clear of it.</summary>
     public float LyingClearance { get; set; } = 1.8f;
 
@@ -124,18 +130,25 @@ public sealed class AutoplaySteering
                 continue;
             }
 
+            // Room two units on, and (as far as the look ahead goes) four: a run along an edge towards a robot is a trap.
             var ahead = player + new Vector3(d.X * 2f, 0f, d.Y * 2f);
+            var further = player + new Vector3(d.X * 4f, 0f, d.Y * 4f);
+            var seesFurther = LookAhead >= 4f;
             var room = 12f;
             foreach (var t in _threats)
             {
-                var gap = FlatDistance(ahead, t.Position) - (t.Awake ? 0f : 1.5f);
-                room = MathF.Min(room, gap);
+                var margin = t.Awake ? 0f : 1.5f;
+                room = MathF.Min(room, FlatDistance(ahead, t.Position) - margin);
+                if (seesFurther)
+                {
+                    room = MathF.Min(room, FlatDistance(further, t.Position) - margin + 1f);
+                }
             }
 
             var score = room + (0.8f * Vector2.Dot(d, _last));
             foreach (var far in _farProbes)
             {
-                if (_probe(player + new Vector3(d.X * far, 0f, d.Y * far)) == GroundProbe.Ground)
+                if (far <= LookAhead && _probe(player + new Vector3(d.X * far, 0f, d.Y * far)) == GroundProbe.Ground)
                 {
                     score += 0.6f;
                 }
@@ -185,11 +198,31 @@ public sealed class AutoplaySteering
         return s.SceneObject.Layer == LayerMask.Ground ? GroundProbe.Ground : GroundProbe.Obstacle;
     }
 
-    private bool Clear(Vector3 player, Vector2 d)
+    /// <summary>Whether the next few steps along <paramref name="d"/> from <paramref name="player"/> are all on ground.</summary>
+    public bool Clear(Vector3 player, Vector2 d)
     {
         foreach (var step in _nearProbes)
         {
             if (_probe(player + new Vector3(d.X * step, 0f, d.Y * step)) != GroundProbe.Ground)
+            {
+                return false;
+            }
+        }
+
+        return true;
+    }
+
+    /// <summary>Whether the way along <paramref name="d"/> is on ground as far as <see cref="LookAhead"/> sees (the next steps at least).</summary>
+    public bool ClearAhead(Vector3 player, Vector2 d)
+    {
+        if (!Clear(player, d))
+        {
+            return false;
+        }
+
+        foreach (var far in _farProbes)
+        {
+            if (far <= LookAhead && _probe(player + new Vector3(d.X * far, 0f, d.Y * far)) != GroundProbe.Ground)
             {
                 return false;
             }

@@ -145,12 +145,82 @@ public sealed class BotFlowTests : CoreTestBase
         Assert.Equal(0, measured.Bytes);
     }
 
-    private sealed class MeasuringSource(AutoplayBot bot) : Tavo.Engine.Input.IInputSource
+    [Fact]
+    public void A_novices_frame_allocates_nothing_while_it_flees_or_stands()
+    {
+        EventDispatch.RegisterReceiver<GameStatus>(EventConst.UpGameStatus, _announced.Add);
+        // This test level's camera is not aimed at its figure: the novice is told about every robot.
+        var limits = HumanSkillTable.Shipped.For(AutoplaySkill.Novice)! with { LiftsPerMinute = 30f, OnScreenOnly = false };
+        var bot = new AutoplayBot(limits: limits, seed: 4);
+        Runtime.InputSource = bot;
+        var main = StartGame();
+        Populate(main, new Vector3(0f, 0f, 2.5f), new Vector3(-2.5f, 0f, 0f), new Vector3(6f, 0f, 6f));
+        foreach (var r in main.GameLogic!.TaskMgr!.SceneObject.GetComponentsInChildren<RobotCtrl>())
+        {
+            // Robots that chase on the spot: the slow novice is not caught while it is measured.
+            r.GetComponent<Tavo.Engine.Physics.Rigidbody>()!.Constraints = Tavo.Engine.Physics.RigidbodyConstraints.FreezePosition | Tavo.Engine.Physics.RigidbodyConstraints.FreezeRotation;
+        }
+
+        PlayUntilGuideGone(main, bot);
+        // The figure's bottle colliders switch with standing and moving; the physics catches up with them on
+        // the next query, which is not the bot's cost: the measure brings it up to date first.
+        var measured = new MeasuringSource(bot, syncPhysics: true);
+        Runtime.InputSource = measured;
+        Tick(40);
+
+        measured.Bytes = 0;
+        var held = 0;
+        for (var i = 0; i < 240; i++)
+        {
+            Tick();
+            held += bot.Holding ? 1 : 0;
+        }
+
+        Assert.True(held > 30, $"held the stick {held} frames of 240");
+        Assert.Equal(0, measured.Bytes);
+
+        foreach (var r in main.GameLogic!.TaskMgr!.SceneObject.GetComponentsInChildren<RobotCtrl>())
+        {
+            EngineObject.Destroy(r.SceneObject);
+        }
+
+        Tick(60);
+        measured.Bytes = 0;
+        Tick(120);
+        Assert.False(bot.Holding);
+        Assert.Equal(0, measured.Bytes);
+    }
+
+    [Theory]
+    [InlineData(0f, 0f, 5f, true)]
+    [InlineData(1f, 0f, 5f, true)]
+    [InlineData(0f, 0f, -5f, false)]
+    [InlineData(30f, 0f, 5f, false)]
+    [InlineData(0f, 30f, 5f, false)]
+    public void A_person_notices_a_robot_in_the_cameras_view_and_half_a_robot_at_its_edge(float x, float y, float z, bool seen)
+    {
+        var camera = new SceneObject("Eye").AddComponent<Tavo.Engine.Cameras.Camera>();
+        Tick(1);
+        var edge = camera.ViewportToWorldPoint(new System.Numerics.Vector3(1.03f, 0.5f, 5f));
+        var beyond = camera.ViewportToWorldPoint(new System.Numerics.Vector3(1.2f, 0.5f, 5f));
+
+        Assert.Equal(seen, AutoplayBot.OnScreen(camera, new System.Numerics.Vector3(x, y, z)));
+        Assert.True(AutoplayBot.OnScreen(camera, edge));
+        Assert.False(AutoplayBot.OnScreen(camera, beyond));
+        Assert.True(AutoplayBot.OnScreen(null, beyond));
+    }
+
+    private sealed class MeasuringSource(AutoplayBot bot, bool syncPhysics = false) : Tavo.Engine.Input.IInputSource
     {
         public long Bytes { get; set; }
 
         public void Poll(int frame, Tavo.Engine.Input.InputState input)
         {
+            if (syncPhysics)
+            {
+                Tavo.Engine.Physics.Physics.Raycast(new Vector3(0f, 50f, 0f), -Vector3.UnitY, out _, 1f);
+            }
+
             var before = GC.GetAllocatedBytesForCurrentThread();
             bot.Poll(frame, input);
             Bytes += GC.GetAllocatedBytesForCurrentThread() - before;
