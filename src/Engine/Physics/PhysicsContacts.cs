@@ -11,7 +11,7 @@ namespace Tavo.Engine.Physics;
 /// <summary>
 /// Contact pairs and trigger overlaps, tracked across steps and reported to behaviours as enter, stay and exit.
 /// It filters the library's pairs (triggers are never solved, ignored layers and jointed bodies never touch),
-/// records the deepest touch of each pair per step, finds trigger overlaps after the step, and delivers
+/// records the deepest touch of each pair per step (trigger overlaps come from the trigger part), and delivers
 /// one event per pair and side on a snapshot, so callbacks may add, remove or destroy anything. A pair
 /// whose collider is gone or no longer live exits; exited pairs go back to a pool.
 /// </summary>
@@ -23,7 +23,6 @@ internal sealed class PhysicsContacts : IBroadPhaseFilter, INarrowPhaseFilter
     private readonly Dictionary<long, ContactPair> _pairs = new();
     private readonly Stack<ContactPair> _pairPool = new();
     private readonly List<ContactPair> _events = new();
-    private readonly List<IDynamicTreeProxy> _candidates = new();
     private int _step;
 
     /// <param name="layers">The layer collision matrix contacts and overlaps obey.</param>
@@ -103,63 +102,6 @@ internal sealed class PhysicsContacts : IBroadPhaseFilter, INarrowPhaseFilter
         pair.Point = point;
         pair.Normal = ReferenceEquals(pair.A, a) ? normal : -normal;
         pair.Separation = separation;
-    }
-
-    /// <summary>Touches every built trigger's overlaps of this step.</summary>
-    public void DetectTriggers()
-    {
-        var tree = _world.DynamicTree;
-        var sink = new ProxySink(_candidates);
-        var triggers = _structure.Triggers;
-        for (var i = 0; i < triggers.Count; i++)
-        {
-            var trigger = triggers[i];
-            var shape = trigger.Shape;
-            if (shape == null)
-            {
-                continue;
-            }
-
-            _candidates.Clear();
-            var box = shape.WorldBoundingBox;
-            tree.Query(ref sink, in box);
-            for (var k = 0; k < _candidates.Count; k++)
-            {
-                if (_candidates[k] is not RigidBodyShape other || ReferenceEquals(other, shape) ||
-                    !_structure.TryGetCollider(other.ShapeId, out var visitor) || ReferenceEquals(other.RigidBody, shape.RigidBody))
-                {
-                    continue;
-                }
-
-                // Two static colliders never report; two triggers are handled once.
-                if ((trigger.Attached == null && visitor.Attached == null) ||
-                    (visitor.IsTrigger && visitor.InstanceId < trigger.InstanceId) ||
-                    _layers.IgnoresLayerCollision(trigger.SceneObject.Layer, visitor.SceneObject.Layer))
-                {
-                    continue;
-                }
-
-                // The tree's boxes are padded: the shapes' own boxes reject most candidates cheaply.
-                var otherBox = other.WorldBoundingBox;
-                if (JBoundingBox.Disjoint(in box, in otherBox))
-                {
-                    continue;
-                }
-
-                var ta = shape.RigidBody;
-                var tb = other.RigidBody;
-                var oa = ta.Orientation;
-                var ob = tb.Orientation;
-                var pa = ta.Position;
-                var pb = tb.Position;
-                if (NarrowPhase.Overlap(in shape, in other, in oa, in ob, in pa, in pb))
-                {
-                    Touch(trigger, visitor, true, ((pa + pb) * 0.5f).ToV(), Vector3.Zero, 0f);
-                }
-            }
-        }
-
-        _candidates.Clear();
     }
 
     /// <summary>Gives every pair its event for this step, delivers them, and pools the pairs that exited.</summary>
@@ -321,14 +263,5 @@ internal sealed class PhysicsContacts : IBroadPhaseFilter, INarrowPhaseFilter
                 }
             }
         }
-    }
-
-    private struct ProxySink : ISink<IDynamicTreeProxy>
-    {
-        private readonly List<IDynamicTreeProxy> _list;
-
-        public ProxySink(List<IDynamicTreeProxy> list) => _list = list;
-
-        public readonly void Add(in IDynamicTreeProxy item) => _list.Add(item);
     }
 }

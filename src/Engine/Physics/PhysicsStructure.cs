@@ -41,6 +41,9 @@ internal sealed class PhysicsStructure
     /// <summary>Bodies in the world, parents before children.</summary>
     public IReadOnlyList<Rigidbody> WriteOrder => _writeOrder;
 
+    /// <summary>Every registered collider, built or not.</summary>
+    public IReadOnlyList<Collider> Colliders => _colliders;
+
     /// <summary>Built trigger colliders, in the order they were built.</summary>
     public IReadOnlyList<Collider> Triggers => _triggers;
 
@@ -321,7 +324,7 @@ internal sealed class PhysicsStructure
         rb.ConfigureBody(body, StepLength);
         rb.LastValidPosition = t.Position;
         rb.LastValidRotation = t.Rotation;
-        rb.TransformVersion = t.Version;
+        rb.MarkSynced();
     }
 
     private void RemoveBody(Rigidbody rb)
@@ -409,12 +412,14 @@ internal sealed class PhysicsStructure
             c.RotationOnBody = relRot;
             if (ReferenceEquals(c.SceneObject, body.SceneObject))
             {
-                shape = Offset(shape, relPos, relRot);
+                shape = Offset(shape, relPos, relRot, c.IsTrigger);
             }
             else
             {
                 // A collider on a child may be moved on its body (animation): keep a wrapper to move it in place.
-                var wrapper = new TransformedShape(shape, relPos.ToJ(), JMatrix.CreateFromQuaternion(relRot.ToJ()));
+                var translation = relPos.ToJ();
+                var turn = JMatrix.CreateFromQuaternion(relRot.ToJ());
+                var wrapper = c.IsTrigger ? new TriggerShape(shape, translation, turn) : new TransformedShape(shape, translation, turn);
                 c.OnChild = wrapper;
                 _childColliders.Add(c);
                 shape = wrapper;
@@ -428,7 +433,7 @@ internal sealed class PhysicsStructure
             sb.Tag = c;
             sb.Position = t.Position.ToJ();
             sb.Orientation = t.Rotation.ToJ();
-            shape = Offset(shape, c.Center * scale, Quaternion.Identity);
+            shape = Offset(shape, c.Center * scale, Quaternion.Identity, c.IsTrigger);
             sb.AddShape(shape, MassInertiaUpdateMode.Preserve);
             sb.MotionType = MotionType.Static;
             c.StaticBody = sb;
@@ -459,8 +464,13 @@ internal sealed class PhysicsStructure
         return Vector3.DistanceSquared(p, c.PoseOnBody) > 1e-8f || Rotation.Angle(q, c.RotationOnBody) > 0.01f;
     }
 
-    private static RigidBodyShape Offset(RigidBodyShape shape, Vector3 position, Quaternion rotation)
+    private static RigidBodyShape Offset(RigidBodyShape shape, Vector3 position, Quaternion rotation, bool trigger)
     {
+        if (trigger)
+        {
+            return new TriggerShape(shape, position.ToJ(), JMatrix.CreateFromQuaternion(rotation.ToJ()));
+        }
+
         var still = position.LengthSquared() < 1e-12f && MathF.Abs(rotation.W) > 0.999999f;
         if (still)
         {

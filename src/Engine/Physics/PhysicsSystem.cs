@@ -9,7 +9,7 @@ namespace Tavo.Engine.Physics;
 /// The physics world of one engine: keeps the physics library's bodies in step with the components,
 /// steps single-threaded in the engine's fixed step, and reports contacts and triggers to behaviours.
 /// It owns the library's world and hands the work to its parts: the structure (bodies, shapes, joints),
-/// the motion of bodies in and out of the world, the contacts, and the queries. A step length that is
+/// the motion of bodies in and out of the world, the contacts, the trigger overlaps, and the queries. A step length that is
 /// not positive and finite runs no step. After <see cref="Shutdown"/> or <see cref="Dispose"/> the world is gone:
 /// components keep their last motion, steps do nothing and rays hit nothing.
 /// </summary>
@@ -20,6 +20,7 @@ internal sealed class PhysicsSystem : EngineSystem, IDisposable
     private readonly PhysicsMotion _motion;
     private readonly PhysicsQueries _queries;
     private readonly PhysicsContacts _contacts;
+    private readonly PhysicsTriggers _triggers;
     private int _step;
     private int _stepsLeft;
     private bool _disposed;
@@ -41,6 +42,9 @@ internal sealed class PhysicsSystem : EngineSystem, IDisposable
         _motion = new PhysicsMotion(_structure.WriteOrder);
         _queries = new PhysicsQueries(_world, _structure);
         _contacts = new PhysicsContacts(_world, _structure, _queries);
+        _triggers = new PhysicsTriggers(_world, _structure, _queries, _contacts);
+        // Triggers never become potential contact pairs: their overlaps are found after the step.
+        _world.DynamicTree.Filter = TriggerShape.PairFilter;
         _world.BroadPhaseFilter = _contacts;
         _world.NarrowPhaseFilter = _contacts;
     }
@@ -117,7 +121,7 @@ internal sealed class PhysicsSystem : EngineSystem, IDisposable
         _contacts.BeginStep(_step);
         _world.Step(dt, false);
         _motion.WriteBack();
-        _contacts.DetectTriggers();
+        _triggers.Detect();
         _contacts.DispatchEvents();
         // The frame's last step places interpolated bodies by what is left of the frame's time.
         if (--_stepsLeft <= 0)
