@@ -33,6 +33,9 @@ internal sealed class PhysicsContacts : IBroadPhaseFilter, INarrowPhaseFilter
         _layers = layers;
     }
 
+    /// <summary>Pairs that entered or exited so far: steps without a change are the steady ones.</summary>
+    public long PairChanges { get; private set; }
+
     /// <summary>Touches from now on belong to this step.</summary>
     public void BeginStep(int step) => _step = step;
 
@@ -124,6 +127,11 @@ internal sealed class PhysicsContacts : IBroadPhaseFilter, INarrowPhaseFilter
             else
             {
                 p.Event = PairEvent.Exit;
+            }
+
+            if (p.Event != PairEvent.Stay)
+            {
+                PairChanges++;
             }
 
             _events.Add(p);

@@ -81,6 +81,9 @@ internal sealed class PhysicsSystem : EngineSystem, IDisposable
         }
     }
 
+    /// <summary>Contact and trigger pairs that entered or exited so far.</summary>
+    public long PairChanges => _contacts.PairChanges;
+
     /// <summary>The contact part, for feeding it touches by hand.</summary>
     internal PhysicsContacts Contacts => _contacts;
 

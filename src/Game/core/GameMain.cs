@@ -290,8 +290,11 @@ public class GameMain : Behaviour
 
     public SceneObject? CreateUIByPath(string path) => UIMgr?.CreateUIByPath(path, true);
 
-    /// <summary>A new instance of the template at <paramref name="path"/> at the scene root, or null (logged) when it does not load.</summary>
-    public SceneObject? CreateSceneObjectPath(string path) => _templates.Spawn(path);
+    /// <summary>
+    /// An instance of the template at <paramref name="path"/> at the scene root, or null (logged) when it does not
+    /// load: one the level run made ready at its start when there is one, else a new one.
+    /// </summary>
+    public SceneObject? CreateSceneObjectPath(string path) => GameLogic?.Preload.Take(path) ?? _templates.Spawn(path);
 
     public SceneObject? CreateSceneObjectPath(string path, Transform? parent) => _templates.Spawn(path, parent, Vector3.Zero);
 
@@ -332,5 +335,16 @@ public class GameMain : Behaviour
     {
         GameLogic = GameLogic.Creat();
         GameLogic.OnEnter(Assets);
+
+        // The win's effects are made and the level's sounds loaded with the level, so no frame of play builds or reads them.
+        foreach (var (path, count) in PlayerCtrl.WinEffects)
+        {
+            GameLogic.Preload.Prepare(Loader(), _templates, path, count);
+        }
+
+        foreach (var path in SoundPathConst.Play)
+        {
+            GameLogic.Preload.Hold<AudioClip>(Loader(), path);
+        }
     }
 }
