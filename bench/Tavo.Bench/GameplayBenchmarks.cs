@@ -12,7 +12,8 @@ namespace Tavo.Bench;
 /// <summary>
 /// One headless frame of a level with every robot chasing a steering player (the busiest state of a
 /// level): robot physics-step updates, steering, moving blocks, contacts, triggers and animators. The
-/// player and robot layers do not touch here, so the chase never ends while the benchmark runs.
+/// player and robot layers do not touch here, so the chase never ends while the benchmark runs. The robot
+/// counts trace the frame against the crowd: its cost per robot should stay flat.
 /// </summary>
 [MemoryDiagnoser]
 public class GameplayBenchmarks
@@ -21,7 +22,7 @@ public class GameplayBenchmarks
     private PlayerCtrl? _player;
     private int _frame;
 
-    [Params(4, 12)]
+    [Params(4, 12, 25, 50, 100)]
     public int Robots { get; set; }
 
     [GlobalSetup]

@@ -11,7 +11,7 @@ public class GameLogic : Behaviour
 
     public TaskMgr? TaskMgr;
 
-    /// <summary>Effects made and sounds loaded with the level, for the frame that needs them.</summary>
+    /// <summary>Effects made with the level, for the frame that spawns them.</summary>
     internal RunPreload Preload { get; } = new();
 
     /// <summary>A new run on its own object "GameLogic" under the scene's "GameScene" (or the scene root when there is none).</summary>

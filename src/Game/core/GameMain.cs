@@ -83,6 +83,7 @@ public class GameMain : Behaviour
     private readonly TemplateSpawner _templates;
     private readonly ScreenResolution _resolution = new();
     private readonly ColorMaterials _materials;
+    private readonly List<AssetHandle> _kept = new();
 
     // The rate under its fixed name; the resolution part owns the value.
     private float ScreenSclaeRate => _resolution.Rate;
@@ -129,6 +130,7 @@ public class GameMain : Behaviour
         }
 
         AudioMgr.Play(SoundPathConst.Music, true, AudioMgr.PlayType.OnlyOne, AudioMgr.AudioType.back);
+        KeepLoaded();
         SwitchToGameStatus(SBGameStatus.GameStatus.Hall, false);
     }
 
@@ -203,6 +205,12 @@ public class GameMain : Behaviour
 
     protected override void OnDestroy()
     {
+        foreach (var handle in _kept)
+        {
+            handle.Release();
+        }
+
+        _kept.Clear();
         if (ReferenceEquals(Ins, this))
         {
             // The gameplay hooks point at this root; without it they fall back to their stand-alone defaults.
@@ -331,20 +339,52 @@ public class GameMain : Behaviour
 
     private AssetLoader Loader() => Assets ?? AssetLoader.Instance;
 
+    /// <summary>
+    /// The screens, the win's effects and the level's sounds stay loaded for the whole game: a screen reopened
+    /// or a clip the audio manager let go comes back from the cache instead of the disk. A file that is not
+    /// there is left to its first use to report.
+    /// </summary>
+    private void KeepLoaded()
+    {
+        var loader = Loader();
+        foreach (var path in new[] { UIHallPath, UIPlayPath, UIGuidPath, UIOverPath, EffectPathConst.BalloonBoom, EffectPathConst.CokeShoot })
+        {
+            Keep<Template>(loader, path);
+        }
+
+        foreach (var path in SoundPathConst.Play)
+        {
+            Keep<AudioClip>(loader, path);
+        }
+    }
+
+    private void Keep<T>(AssetLoader loader, string path)
+        where T : Asset
+    {
+        if (!loader.Exists(path))
+        {
+            return;
+        }
+
+        var handle = loader.Load<T>(path);
+        if (handle.Asset is null)
+        {
+            handle.Release();
+            return;
+        }
+
+        _kept.Add(handle);
+    }
+
     private void NewLevelRun()
     {
         GameLogic = GameLogic.Creat();
         GameLogic.OnEnter(Assets);
 
-        // The win's effects are made and the level's sounds loaded with the level, so no frame of play builds or reads them.
+        // The win's effects are made with the level, so the winning frame only switches them on.
         foreach (var (path, count) in PlayerCtrl.WinEffects)
         {
             GameLogic.Preload.Prepare(Loader(), _templates, path, count);
-        }
-
-        foreach (var path in SoundPathConst.Play)
-        {
-            GameLogic.Preload.Hold<AudioClip>(Loader(), path);
         }
     }
 }

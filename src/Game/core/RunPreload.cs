@@ -2,15 +2,13 @@ using Tavo.Engine;
 using Tavo.Engine.Assets;
 
 /// <summary>
-/// What a level run makes ready when it starts so that the frame that needs it (the win) builds and loads
-/// nothing: effect instances, waiting switched off at the scene root and handed out switched on when the level
-/// spawns them, and assets held loaded. A path with no copy left is spawned as usual by the caller.
-/// <see cref="Release"/> destroys the copies still waiting and lets the held assets go.
+/// Effect instances a level run makes when it starts so that the frame that spawns them (the win) builds
+/// nothing: they wait switched off at the scene root and are handed out switched on. A path with no copy left
+/// is spawned as usual by the caller. <see cref="Release"/> destroys the copies still waiting.
 /// </summary>
 internal sealed class RunPreload
 {
     private readonly Dictionary<string, Stack<SceneObject>> _ready = new(StringComparer.Ordinal);
-    private readonly List<AssetHandle> _held = new();
 
     /// <summary>
     /// Makes <paramref name="count"/> switched-off copies of the template at <paramref name="path"/>. A file that is not
@@ -41,25 +39,6 @@ internal sealed class RunPreload
         }
     }
 
-    /// <summary>Keeps the asset at <paramref name="path"/> loaded until <see cref="Release"/>; a file that is not there is left to its first use to report.</summary>
-    public void Hold<T>(AssetLoader loader, string path)
-        where T : Asset
-    {
-        if (!loader.Exists(path))
-        {
-            return;
-        }
-
-        var handle = loader.Load<T>(path);
-        if (handle.Asset is null)
-        {
-            handle.Release();
-            return;
-        }
-
-        _held.Add(handle);
-    }
-
     /// <summary>A waiting copy switched on, or null when none is left.</summary>
     public SceneObject? Take(string path)
     {
@@ -81,7 +60,7 @@ internal sealed class RunPreload
         return null;
     }
 
-    /// <summary>Destroys the copies still waiting and lets the held assets go; later calls do nothing.</summary>
+    /// <summary>Destroys the copies still waiting; later calls do nothing.</summary>
     public void Release()
     {
         foreach (var stack in _ready.Values)
@@ -96,11 +75,5 @@ internal sealed class RunPreload
         }
 
         _ready.Clear();
-        foreach (var handle in _held)
-        {
-            handle.Release();
-        }
-
-        _held.Clear();
     }
 }

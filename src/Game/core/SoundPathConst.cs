@@ -21,6 +21,6 @@ public static class SoundPathConst
 
     public const string Leap = "Sounds/leap.wav";
 
-    /// <summary>The sounds a level plays while it runs; a level run keeps them loaded from its start.</summary>
+    /// <summary>The sounds a level plays while it runs; the game keeps them loaded.</summary>
     internal static readonly string[] Play = [ShakeRattle, InflateTick, BalloonPop, ColaSpray, RobotAlert, Leap, Win, Lose];
 }
