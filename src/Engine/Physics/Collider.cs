@@ -102,6 +102,13 @@ public abstract class Collider : Component
 
     internal bool Dirty { get; set; } = true;
 
+    /// <summary>The contact and trigger hooks of the running behaviours on this object and its body's, as of <see cref="ListenersVersion"/>.</summary>
+    internal Behaviour.HookMask Listeners { get; set; }
+
+    internal int ListenersVersion { get; set; } = -1;
+
+    internal Rigidbody? ListenersBody { get; set; }
+
     internal bool Removed { get; set; }
 
     /// <summary>The shape in the collider's own frame, with its sizes multiplied by <paramref name="scale"/>.</summary>

@@ -104,12 +104,18 @@ internal sealed class PhysicsMotion
 
             var pos = p.ToV();
             var rot = q.ToQ();
+            var still = rb.HasPreviousPose && pos == rb.LastValidPosition && rot == rb.LastValidRotation;
             rb.PreviousPosition = rb.HasPreviousPose ? rb.LastValidPosition : pos;
             rb.PreviousRotation = rb.HasPreviousPose ? rb.LastValidRotation : rot;
             rb.HasPreviousPose = true;
             rb.LastValidPosition = pos;
             rb.LastValidRotation = rot;
-            rb.Transform.SetPositionAndRotation(pos, rot);
+
+            // A body at rest keeps its transform as it is (and its version with it).
+            if (!still || rb.Transform.Version != rb.TransformVersion)
+            {
+                rb.Transform.SetPositionAndRotation(pos, rot);
+            }
         }
 
         // Versions are read after every write, so a parent's write-back is not taken for a child's teleport.

@@ -47,8 +47,24 @@ internal sealed class PhysicsStructure
     /// <summary>Built trigger colliders, in the order they were built.</summary>
     public IReadOnlyList<Collider> Triggers => _triggers;
 
-    public bool TryGetCollider(ulong shapeId, [MaybeNullWhen(false)] out Collider collider) =>
-        _byShape.TryGetValue(shapeId, out collider);
+    /// <summary>
+    /// The collider a shape was built for. Every pair of every step asks this, so the common cases skip the table:
+    /// a static collider's own body carries it, and so does a body with a single solid collider.
+    /// </summary>
+    public bool TryGetCollider(RigidBodyShape shape, [MaybeNullWhen(false)] out Collider collider)
+    {
+        switch (shape.RigidBody.Tag)
+        {
+            case Collider own when ReferenceEquals(own.Shape, shape):
+                collider = own;
+                return true;
+            case Rigidbody { SoleSolid: { } sole } when ReferenceEquals(sole.Shape, shape):
+                collider = sole;
+                return true;
+            default:
+                return _byShape.TryGetValue(shape.ShapeId, out collider);
+        }
+    }
 
     /// <summary>Whether a joint between the two bodies asks them not to collide.</summary>
     public bool AreJointed(JBody a, JBody b) => _jointedPairs.Count != 0 && _jointedPairs.Contains(PairKey(a.RigidBodyId, b.RigidBodyId));
@@ -177,6 +193,7 @@ internal sealed class PhysicsStructure
             }
         }
 
+        FindSoleSolids();
         if (orderChanged)
         {
             _writeOrder.Clear();
@@ -191,6 +208,24 @@ internal sealed class PhysicsStructure
 
             // Parents before children, so a child's world pose is written after its parent moved.
             _writeOrder.Sort(static (a, b) => a.Depth.CompareTo(b.Depth));
+        }
+    }
+
+    /// <summary>Notes, for each body, its one solid collider when it has exactly one.</summary>
+    private void FindSoleSolids()
+    {
+        foreach (var rb in _bodies)
+        {
+            rb.SoleSolid = null;
+            rb.SolidCount = 0;
+        }
+
+        foreach (var c in _colliders)
+        {
+            if (c.Shape != null && !c.IsTrigger && c.Attached is { } rb)
+            {
+                rb.SoleSolid = ++rb.SolidCount == 1 ? c : null;
+            }
         }
     }
 

@@ -115,7 +115,7 @@ internal sealed class PhysicsTriggers
     private void Test(Collider trigger, RigidBodyShape shape, int triggerLayer, RigidBodyShape other)
     {
         if (ReferenceEquals(other, shape) || ReferenceEquals(other.RigidBody, shape.RigidBody) ||
-            !_structure.TryGetCollider(other.ShapeId, out var visitor))
+            !_structure.TryGetCollider(other, out var visitor))
         {
             return;
         }

@@ -260,6 +260,11 @@ public sealed class Rigidbody : Component
 
     internal bool InSync { get; set; }
 
+    /// <summary>The body's only solid collider, when it has exactly one (a shortcut from its shape back to it).</summary>
+    internal Collider? SoleSolid { get; set; }
+
+    internal int SolidCount { get; set; }
+
     /// <summary>Game code turned the body since the step but left its position alone.</summary>
     internal bool Turned { get; set; }
 
