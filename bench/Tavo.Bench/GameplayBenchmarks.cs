@@ -12,7 +12,8 @@ namespace Tavo.Bench;
 /// <summary>
 /// One headless frame of a level with every robot chasing a steering player (the busiest state of a
 /// level): robot physics-step updates, steering, moving blocks, contacts, triggers and animators. The
-/// player and robot layers do not touch here, so the chase never ends while the benchmark runs.
+/// player and robot layers do not touch here, so the chase never ends while the benchmark runs. The robot
+/// counts trace the frame against the crowd: its cost per robot should stay flat.
 /// </summary>
 [MemoryDiagnoser]
 public class GameplayBenchmarks

@@ -17,6 +17,9 @@ namespace Tavo.Engine;
 /// </summary>
 public abstract class Behaviour : Component
 {
+    private static int _listenerVersion;
+    private bool _activeAndEnabled;
+
     private bool _enabled = true;
     private List<Routine>? _routines;
 
@@ -41,7 +44,21 @@ public abstract class Behaviour : Component
     /// <summary>Enabled and on an object that is active in the hierarchy.</summary>
     public bool IsActiveAndEnabled => ActiveAndEnabled;
 
-    internal bool ActiveAndEnabled { get; set; }
+    internal bool ActiveAndEnabled
+    {
+        get => _activeAndEnabled;
+        set
+        {
+            if (_activeAndEnabled != value)
+            {
+                _activeAndEnabled = value;
+                Interlocked.Increment(ref _listenerVersion);
+            }
+        }
+    }
+
+    /// <summary>Bumped whenever any behaviour starts or stops running, so that a cached list of who listens can tell it is stale.</summary>
+    internal static int ListenerVersion => Volatile.Read(ref _listenerVersion);
 
     internal bool Awoken { get; set; }
 

@@ -11,6 +11,10 @@ internal sealed class Destroyer
     private readonly List<(EngineObject Target, double Due)> _timed = new(16);
     private readonly List<SceneObject> _subtree = new(64);
 
+    // Snapshots the hooks cannot disturb, reused (a hook may destroy again, so one per depth): a destroy allocates nothing once warm.
+    private readonly Stack<List<SceneObject>> _spareObjects = new();
+    private readonly Stack<List<Component>> _spareComponents = new();
+
     public Destroyer(EngineRuntime runtime) => _runtime = runtime;
 
     public void Schedule(EngineObject target, float delay)
@@ -130,57 +134,81 @@ internal sealed class Destroyer
     {
         _subtree.Clear();
         CollectSubtree(root);
-        var objects = _subtree.ToArray();
+        var objects = _spareObjects.Count > 0 ? _spareObjects.Pop() : new List<SceneObject>();
+        var comps = _spareComponents.Count > 0 ? _spareComponents.Pop() : new List<Component>();
+        objects.AddRange(_subtree);
         _subtree.Clear();
-
-        // Disable, then destroy hooks, then engine-side teardown, so OnDestroy still sees a whole tree.
-        foreach (var o in objects)
+        try
         {
-            foreach (var c in o.ComponentList.ToArray())
+            // Disable, then destroy hooks, then engine-side teardown, so OnDestroy still sees a whole tree.
+            foreach (var o in objects)
             {
-                if (c is Behaviour b)
+                Snapshot(o, comps);
+                foreach (var c in comps)
                 {
-                    b.StopAllRoutines();
-                    if (b.ActiveAndEnabled)
+                    if (c is Behaviour b)
                     {
-                        b.ActiveAndEnabled = false;
-                        b.CallOnDisable();
+                        b.StopAllRoutines();
+                        if (b.ActiveAndEnabled)
+                        {
+                            b.ActiveAndEnabled = false;
+                            b.CallOnDisable();
+                        }
                     }
                 }
             }
-        }
 
-        foreach (var o in objects)
-        {
-            foreach (var c in o.ComponentList.ToArray())
+            foreach (var o in objects)
             {
-                if (c is Behaviour { Awoken: true } b && !b.IsDestroyed)
+                Snapshot(o, comps);
+                foreach (var c in comps)
                 {
-                    b.CallOnDestroy();
+                    if (c is Behaviour { Awoken: true } b && !b.IsDestroyed)
+                    {
+                        b.CallOnDestroy();
+                    }
                 }
             }
-        }
 
-        var parent = root.Transform.Parent;
-        parent?.DetachChildForDestroy(root.Transform);
-        _runtime.Scene.RemoveRoot(root);
-        foreach (var o in objects)
-        {
-            foreach (var c in o.ComponentList.ToArray())
+            var parent = root.Transform.Parent;
+            parent?.DetachChildForDestroy(root.Transform);
+            _runtime.Scene.RemoveRoot(root);
+            foreach (var o in objects)
             {
-                if (c is Behaviour b)
+                Snapshot(o, comps);
+                foreach (var c in comps)
                 {
-                    b.StopAllRoutines();
-                    _runtime.Lifecycle.OnBehaviourRemoved(b);
+                    if (c is Behaviour b)
+                    {
+                        b.StopAllRoutines();
+                        _runtime.Lifecycle.OnBehaviourRemoved(b);
+                    }
+
+                    c.OnDetached();
+                    c.IsDestroyed = true;
                 }
 
-                c.OnDetached();
-                c.IsDestroyed = true;
+                o.ActiveInHierarchy = false;
+                o.IsDestroyed = true;
+                _runtime.Objects.Remove(o);
             }
+        }
+        finally
+        {
+            objects.Clear();
+            comps.Clear();
+            _spareObjects.Push(objects);
+            _spareComponents.Push(comps);
+        }
+    }
 
-            o.ActiveInHierarchy = false;
-            o.IsDestroyed = true;
-            _runtime.Objects.Remove(o);
+    private static void Snapshot(SceneObject o, List<Component> into)
+    {
+        into.Clear();
+        var list = o.ComponentList;
+        for (var i = 0; i < list.Count; i++)
+        {
+            into.Add(list[i]);
         }
     }
 

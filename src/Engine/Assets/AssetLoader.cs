@@ -19,6 +19,10 @@ public sealed class AssetLoader : EngineSystem
 
     private readonly ContentFolder _folder;
     private readonly Dictionary<string, Entry> _cache = new(StringComparer.Ordinal);
+
+    // The loaded entry a path was last asked for as a type: a repeat load of a loaded asset reads no file, so it
+    // skips resolving the path again (link by link, on disk); every load that reads a file resolves in full.
+    private readonly Dictionary<(string Path, Type Type), Entry> _loadedAs = new();
     private readonly List<Entry> _pending = new();
     private readonly List<(AssetHandle Handle, Entry Entry, int Frame)> _ready = new();
     private readonly List<(AssetHandle Handle, Action<AssetHandle> Listener, int Frame)> _lateListeners = new();
@@ -249,6 +253,7 @@ public sealed class AssetLoader : EngineSystem
         }
 
         _cache.Clear();
+        _loadedAs.Clear();
         _pending.Clear();
         _ready.Clear();
         _lateListeners.Clear();
@@ -349,6 +354,17 @@ public sealed class AssetLoader : EngineSystem
 
     private void LoadInto(AssetHandle handle, bool log)
     {
+        if (_loadedAs.TryGetValue((handle.Path, handle.AssetType), out var known))
+        {
+            if (known.Asset is { IsDestroyed: false } && _cache.TryGetValue(known.Key, out var current) && ReferenceEquals(current, known))
+            {
+                Attach(handle, known, log);
+                return;
+            }
+
+            _loadedAs.Remove((handle.Path, handle.AssetType));
+        }
+
         if (!Prepare(handle, out var norm, out var full, out var importer, out var key, log))
         {
             return;
@@ -363,6 +379,7 @@ public sealed class AssetLoader : EngineSystem
 
         if (entry?.Asset != null)
         {
+            _loadedAs[(handle.Path, handle.AssetType)] = entry;
             Attach(handle, entry, log);
             return;
         }
@@ -383,6 +400,7 @@ public sealed class AssetLoader : EngineSystem
             return;
         }
 
+        _loadedAs[(handle.Path, handle.AssetType)] = entry;
         Attach(handle, entry, log);
     }
 

@@ -18,6 +18,9 @@ public sealed class NullAudioBackend : IAudioBackend
 
     public bool IsAvailable => false;
 
+    /// <summary>Voices started so far.</summary>
+    public int StartedCount => _nextId;
+
     /// <summary>Voices now playing.</summary>
     public int PlayingCount => _voices.Count;
 

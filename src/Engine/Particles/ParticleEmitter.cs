@@ -195,6 +195,9 @@ public sealed class ParticleEmitter : Behaviour
             _rateCarry = 0f;
             IsPlaying = true;
         }
+
+        // The store is made when playing starts (an effect made ready early), never on the frame of its first particle.
+        EnsureStore();
     }
 
     /// <summary>Ends emission; the live particles finish their lives unless <paramref name="clear"/>.</summary>
@@ -368,6 +371,15 @@ public sealed class ParticleEmitter : Behaviour
         return total;
     }
 
+    private void EnsureStore()
+    {
+        if (_particles.Length != _maxParticles)
+        {
+            Array.Resize(ref _particles, _maxParticles);
+            _count = Math.Min(_count, _maxParticles);
+        }
+    }
+
     private void Spawn(int count, RandomSource random, Vector3? at)
     {
         if (count <= 0)
@@ -390,11 +402,7 @@ public sealed class ParticleEmitter : Behaviour
         }
 
         _reportedBadPosition = false;
-        if (_particles.Length != _maxParticles)
-        {
-            Array.Resize(ref _particles, _maxParticles);
-            _count = Math.Min(_count, _maxParticles);
-        }
+        EnsureStore();
 
         var rotation = Space == SimulationSpace.World ? Transform.Rotation : Quaternion.Identity;
         var cosCone = MathF.Cos(_coneAngle * MathX.Deg2Rad);

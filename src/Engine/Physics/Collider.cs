@@ -1,3 +1,4 @@
+using System.ComponentModel;
 using System.Numerics;
 using Jitter2.Collision.Shapes;
 using Tavo.Engine.Diagnostics;
@@ -42,6 +43,14 @@ public abstract class Collider : Component
             }
         }
     }
+
+    /// <summary>
+    /// The layers a trigger reports, one bit per layer (all of them unless set): a trigger never tests colliders
+    /// on other layers, so a crowd of triggers that listen for one layer does not test every neighbour. Two
+    /// triggers meet when either listens to the other's layer. Solid colliders ignore it.
+    /// </summary>
+    [DefaultValue(Physics.AllLayers)]
+    public int TriggerLayers { get; set; } = Physics.AllLayers;
 
     /// <summary>Centre of the shape in the object's local space.</summary>
     public Vector3 Center
@@ -92,6 +101,13 @@ public abstract class Collider : Component
     internal Quaternion RotationOnBody { get; set; } = Quaternion.Identity;
 
     internal bool Dirty { get; set; } = true;
+
+    /// <summary>The contact and trigger hooks of the running behaviours on this object and its body's, as of <see cref="ListenersVersion"/>.</summary>
+    internal Behaviour.HookMask Listeners { get; set; }
+
+    internal int ListenersVersion { get; set; } = -1;
+
+    internal Rigidbody? ListenersBody { get; set; }
 
     internal bool Removed { get; set; }
 

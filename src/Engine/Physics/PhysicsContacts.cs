@@ -11,7 +11,7 @@ namespace Tavo.Engine.Physics;
 /// <summary>
 /// Contact pairs and trigger overlaps, tracked across steps and reported to behaviours as enter, stay and exit.
 /// It filters the library's pairs (triggers are never solved, ignored layers and jointed bodies never touch),
-/// records the deepest touch of each pair per step, finds trigger overlaps after the step, and delivers
+/// records the deepest touch of each pair per step (trigger overlaps come from the trigger part), and delivers
 /// one event per pair and side on a snapshot, so callbacks may add, remove or destroy anything. A pair
 /// whose collider is gone or no longer live exits; exited pairs go back to a pool.
 /// </summary>
@@ -20,10 +20,9 @@ internal sealed class PhysicsContacts : IBroadPhaseFilter, INarrowPhaseFilter
     private readonly World _world;
     private readonly PhysicsStructure _structure;
     private readonly PhysicsQueries _layers;
-    private readonly Dictionary<long, ContactPair> _pairs = new();
+    private readonly Dictionary<long, ContactPair> _pairs = new(PairKeyComparer.Instance);
     private readonly Stack<ContactPair> _pairPool = new();
     private readonly List<ContactPair> _events = new();
-    private readonly List<IDynamicTreeProxy> _candidates = new();
     private int _step;
 
     /// <param name="layers">The layer collision matrix contacts and overlaps obey.</param>
@@ -33,6 +32,9 @@ internal sealed class PhysicsContacts : IBroadPhaseFilter, INarrowPhaseFilter
         _structure = structure;
         _layers = layers;
     }
+
+    /// <summary>Pairs that entered or exited so far: steps without a change are the steady ones.</summary>
+    public long PairChanges { get; private set; }
 
     /// <summary>Touches from now on belong to this step.</summary>
     public void BeginStep(int step) => _step = step;
@@ -46,14 +48,20 @@ internal sealed class PhysicsContacts : IBroadPhaseFilter, INarrowPhaseFilter
 
     bool IBroadPhaseFilter.Filter(IDynamicTreeProxy proxyA, IDynamicTreeProxy proxyB)
     {
-        if (proxyA is not RigidBodyShape sa || proxyB is not RigidBodyShape sb ||
-            !_structure.TryGetCollider(sa.ShapeId, out var a) || !_structure.TryGetCollider(sb.ShapeId, out var b))
+        if (proxyA is not RigidBodyShape sa || proxyB is not RigidBodyShape sb)
         {
             return true;
         }
 
         // Triggers are never solved; their overlaps are found after the step.
-        if (a.IsTrigger || b.IsTrigger || _layers.IgnoresLayerCollision(a.SceneObject.Layer, b.SceneObject.Layer))
+        if (sa is TriggerShape || sb is TriggerShape)
+        {
+            return false;
+        }
+
+        // Every pair passes here every step: the colliders are looked up only when some layers ignore each other.
+        if (_layers.AnyIgnored && _structure.TryGetCollider(sa, out var a) && _structure.TryGetCollider(sb, out var b) &&
+            _layers.IgnoresLayerCollision(a.SceneObject.Layer, b.SceneObject.Layer))
         {
             return false;
         }
@@ -63,14 +71,14 @@ internal sealed class PhysicsContacts : IBroadPhaseFilter, INarrowPhaseFilter
 
     bool INarrowPhaseFilter.Filter(RigidBodyShape shapeA, RigidBodyShape shapeB, ref JVector pointA, ref JVector pointB, ref JVector normal, ref float penetration)
     {
-        if (!_structure.TryGetCollider(shapeA.ShapeId, out var a) || !_structure.TryGetCollider(shapeB.ShapeId, out var b))
-        {
-            return true;
-        }
-
-        if (a.IsTrigger || b.IsTrigger)
+        if (shapeA is TriggerShape || shapeB is TriggerShape)
         {
             return false;
+        }
+
+        if (!_structure.TryGetCollider(shapeA, out var a) || !_structure.TryGetCollider(shapeB, out var b))
+        {
+            return true;
         }
 
         // The library's normal pushes B away from A.
@@ -105,63 +113,6 @@ internal sealed class PhysicsContacts : IBroadPhaseFilter, INarrowPhaseFilter
         pair.Separation = separation;
     }
 
-    /// <summary>Touches every built trigger's overlaps of this step.</summary>
-    public void DetectTriggers()
-    {
-        var tree = _world.DynamicTree;
-        var sink = new ProxySink(_candidates);
-        var triggers = _structure.Triggers;
-        for (var i = 0; i < triggers.Count; i++)
-        {
-            var trigger = triggers[i];
-            var shape = trigger.Shape;
-            if (shape == null)
-            {
-                continue;
-            }
-
-            _candidates.Clear();
-            var box = shape.WorldBoundingBox;
-            tree.Query(ref sink, in box);
-            for (var k = 0; k < _candidates.Count; k++)
-            {
-                if (_candidates[k] is not RigidBodyShape other || ReferenceEquals(other, shape) ||
-                    !_structure.TryGetCollider(other.ShapeId, out var visitor) || ReferenceEquals(other.RigidBody, shape.RigidBody))
-                {
-                    continue;
-                }
-
-                // Two static colliders never report; two triggers are handled once.
-                if ((trigger.Attached == null && visitor.Attached == null) ||
-                    (visitor.IsTrigger && visitor.InstanceId < trigger.InstanceId) ||
-                    _layers.IgnoresLayerCollision(trigger.SceneObject.Layer, visitor.SceneObject.Layer))
-                {
-                    continue;
-                }
-
-                // The tree's boxes are padded: the shapes' own boxes reject most candidates cheaply.
-                var otherBox = other.WorldBoundingBox;
-                if (JBoundingBox.Disjoint(in box, in otherBox))
-                {
-                    continue;
-                }
-
-                var ta = shape.RigidBody;
-                var tb = other.RigidBody;
-                var oa = ta.Orientation;
-                var ob = tb.Orientation;
-                var pa = ta.Position;
-                var pb = tb.Position;
-                if (NarrowPhase.Overlap(in shape, in other, in oa, in ob, in pa, in pb))
-                {
-                    Touch(trigger, visitor, true, ((pa + pb) * 0.5f).ToV(), Vector3.Zero, 0f);
-                }
-            }
-        }
-
-        _candidates.Clear();
-    }
-
     /// <summary>Gives every pair its event for this step, delivers them, and pools the pairs that exited.</summary>
     public void DispatchEvents()
     {
@@ -184,26 +135,46 @@ internal sealed class PhysicsContacts : IBroadPhaseFilter, INarrowPhaseFilter
                 p.Event = PairEvent.Exit;
             }
 
+            if (p.Event != PairEvent.Stay)
+            {
+                PairChanges++;
+            }
+
             _events.Add(p);
         }
 
         // Callbacks may add, remove or destroy anything; they only ever see this snapshot.
         for (var i = 0; i < _events.Count; i++)
         {
+            // A side is asked again after the other's callbacks, which may have started a listener on it.
             var p = _events[i];
             if (p.IsTrigger)
             {
-                DeliverTrigger(p.A, p.B, p.Event);
-                DeliverTrigger(p.B, p.A, p.Event);
+                if (Hears(p.A, Behaviour.HookMask.Trigger))
+                {
+                    DeliverTrigger(p.A, p.B, p.Event);
+                }
+
+                if (Hears(p.B, Behaviour.HookMask.Trigger))
+                {
+                    DeliverTrigger(p.B, p.A, p.Event);
+                }
             }
-            else
+            else if (Hears(p.A, Behaviour.HookMask.Collision) || Hears(p.B, Behaviour.HookMask.Collision))
             {
                 var va = p.A.Attached?.Body?.Velocity.ToV() ?? Vector3.Zero;
                 var vb = p.B.Attached?.Body?.Velocity.ToV() ?? Vector3.Zero;
                 p.ForA.Set(p.A, p.B, p.Point, -p.Normal, p.Separation, vb - va);
                 p.ForB.Set(p.B, p.A, p.Point, p.Normal, p.Separation, va - vb);
-                DeliverCollision(p.A, p.ForA, p.Event);
-                DeliverCollision(p.B, p.ForB, p.Event);
+                if (Hears(p.A, Behaviour.HookMask.Collision))
+                {
+                    DeliverCollision(p.A, p.ForA, p.Event);
+                }
+
+                if (Hears(p.B, Behaviour.HookMask.Collision))
+                {
+                    DeliverCollision(p.B, p.ForB, p.Event);
+                }
             }
         }
 
@@ -235,6 +206,49 @@ internal sealed class PhysicsContacts : IBroadPhaseFilter, INarrowPhaseFilter
         Arbiter? arbiter;
         var found = _world.GetArbiter(sa.ShapeId, sb.ShapeId, out arbiter) || _world.GetArbiter(sb.ShapeId, sa.ShapeId, out arbiter);
         return found && arbiter != null && (arbiter.Handle.Data.UsageMask & ContactData.MaskContactAll) != 0;
+    }
+
+    /// <summary>
+    /// Whether a running behaviour on the collider's object or its body's takes these hooks. Most colliders (the
+    /// ground) have none, and asking every pair's objects every step is what a crowd costs, so the answer is kept
+    /// until some behaviour starts or stops running or the collider moves to another body.
+    /// </summary>
+    private static bool Hears(Collider c, Behaviour.HookMask hooks)
+    {
+        var version = Behaviour.ListenerVersion;
+        if (c.ListenersVersion != version || !ReferenceEquals(c.ListenersBody, c.Attached))
+        {
+            var found = Behaviour.HookMask.None;
+            if (c.IsAttached && !c.IsDestroyed)
+            {
+                found = HooksOn(c.SceneObject);
+                if (c.Attached is { IsAttached: true } rb && !ReferenceEquals(rb.SceneObject, c.SceneObject))
+                {
+                    found |= HooksOn(rb.SceneObject);
+                }
+            }
+
+            c.Listeners = found;
+            c.ListenersVersion = version;
+            c.ListenersBody = c.Attached;
+        }
+
+        return (c.Listeners & hooks) != 0;
+    }
+
+    private static Behaviour.HookMask HooksOn(SceneObject obj)
+    {
+        var found = Behaviour.HookMask.None;
+        var comps = obj.ComponentList;
+        for (var i = 0; i < comps.Count; i++)
+        {
+            if (comps[i] is Behaviour { ActiveAndEnabled: true, IsDestroyed: false } b)
+            {
+                found |= b.Hooks;
+            }
+        }
+
+        return found;
     }
 
     private static void DeliverTrigger(Collider self, Collider other, PairEvent e)
@@ -323,12 +337,16 @@ internal sealed class PhysicsContacts : IBroadPhaseFilter, INarrowPhaseFilter
         }
     }
 
-    private struct ProxySink : ISink<IDynamicTreeProxy>
+    /// <summary>
+    /// Pair keys are two instance ids side by side, and ids come in runs: the default hash (the halves xor-ed)
+    /// gives many pairs one bucket. Mixing the whole key spreads them.
+    /// </summary>
+    private sealed class PairKeyComparer : IEqualityComparer<long>
     {
-        private readonly List<IDynamicTreeProxy> _list;
+        public static readonly PairKeyComparer Instance = new();
 
-        public ProxySink(List<IDynamicTreeProxy> list) => _list = list;
+        public bool Equals(long x, long y) => x == y;
 
-        public readonly void Add(in IDynamicTreeProxy item) => _list.Add(item);
+        public int GetHashCode(long key) => (int)(((ulong)key * 0x9E3779B97F4A7C15UL) >> 32);
     }
 }

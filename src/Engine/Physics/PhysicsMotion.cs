@@ -1,6 +1,8 @@
 using System.Numerics;
+using Jitter2.Dynamics;
 using Jitter2.LinearMath;
 using Tavo.Engine.Diagnostics;
+using JBody = Jitter2.Dynamics.RigidBody;
 
 namespace Tavo.Engine.Physics;
 
@@ -51,11 +53,20 @@ internal sealed class PhysicsMotion
 
             if (t.Version != rb.TransformVersion)
             {
-                body.Position = t.Position.ToJ();
-                body.Orientation = t.Rotation.ToJ();
-                rb.LastValidPosition = t.Position;
-                rb.LastValidRotation = t.Rotation;
-                rb.HasPreviousPose = false;
+                var position = t.Position;
+                var rotation = t.Rotation;
+                if (position != rb.SyncedPosition)
+                {
+                    body.Position = position.ToJ();
+                    body.Orientation = rotation.ToJ();
+                    rb.LastValidPosition = position;
+                    rb.LastValidRotation = rotation;
+                    rb.HasPreviousPose = false;
+                }
+                else if (rotation != rb.SyncedRotation)
+                {
+                    Turn(rb, body, rotation);
+                }
             }
 
             if (rb.PendingVelocity != Vector3.Zero)
@@ -93,12 +104,18 @@ internal sealed class PhysicsMotion
 
             var pos = p.ToV();
             var rot = q.ToQ();
+            var still = rb.HasPreviousPose && pos == rb.LastValidPosition && rot == rb.LastValidRotation;
             rb.PreviousPosition = rb.HasPreviousPose ? rb.LastValidPosition : pos;
             rb.PreviousRotation = rb.HasPreviousPose ? rb.LastValidRotation : rot;
             rb.HasPreviousPose = true;
             rb.LastValidPosition = pos;
             rb.LastValidRotation = rot;
-            rb.Transform.SetPositionAndRotation(pos, rot);
+
+            // A body at rest keeps its transform as it is (and its version with it).
+            if (!still || rb.Transform.Version != rb.TransformVersion)
+            {
+                rb.Transform.SetPositionAndRotation(pos, rot);
+            }
         }
 
         // Versions are read after every write, so a parent's write-back is not taken for a child's teleport.
@@ -106,7 +123,7 @@ internal sealed class PhysicsMotion
         for (var i = 0; i < _order.Count; i++)
         {
             var rb = _order[i];
-            rb.TransformVersion = rb.Transform.Version;
+            rb.MarkSynced();
             if (rb.Interpolate && !rb.IsKinematic)
             {
                 interpolated++;
@@ -124,24 +141,33 @@ internal sealed class PhysicsMotion
             return;
         }
 
-        // Bodies not moved by game code since the step stay in sync after these writes, children included.
+        // Bodies not moved by game code since the step stay in sync after these writes, children included; a body
+        // game code only turned still shows its position between steps and keeps the turn for the next step.
         for (var i = 0; i < _order.Count; i++)
         {
             var rb = _order[i];
-            rb.InSync = rb.Transform.Version == rb.TransformVersion;
+            var tr = rb.Transform;
+            rb.InSync = tr.Version == rb.TransformVersion;
+            rb.Turned = !rb.InSync && tr.Position == rb.SyncedPosition;
         }
 
         for (var i = 0; i < _order.Count; i++)
         {
             var rb = _order[i];
-            if (!rb.InSync || !rb.Interpolate || rb.IsKinematic || !rb.HasPreviousPose || rb.Body is not { } body)
+            if (!(rb.InSync || rb.Turned) || !rb.Interpolate || rb.IsKinematic || !rb.HasPreviousPose || rb.Body is not { } body)
             {
                 continue;
             }
 
-            rb.Transform.SetPositionAndRotation(
-                Vector3.Lerp(rb.PreviousPosition, body.Position.ToV(), t),
-                Quaternion.Slerp(rb.PreviousRotation, body.Orientation.ToQ(), t));
+            var position = Vector3.Lerp(rb.PreviousPosition, body.Position.ToV(), t);
+            if (rb.InSync)
+            {
+                rb.Transform.SetPositionAndRotation(position, Quaternion.Slerp(rb.PreviousRotation, body.Orientation.ToQ(), t));
+            }
+            else
+            {
+                rb.Transform.Position = position;
+            }
         }
 
         for (var i = 0; i < _order.Count; i++)
@@ -149,9 +175,32 @@ internal sealed class PhysicsMotion
             var rb = _order[i];
             if (rb.InSync)
             {
-                rb.TransformVersion = rb.Transform.Version;
+                rb.MarkSynced();
+            }
+            else if (rb.Turned)
+            {
+                rb.SyncedPosition = rb.Transform.Position;
             }
         }
+    }
+
+    /// <summary>
+    /// A body that game code only turned keeps its contacts and its place in the broad phase: a body that cannot
+    /// rotate has no world inertia to update, so only its orientation is written; one that can rotate needs its
+    /// inertia turned with it, which the library does together with a full refresh.
+    /// </summary>
+    private static void Turn(Rigidbody rb, JBody body, Quaternion rotation)
+    {
+        if ((body.Data.AllowedMotion & MotionAxes.Angular) == 0)
+        {
+            body.Data.Orientation = rotation.ToJ();
+        }
+        else
+        {
+            body.Orientation = rotation.ToJ();
+        }
+
+        rb.LastValidRotation = rotation;
     }
 
     private static Vector3 AngularVelocityBetween(Quaternion from, Quaternion to, float dt)

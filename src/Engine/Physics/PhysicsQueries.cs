@@ -30,6 +30,9 @@ internal sealed class PhysicsQueries
         _rayPost = RayPost;
     }
 
+    /// <summary>Whether any two layers ignore each other.</summary>
+    public bool AnyIgnored { get; private set; }
+
     /// <summary>Whether a ray reports triggers when it is not told otherwise.</summary>
     public bool QueriesHitTriggers { get; set; }
 
@@ -54,6 +57,8 @@ internal sealed class PhysicsQueries
             _ignore[a] &= ~(1u << b);
             _ignore[b] &= ~(1u << a);
         }
+
+        AnyIgnored = Array.Exists(_ignore, static row => row != 0);
     }
 
     /// <summary>The nearest live collider on the mask along the ray; the structure is brought up to date first.</summary>
@@ -81,7 +86,7 @@ internal sealed class PhysicsQueries
         bool found = float.IsPositiveInfinity(maxDistance)
             ? _world.DynamicTree.RayCast(origin.ToJ(), dir.ToJ(), _rayPre, _rayPost, out proxy, out normal, out lambda)
             : _world.DynamicTree.RayCast(origin.ToJ(), dir.ToJ(), maxDistance, _rayPre, _rayPost, out proxy, out normal, out lambda);
-        if (!found || proxy is not RigidBodyShape shape || !_structure.TryGetCollider(shape.ShapeId, out var collider))
+        if (!found || proxy is not RigidBodyShape shape || !_structure.TryGetCollider(shape, out var collider))
         {
             return false;
         }
@@ -98,7 +103,7 @@ internal sealed class PhysicsQueries
 
     private bool RayPre(IDynamicTreeProxy proxy)
     {
-        if (proxy is not RigidBodyShape s || !_structure.TryGetCollider(s.ShapeId, out var c) || !c.IsLive)
+        if (proxy is not RigidBodyShape s || !_structure.TryGetCollider(s, out var c) || !c.IsLive)
         {
             return false;
         }

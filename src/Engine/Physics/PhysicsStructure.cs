@@ -41,11 +41,30 @@ internal sealed class PhysicsStructure
     /// <summary>Bodies in the world, parents before children.</summary>
     public IReadOnlyList<Rigidbody> WriteOrder => _writeOrder;
 
+    /// <summary>Every registered collider, built or not.</summary>
+    public IReadOnlyList<Collider> Colliders => _colliders;
+
     /// <summary>Built trigger colliders, in the order they were built.</summary>
     public IReadOnlyList<Collider> Triggers => _triggers;
 
-    public bool TryGetCollider(ulong shapeId, [MaybeNullWhen(false)] out Collider collider) =>
-        _byShape.TryGetValue(shapeId, out collider);
+    /// <summary>
+    /// The collider a shape was built for. Every pair of every step asks this, so the common cases skip the table:
+    /// a static collider's own body carries it, and so does a body with a single solid collider.
+    /// </summary>
+    public bool TryGetCollider(RigidBodyShape shape, [MaybeNullWhen(false)] out Collider collider)
+    {
+        switch (shape.RigidBody.Tag)
+        {
+            case Collider own when ReferenceEquals(own.Shape, shape):
+                collider = own;
+                return true;
+            case Rigidbody { SoleSolid: { } sole } when ReferenceEquals(sole.Shape, shape):
+                collider = sole;
+                return true;
+            default:
+                return _byShape.TryGetValue(shape.ShapeId, out collider);
+        }
+    }
 
     /// <summary>Whether a joint between the two bodies asks them not to collide.</summary>
     public bool AreJointed(JBody a, JBody b) => _jointedPairs.Count != 0 && _jointedPairs.Contains(PairKey(a.RigidBodyId, b.RigidBodyId));
@@ -174,6 +193,7 @@ internal sealed class PhysicsStructure
             }
         }
 
+        FindSoleSolids();
         if (orderChanged)
         {
             _writeOrder.Clear();
@@ -188,6 +208,24 @@ internal sealed class PhysicsStructure
 
             // Parents before children, so a child's world pose is written after its parent moved.
             _writeOrder.Sort(static (a, b) => a.Depth.CompareTo(b.Depth));
+        }
+    }
+
+    /// <summary>Notes, for each body, its one solid collider when it has exactly one.</summary>
+    private void FindSoleSolids()
+    {
+        foreach (var rb in _bodies)
+        {
+            rb.SoleSolid = null;
+            rb.SolidCount = 0;
+        }
+
+        foreach (var c in _colliders)
+        {
+            if (c.Shape != null && !c.IsTrigger && c.Attached is { } rb)
+            {
+                rb.SoleSolid = ++rb.SolidCount == 1 ? c : null;
+            }
         }
     }
 
@@ -321,7 +359,7 @@ internal sealed class PhysicsStructure
         rb.ConfigureBody(body, StepLength);
         rb.LastValidPosition = t.Position;
         rb.LastValidRotation = t.Rotation;
-        rb.TransformVersion = t.Version;
+        rb.MarkSynced();
     }
 
     private void RemoveBody(Rigidbody rb)
@@ -409,12 +447,14 @@ internal sealed class PhysicsStructure
             c.RotationOnBody = relRot;
             if (ReferenceEquals(c.SceneObject, body.SceneObject))
             {
-                shape = Offset(shape, relPos, relRot);
+                shape = Offset(shape, relPos, relRot, c.IsTrigger);
             }
             else
             {
                 // A collider on a child may be moved on its body (animation): keep a wrapper to move it in place.
-                var wrapper = new TransformedShape(shape, relPos.ToJ(), JMatrix.CreateFromQuaternion(relRot.ToJ()));
+                var translation = relPos.ToJ();
+                var turn = JMatrix.CreateFromQuaternion(relRot.ToJ());
+                var wrapper = c.IsTrigger ? new TriggerShape(shape, translation, turn) : new TransformedShape(shape, translation, turn);
                 c.OnChild = wrapper;
                 _childColliders.Add(c);
                 shape = wrapper;
@@ -428,7 +468,7 @@ internal sealed class PhysicsStructure
             sb.Tag = c;
             sb.Position = t.Position.ToJ();
             sb.Orientation = t.Rotation.ToJ();
-            shape = Offset(shape, c.Center * scale, Quaternion.Identity);
+            shape = Offset(shape, c.Center * scale, Quaternion.Identity, c.IsTrigger);
             sb.AddShape(shape, MassInertiaUpdateMode.Preserve);
             sb.MotionType = MotionType.Static;
             c.StaticBody = sb;
@@ -459,8 +499,13 @@ internal sealed class PhysicsStructure
         return Vector3.DistanceSquared(p, c.PoseOnBody) > 1e-8f || Rotation.Angle(q, c.RotationOnBody) > 0.01f;
     }
 
-    private static RigidBodyShape Offset(RigidBodyShape shape, Vector3 position, Quaternion rotation)
+    private static RigidBodyShape Offset(RigidBodyShape shape, Vector3 position, Quaternion rotation, bool trigger)
     {
+        if (trigger)
+        {
+            return new TriggerShape(shape, position.ToJ(), JMatrix.CreateFromQuaternion(rotation.ToJ()));
+        }
+
         var still = position.LengthSquared() < 1e-12f && MathF.Abs(rotation.W) > 0.999999f;
         if (still)
         {

@@ -9,7 +9,7 @@ namespace Tavo.Engine.Physics;
 /// The physics world of one engine: keeps the physics library's bodies in step with the components,
 /// steps single-threaded in the engine's fixed step, and reports contacts and triggers to behaviours.
 /// It owns the library's world and hands the work to its parts: the structure (bodies, shapes, joints),
-/// the motion of bodies in and out of the world, the contacts, and the queries. A step length that is
+/// the motion of bodies in and out of the world, the contacts, the trigger overlaps, and the queries. A step length that is
 /// not positive and finite runs no step. After <see cref="Shutdown"/> or <see cref="Dispose"/> the world is gone:
 /// components keep their last motion, steps do nothing and rays hit nothing.
 /// </summary>
@@ -20,9 +20,12 @@ internal sealed class PhysicsSystem : EngineSystem, IDisposable
     private readonly PhysicsMotion _motion;
     private readonly PhysicsQueries _queries;
     private readonly PhysicsContacts _contacts;
+    private readonly PhysicsTriggers _triggers;
     private int _step;
     private int _stepsLeft;
     private bool _disposed;
+    private int _libraryContacts;
+    private long _libraryContactChanges;
     private Vector3 _gravity = new(0f, -9.81f, 0f);
 
     public PhysicsSystem()
@@ -41,6 +44,9 @@ internal sealed class PhysicsSystem : EngineSystem, IDisposable
         _motion = new PhysicsMotion(_structure.WriteOrder);
         _queries = new PhysicsQueries(_world, _structure);
         _contacts = new PhysicsContacts(_world, _structure, _queries);
+        _triggers = new PhysicsTriggers(_world, _structure, _queries, _contacts);
+        // Triggers never become potential contact pairs: their overlaps are found after the step.
+        _world.DynamicTree.Filter = TriggerShape.PairFilter;
         _world.BroadPhaseFilter = _contacts;
         _world.NarrowPhaseFilter = _contacts;
     }
@@ -76,6 +82,12 @@ internal sealed class PhysicsSystem : EngineSystem, IDisposable
             _world.Gravity = value.ToJ();
         }
     }
+
+    /// <summary>
+    /// Contact and trigger pairs that entered or exited so far, and steps in which the library's own set of
+    /// contacts grew or shrank (it allocates then, even for shapes that only came near each other).
+    /// </summary>
+    public long PairChanges => _contacts.PairChanges + _libraryContactChanges;
 
     /// <summary>The contact part, for feeding it touches by hand.</summary>
     internal PhysicsContacts Contacts => _contacts;
@@ -116,8 +128,15 @@ internal sealed class PhysicsSystem : EngineSystem, IDisposable
         _step++;
         _contacts.BeginStep(_step);
         _world.Step(dt, false);
+        var contacts = _world.RawData.Contacts.Length;
+        if (contacts != _libraryContacts)
+        {
+            _libraryContacts = contacts;
+            _libraryContactChanges++;
+        }
+
         _motion.WriteBack();
-        _contacts.DetectTriggers();
+        _triggers.Detect();
         _contacts.DispatchEvents();
         // The frame's last step places interpolated bodies by what is left of the frame's time.
         if (--_stepsLeft <= 0)

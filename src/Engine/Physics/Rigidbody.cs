@@ -238,6 +238,11 @@ public sealed class Rigidbody : Component
 
     internal int TransformVersion { get; set; }
 
+    /// <summary>The transform's world pose when the physics world last took or gave it: a change of rotation alone turns the body in place.</summary>
+    internal Vector3 SyncedPosition { get; set; }
+
+    internal Quaternion SyncedRotation { get; set; } = Quaternion.Identity;
+
     internal int Depth { get; set; }
 
     internal Vector3 LastValidPosition { get; set; }
@@ -255,7 +260,24 @@ public sealed class Rigidbody : Component
 
     internal bool InSync { get; set; }
 
+    /// <summary>The body's only solid collider, when it has exactly one (a shortcut from its shape back to it).</summary>
+    internal Collider? SoleSolid { get; set; }
+
+    internal int SolidCount { get; set; }
+
+    /// <summary>Game code turned the body since the step but left its position alone.</summary>
+    internal bool Turned { get; set; }
+
     internal bool IsLive => IsAttached && !IsDestroyed && SceneObject.ActiveInHierarchy;
+
+    /// <summary>Notes the transform's version and world pose as in step with the body.</summary>
+    internal void MarkSynced()
+    {
+        var t = Transform;
+        TransformVersion = t.Version;
+        SyncedPosition = t.Position;
+        SyncedRotation = t.Rotation;
+    }
 
     /// <summary>Adds a force, acceleration, impulse or velocity change at the centre of mass.</summary>
     public void AddForce(Vector3 force, ForceMode mode = ForceMode.Force)

@@ -1,3 +1,4 @@
+using System.ComponentModel;
 using System.Reflection;
 
 namespace Tavo.Engine.Serialization;
@@ -13,6 +14,7 @@ internal sealed class SerializedMember
         _field = field;
         Name = field.Name;
         Codec = codec;
+        (HasDefault, DefaultValue) = DefaultOf(field);
     }
 
     public SerializedMember(PropertyInfo property, ValueCodec codec)
@@ -20,6 +22,7 @@ internal sealed class SerializedMember
         _property = property;
         Name = property.Name;
         Codec = codec;
+        (HasDefault, DefaultValue) = DefaultOf(property);
     }
 
     public string Name { get; }
@@ -27,6 +30,11 @@ internal sealed class SerializedMember
     public ValueCodec Codec { get; }
 
     public Type ValueType => Codec.Type;
+
+    /// <summary>Whether the member declares a default value (<see cref="DefaultValueAttribute"/>), which is not written.</summary>
+    public bool HasDefault { get; }
+
+    public object? DefaultValue { get; }
 
     public object? Get(object target) => _field != null ? _field.GetValue(target) : _property!.GetValue(target);
 
@@ -41,4 +49,7 @@ internal sealed class SerializedMember
             _property!.SetValue(target, value);
         }
     }
+
+    private static (bool, object?) DefaultOf(MemberInfo member) =>
+        member.GetCustomAttribute<DefaultValueAttribute>() is { } d ? (true, d.Value) : (false, null);
 }

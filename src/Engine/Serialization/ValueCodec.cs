@@ -685,6 +685,12 @@ internal sealed class ValueCodec
                 continue;
             }
 
+            // A member at its declared default is left out, so adding one leaves older files as they were.
+            if (m.HasDefault && Equals(v, m.DefaultValue))
+            {
+                continue;
+            }
+
             w.WritePropertyName(m.Name);
             m.Codec.Write(w, v, ctx);
         }

@@ -11,6 +11,9 @@ public class GameLogic : Behaviour
 
     public TaskMgr? TaskMgr;
 
+    /// <summary>Effects made with the level, for the frame that spawns them.</summary>
+    internal RunPreload Preload { get; } = new();
+
     /// <summary>A new run on its own object "GameLogic" under the scene's "GameScene" (or the scene root when there is none).</summary>
     public static GameLogic Creat()
     {
@@ -51,6 +54,7 @@ public class GameLogic : Behaviour
     /// <summary>Tears the level down with every effect of the run.</summary>
     public void OnExit()
     {
+        Preload.Release();
         FactoryMgr?.ClearAll();
         FactoryMgr?.Dispose();
         FactoryMgr = null;
@@ -61,4 +65,6 @@ public class GameLogic : Behaviour
 
         TaskMgr = null;
     }
+
+    protected override void OnDestroy() => Preload.Release();
 }

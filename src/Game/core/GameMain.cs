@@ -93,6 +93,7 @@ public class GameMain : Behaviour
     private readonly ScreenResolution _resolution = new();
     private readonly ColorMaterials _materials;
     private readonly AttractRun _attract;
+    private readonly List<AssetHandle> _kept = new();
 
     // The rate under its fixed name; the resolution part owns the value.
     private float ScreenSclaeRate => _resolution.Rate;
@@ -208,6 +209,7 @@ public class GameMain : Behaviour
         }
 
         AudioMgr.Play(SoundPathConst.Music, true, AudioMgr.PlayType.OnlyOne, AudioMgr.AudioType.back);
+        KeepLoaded();
         SwitchToGameStatus(SBGameStatus.GameStatus.Hall, false);
     }
 
@@ -308,6 +310,12 @@ public class GameMain : Behaviour
             runtime.GameOwnsPause = false;
         }
 
+        foreach (var handle in _kept)
+        {
+            handle.Release();
+        }
+
+        _kept.Clear();
         if (ReferenceEquals(Ins, this))
         {
             // The gameplay hooks point at this root; without it they fall back to their stand-alone defaults.
@@ -411,8 +419,11 @@ public class GameMain : Behaviour
         }
     }
 
-    /// <summary>A new instance of the template at <paramref name="path"/> at the scene root, or null (logged) when it does not load.</summary>
-    public SceneObject? CreateSceneObjectPath(string path) => _templates.Spawn(path);
+    /// <summary>
+    /// An instance of the template at <paramref name="path"/> at the scene root, or null (logged) when it does not
+    /// load: one the level run made ready at its start when there is one, else a new one.
+    /// </summary>
+    public SceneObject? CreateSceneObjectPath(string path) => GameLogic?.Preload.Take(path) ?? _templates.Spawn(path);
 
     public SceneObject? CreateSceneObjectPath(string path, Transform? parent) => _templates.Spawn(path, parent, Vector3.Zero);
 
@@ -455,9 +466,52 @@ public class GameMain : Behaviour
 
     private AssetLoader Loader() => Assets ?? AssetLoader.Instance;
 
+    /// <summary>
+    /// The screens, the win's effects and the level's sounds stay loaded for the whole game: a screen reopened
+    /// or a clip the audio manager let go comes back from the cache instead of the disk. A file that is not
+    /// there is left to its first use to report.
+    /// </summary>
+    private void KeepLoaded()
+    {
+        var loader = Loader();
+        foreach (var path in new[] { UIHallPath, UIPlayPath, UIGuidPath, UIOverPath, EffectPathConst.BalloonBoom, EffectPathConst.CokeShoot })
+        {
+            Keep<Template>(loader, path);
+        }
+
+        foreach (var path in SoundPathConst.Play)
+        {
+            Keep<AudioClip>(loader, path);
+        }
+    }
+
+    private void Keep<T>(AssetLoader loader, string path)
+        where T : Asset
+    {
+        if (!loader.Exists(path))
+        {
+            return;
+        }
+
+        var handle = loader.Load<T>(path);
+        if (handle.Asset is null)
+        {
+            handle.Release();
+            return;
+        }
+
+        _kept.Add(handle);
+    }
+
     private void NewLevelRun()
     {
         GameLogic = GameLogic.Creat();
         GameLogic.OnEnter(Assets);
+
+        // The win's effects are made with the level, so the winning frame only switches them on.
+        foreach (var (path, count) in PlayerCtrl.WinEffects)
+        {
+            GameLogic.Preload.Prepare(Loader(), _templates, path, count);
+        }
     }
 }

@@ -20,4 +20,7 @@ public static class SoundPathConst
     public const string RobotAlert = "Sounds/robot_alert.wav";
 
     public const string Leap = "Sounds/leap.wav";
+
+    /// <summary>The sounds a level plays while it runs; the game keeps them loaded.</summary>
+    internal static readonly string[] Play = [ShakeRattle, InflateTick, BalloonPop, ColaSpray, RobotAlert, Leap, Win, Lose];
 }

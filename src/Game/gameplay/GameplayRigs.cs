@@ -114,6 +114,7 @@ internal static class GameplayRigs
         trigger.Radius = leapRadius;
         trigger.Center = new Vector3(0f, 0.7f, 0f);
         trigger.IsTrigger = true;
+        trigger.TriggerLayers = 1 << LayerMask.Player;
 
         var ctrl = root.AddComponent<RobotCtrl>();
         ctrl.isBoss = boss;
@@ -128,6 +129,7 @@ internal static class GameplayRigs
         var box = zone.AddComponent<BoxCollider>();
         box.Size = size;
         box.IsTrigger = true;
+        box.TriggerLayers = (1 << LayerMask.Player) | (1 << LayerMask.Robot);
         return zone.AddComponent<PlayerFall>();
     }
 

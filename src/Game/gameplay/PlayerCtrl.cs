@@ -25,6 +25,10 @@ public class PlayerCtrl : Behaviour
     /// <summary>The play screen's template path; the open screen made from it shows the balloon gauge.</summary>
     public const string UIPlayPath = "Assets/DodovAred/Resources/Game/UI/UIPlay.prefab";
 
+    /// <summary>The effects a win spawns, and how many of each; a level run makes them ready when it starts.</summary>
+    internal static readonly (string Path, int Count)[] WinEffects = [(EffectPathConst.BalloonBoom, 1), (EffectPathConst.CokeShoot, ColaJets)];
+
+    private const int ColaJets = 5;
     private const float MaxBalloonSize = 10f;
     private const float MinBalloonSize = 1f;
 
@@ -296,7 +300,7 @@ public class PlayerCtrl : Behaviour
         }
 
         var nozzle = Nozzle();
-        for (var i = 0; i < 5; i++)
+        for (var i = 0; i < ColaJets; i++)
         {
             var spray = GameplayContext.CreateSceneObjectPath(EffectPathConst.CokeShoot);
             if (spray is null)

@@ -41,6 +41,9 @@ public class RobotCtrl : Behaviour
 
     private static readonly int GroundMask = LayerMask.GetMask("Ground");
 
+    // Resolved once: contacts and trigger stays arrive every physics step.
+    private static readonly int PlayerLayer = LayerMask.NameToLayer("Player");
+
     /// <summary>A boss chases from the start and after every leap instead of idling.</summary>
     public bool isBoss;
 
@@ -154,7 +157,7 @@ public class RobotCtrl : Behaviour
 
     protected override void OnCollisionEnter(Collision collision)
     {
-        if (collision.Collider.SceneObject.Layer == LayerMask.NameToLayer("Player"))
+        if (collision.Collider.SceneObject.Layer == PlayerLayer)
         {
             EventDispatch.Dispatch(EventConst.GameOver_Lose, 0);
         }
@@ -329,7 +332,7 @@ public class RobotCtrl : Behaviour
     private void Occupied(Collider other)
     {
         if (!Asleep && state is RobotState.Idle or RobotState.Move or RobotState.Catch
-            && other.SceneObject.Layer == LayerMask.NameToLayer("Player"))
+            && other.SceneObject.Layer == PlayerLayer)
         {
             r_State = RobotState.Jump;
         }

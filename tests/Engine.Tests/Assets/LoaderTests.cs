@@ -55,6 +55,27 @@ public sealed class LoaderTests : AssetTestBase
     }
 
     [Fact]
+    public void A_path_loaded_and_let_go_is_checked_again_when_a_link_replaced_its_folder()
+    {
+        var outside = Path.Combine(Scratch, "elsewhere");
+        Directory.CreateDirectory(outside);
+        File.WriteAllText(Path.Combine(outside, "notes.txt"), "secret");
+        Put("Assets/swap/notes.txt", "inside");
+        var first = Loader.Load<TextAsset>("Assets/swap/notes.txt");
+        var again = Loader.Load<TextAsset>("Assets/swap/notes.txt");
+        Assert.Same(first.Asset, again.Asset);
+        first.Release();
+        again.Release();
+
+        Directory.Delete(Path.Combine(ContentRoot, "Assets", "swap"), true);
+        Directory.CreateSymbolicLink(Path.Combine(ContentRoot, "Assets", "swap"), outside);
+        var later = Loader.Load<TextAsset>("Assets/swap/notes.txt");
+
+        Assert.Null(later.Asset);
+        Assert.Contains("link", later.Error);
+    }
+
+    [Fact]
     public void Missing_files_and_wrong_types_fail_with_the_path_named()
     {
         Put("Assets/notes.txt", "hello");

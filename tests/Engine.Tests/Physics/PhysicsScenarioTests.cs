@@ -393,6 +393,37 @@ public sealed class PhysicsScenarioTests : PhysicsTestBase
         Assert.InRange(ball.Transform.Position.X, -5f, -4.8f);
     }
 
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void A_moving_body_turned_every_frame_still_moves_smoothly_on_its_course(bool frozen)
+    {
+        var ball = Ball("Ball", Vector3.Zero);
+        ball.UseGravity = false;
+        ball.FreezeRotation = frozen;
+        ball.Interpolate = true;
+        ball.Velocity = new Vector3(3f, 0f, 0f);
+        var turner = ball.SceneObject.AddComponent<Turner>();
+        Tick(10);
+
+        // Turning is no teleport: the body keeps its previous pose, so frames between steps still show motion.
+        var still = 0;
+        var last = ball.Transform.Position.X;
+        for (var i = 0; i < 60; i++)
+        {
+            Tick();
+            var x = ball.Transform.Position.X;
+            still += x - last < 1e-4f ? 1 : 0;
+            last = x;
+        }
+
+        Assert.Equal(0, still);
+        Assert.InRange(ball.Position.X, 3.4f, 3.6f);
+        turner.Enabled = false;
+        Tick(3);
+        Assert.True(Quaternion.Dot(ball.Rotation, turner.Last) > 0.9999f, $"body turned to {ball.Rotation}, transform {turner.Last}");
+    }
+
     [Fact]
     public void An_interpolated_parent_never_drags_a_child_body_along()
     {
@@ -409,6 +440,21 @@ public sealed class PhysicsScenarioTests : PhysicsTestBase
 
         Assert.True(parent.Position.X > 1.5f);
         Assert.True(Vector3.Distance(child.Position, new Vector3(0f, 0f, 5f)) < 1e-3f, $"child body moved to {child.Position}");
+    }
+
+    /// <summary>Turns its object a little every frame, as the game's characters face where they go.</summary>
+    private sealed class Turner : Behaviour
+    {
+        private float _yaw;
+
+        public Quaternion Last { get; private set; }
+
+        protected override void Update()
+        {
+            _yaw += 5f;
+            Last = Tavo.Engine.Mathematics.Rotation.Euler(new Vector3(0f, _yaw, 0f));
+            Transform.Rotation = Last;
+        }
     }
 
     private sealed class EnterList : Behaviour

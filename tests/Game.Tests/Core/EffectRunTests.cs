@@ -43,4 +43,30 @@ public sealed class EffectRunTests : CoreTestBase
         Assert.Equal(0, main.GameLogic!.FactoryMgr!.ParsystemResFactory!.IdleCount(string.Empty));
         Assert.Contains(Warnings, w => w.Contains("no asset path", StringComparison.Ordinal));
     }
+
+    [Fact]
+    public void The_win_effects_are_made_with_the_level_handed_out_switched_on_and_the_unused_ones_go_with_the_run()
+    {
+        Put(EffectPathConst.BalloonBoom, """{ "name": "Boom", "components": [] }""");
+        Put(EffectPathConst.CokeShoot, """{ "name": "Jet", "components": [] }""");
+        var main = StartGame();
+        var waiting = SceneObject.FindObjectsOfType<Transform>(includeInactive: true)
+            .Select(t => t.SceneObject).Where(o => o.Name is "Boom" or "Jet").ToList();
+        Assert.Equal(6, waiting.Count);
+        Assert.All(waiting, o => Assert.False(o.ActiveSelf));
+
+        var boom = main.CreateSceneObjectPath(EffectPathConst.BalloonBoom)!;
+        Assert.Contains(boom, waiting);
+        Assert.True(boom.ActiveInHierarchy);
+        // The copies are spent: the next one is made as usual.
+        var second = main.CreateSceneObjectPath(EffectPathConst.BalloonBoom)!;
+        Assert.DoesNotContain(second, waiting);
+
+        main.SwitchToGameStatus(SBGameStatus.GameStatus.Loading, true);
+        main.SwitchToGameStatus(SBGameStatus.GameStatus.OverLoading, true);
+        main.SwitchToGameStatus(SBGameStatus.GameStatus.Over, false);
+        Tick(1);
+        Assert.True(boom.IsAlive);
+        Assert.All(waiting.Where(o => o != boom), o => Assert.False(o.IsAlive));
+    }
 }

@@ -1,0 +1,22 @@
+using Jitter2.Collision;
+using Jitter2.Collision.Shapes;
+using Jitter2.LinearMath;
+
+namespace Tavo.Engine.Physics;
+
+/// <summary>
+/// The shape of a trigger collider, placed on its body like any other. Its own type keeps it out of the library's
+/// list of potential contact pairs, so a trigger in a crowd costs nothing there; its overlaps are found after
+/// the step by a query of its own.
+/// </summary>
+internal sealed class TriggerShape : TransformedShape
+{
+    public TriggerShape(RigidBodyShape shape, in JVector translation, in JMatrix transform)
+        : base(shape, in translation, in transform)
+    {
+    }
+
+    /// <summary>The library's pair filter with triggers left out; a pure function of the two shapes, as the tree needs.</summary>
+    public static bool PairFilter(IDynamicTreeProxy a, IDynamicTreeProxy b) =>
+        a is not TriggerShape && b is not TriggerShape && Jitter2.World.DefaultDynamicTreeFilter(a, b);
+}
