@@ -145,7 +145,8 @@ public class PhysicsBenchmarks
 
         public RawScene(int capsules)
         {
-            _world = new World { AllowDeactivation = false, Gravity = new JVector(0f, -9.81f, 0f) };
+            // The wrapper's settings: its solver runs in the library's deterministic mode (same seed, same game).
+            _world = new World { AllowDeactivation = false, SolveMode = SolveMode.Deterministic, Gravity = new JVector(0f, -9.81f, 0f) };
             _world.BroadPhaseFilter = this;
             foreach (var (position, size) in Tiles())
             {

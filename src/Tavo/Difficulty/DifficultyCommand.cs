@@ -89,7 +89,8 @@ public static class DifficultyCommand
     internal static (string File, string[] Arguments) Self()
     {
         var self = Environment.ProcessPath;
-        var assembly = typeof(DifficultyCommand).Assembly.Location;
+        // Found by name beside the program, not by the assembly's location: a native tavo has no assembly file.
+        var assembly = Path.Combine(AppContext.BaseDirectory, typeof(DifficultyCommand).Assembly.GetName().Name + ".dll");
         if (self is not null && Path.GetFileNameWithoutExtension(self) == Path.GetFileNameWithoutExtension(assembly))
         {
             return (self, Array.Empty<string>());
