@@ -34,7 +34,12 @@ public static class DemoKit
     public static Font? Bold => AssetLoader.Instance.Load<Font>("Fonts/Quicksand-Bold.ttf").Asset as Font;
 
     /// <summary>A sprite of the game's screens by name (panel, button_green, ...), or null when the content lacks it.</summary>
-    public static Sprite? Sprite(string name) => AssetLoader.Instance.Load<Sprite>(SpriteFolder + name + ".png").Asset as Sprite;
+    public static Sprite? Sprite(string name) => name == Tile
+        ? Resources.Load<Sprite>("Game/Widgets/panel")
+        : AssetLoader.Instance.Load<Sprite>(SpriteFolder + name + ".png").Asset as Sprite;
+
+    /// <summary>The widgets' small white rounded tile: rows, fields and chips take any tint.</summary>
+    public const string Tile = "tile";
 
     private const string SpriteFolder = "Assets/DodovAred/Resources/Game/UI/Sprites/";
 
@@ -51,12 +56,12 @@ public static class DemoKit
     }
 
     /// <summary>The title panel with the hint under it; returns the status line shown at the bottom.</summary>
-    public static Text Frame(SceneObject canvas, string title, string hint, string status = "")
+    public static Text Frame(SceneObject canvas, string title, string hint, string status = "", float statusAt = 48f)
     {
         var head = Panel(canvas, "Title", new Vector2(0, -84), new Vector2(500, 140), PanelTint, top: true);
         Label(head, title, new Vector2(0, 26), new Vector2(470, 60), 40, Color.White);
         Label(head, hint, new Vector2(0, -32), new Vector2(470, 56), 20, Color.White);
-        var pill = Panel(canvas, "Status", new Vector2(0, 48), new Vector2(500, 64), PanelTint, bottom: true);
+        var pill = Panel(canvas, "Status", new Vector2(0, statusAt), new Vector2(500, 64), PanelTint, bottom: true);
         return Label(pill, status, Vector2.Zero, new Vector2(470, 56), 20, Color.White);
     }
 
