@@ -117,7 +117,8 @@ public static class DemoKit
             b.OnClick.AddListener(() => onClick());
         }
 
-        Label(o, text, new Vector2(0, 4), new Vector2(size.X - 20, size.Y - 10), (int)MathF.Min(36f, size.Y * 0.42f), Color.White);
+        var fit = (size.X - 24f) / MathF.Max(1, text.Length) * 1.9f;   // a bold glyph is about half its size wide
+        Label(o, text, new Vector2(0, 4), new Vector2(size.X - 20, size.Y - 10), (int)MathF.Min(MathF.Min(36f, size.Y * 0.42f), fit), Color.White);
         return b;
     }
 }
