@@ -35,6 +35,7 @@ public static class Program
         if (options.Help)
         {
             Console.Out.WriteLine(TavoOptions.Usage);
+            Console.Out.WriteLine(Demos.DemoRegistry.HelpText);
             return ExitOk;
         }
 

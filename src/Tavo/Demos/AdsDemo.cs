@@ -1,17 +1,19 @@
 using System.Globalization;
+using System.Numerics;
 using MirnBasic.AD;
 using Tavo.Engine;
 using Tavo.Engine.Cameras;
 using Tavo.Engine.Diagnostics;
 using Tavo.Engine.Gui;
 using Tavo.Engine.Mathematics;
+using Tavo.Engine.UI;
 
 namespace Tavo.Demos;
 
 /// <summary>
 /// The ad center on the simulated networks: a button per rule (load, then play). Rules come from the local
-/// document, or from the studio server with --server URL. A bounded run (--frames, --headless) plays
-/// itself: a rewarded video watched to the end, then an interstitial, then the banner.
+/// document, or from the studio server with --server URL. Every run plays itself: a rewarded video
+/// watched to the end, then an interstitial, then the banner, each result on the screen.
 /// </summary>
 public sealed class AdsDemo : IDemo
 {
@@ -20,12 +22,12 @@ public sealed class AdsDemo : IDemo
 
     public string Name => "ads";
 
-    public string Description => "ad center with simulated networks: load and play rewarded, interstitial and banner test adverts (--server URL for the studio's rules)";
+    public string Description => "ad center with simulated networks: plays a rewarded and an interstitial test advert, then a banner (--server URL for the studio's rules)";
 
     public void Start(GameSession session)
     {
         var camera = new SceneObject("Main Camera").AddComponent<Camera>();
-        camera.BackgroundColor = new Color(0.16f, 0.2f, 0.3f, 1f);
+        camera.BackgroundColor = new Color(0.78f, 0.88f, 0.98f, 1f);
         // Units start loading as soon as the center exists: a headless run must be quick from the start.
         ADSimulator.QuickRun = session.Options.Headless;
         var o = new SceneObject("ADDemo");
@@ -33,6 +35,7 @@ public sealed class AdsDemo : IDemo
         using (session.Runtime.HoldLifecycle())
         {
             demo = o.AddComponent<ADDemo>();
+            demo.drawButtons = false;
             if (!string.IsNullOrEmpty(session.Options.ServerUrl))
             {
                 var baseUrl = session.Options.ServerUrl.EndsWith('/') ? session.Options.ServerUrl : session.Options.ServerUrl + "/";
@@ -40,8 +43,13 @@ public sealed class AdsDemo : IDemo
             }
         }
 
-        var scripted = session.Options.Headless || session.Options.Frames != null;
-        o.AddComponent<Script>().Setup(demo, scripted, session.Options.Headless);
+        var canvas = DemoKit.Canvas();
+        var status = DemoKit.Frame(canvas, "Adverts", "Rewarded, then interstitial, then a banner: it plays itself", "starting", statusAt: 150f);
+        var board = DemoKit.Panel(canvas, "Results", new Vector2(0, 40), new Vector2(500, 470), DemoKit.PanelTint);
+        var rules = DemoKit.Label(board, demo.urls == null ? "Rules: local ADRuleCfg_Android" : "Rules: " + demo.urls[0], new Vector2(0, 200), new Vector2(460, 40), 20, Color.White);
+        var lines = DemoKit.Label(board, "", new Vector2(0, -20), new Vector2(460, 390), 20, Color.White, TextAnchor.UpperLeft);
+        o.AddComponent<Script>().Setup(demo, session.Options.Headless, status, lines);
+        _ = rules;
     }
 
     /// <summary>The demo's title and result lines, and the self-playing run.</summary>
@@ -50,37 +58,51 @@ public sealed class AdsDemo : IDemo
         // Headless frames are far faster than the simulated SDK: this much wall time may be spent waiting.
         private const int HeadlessWaitBudgetMs = 8000;
 
-        private readonly GuiStyle _title = new() { FontSize = 26, TextColor = Color.Yellow };
-        private readonly GuiStyle _row = new() { FontSize = 16 };
+        // What each step of the run waits for, as the status line says it.
+        private static readonly string[] StepNames =
+        {
+            "Reading the rules", "Loading; the rewarded video plays once loaded", "Rewarded video on screen",
+            "The interstitial plays once loaded", "Interstitial on screen", "The banner shows once loaded", "Done: the banner stays",
+        };
         private readonly List<string> _lines = new();
         private ADDemo? _demo;
-        private bool _scripted;
         private bool _headless;
+        private Text? _status;
+        private Text? _board;
+        private int _shownStep = -1;
         private int _step;
         private int _rewarded = -1;
         private int _interstitial = -1;
         private int _banner = -1;
         private int _waitedMs;
 
-        public void Setup(ADDemo demo, bool scripted, bool headless)
+        public void Setup(ADDemo demo, bool headless, Text status, Text board)
         {
             _demo = demo;
-            _scripted = scripted;
             _headless = headless;
-            SimAdvertPanel.AutoClose = scripted;
+            _status = status;
+            _board = board;
+            // The adverts close themselves when done: the sequence runs without a player.
+            SimAdvertPanel.AutoClose = true;
             if (demo.adCenter != null)
             {
-                demo.adCenter.OnLoadResult += (id, e) => Note($"rule {id} loaded{Outcome(e)}");
-                demo.adCenter.OnResult += (id, e) => Note($"rule {id} played{Outcome(e)}");
+                demo.adCenter.OnLoadResult += (id, e) => Note($"{KindOf(demo.adCenter, id)} (rule {id}) loaded{Outcome(e)}");
+                demo.adCenter.OnResult += (id, e) => Note($"{KindOf(demo.adCenter, id)} (rule {id}) played{Outcome(e)}");
             }
         }
 
         protected override void Update()
         {
             var center = _demo?.adCenter;
-            if (center == null || !_scripted)
+            if (center == null)
             {
                 return;
+            }
+
+            if (_status != null && _shownStep != _step)
+            {
+                _shownStep = _step;
+                _status.Content = StepNames[_step];
             }
 
             if (_headless)
@@ -139,25 +161,9 @@ public sealed class AdsDemo : IDemo
             }
         }
 
-        protected override void OnGUI()
-        {
-            if (SimAdvertPanel.Live.Count > 0 && SimAdvertPanel.Live[0].FullScreen)
-            {
-                return;
-            }
-
-            DebugOverlay.BeginVertical(16f, 440f, 508f);
-            DebugOverlay.LayoutLabel("Ad center demo", _title);
-            DebugOverlay.LayoutLabel(_demo?.urls == null ? "rules: local ADRuleCfg_Android" : "rules: " + _demo.urls[0], _row);
-            foreach (var line in _lines)
-            {
-                DebugOverlay.LayoutLabel(line, _row);
-            }
-
-            DebugOverlay.EndVertical();
-        }
-
         private static string Outcome(string? error) => string.IsNullOrEmpty(error) ? ": ok" : ": " + error;
+
+        private static string KindOf(ADCenter center, int rule) => center.GetRule(rule)?.Ads is { Count: > 0 } ads ? ads[0].ADType.ToString() : "advert";
 
         private static bool Busy(ADCenter center, int rule) => center.GetRule(rule)?.IsPlaying == true;
 
@@ -208,6 +214,11 @@ public sealed class AdsDemo : IDemo
             if (_lines.Count > 12)
             {
                 _lines.RemoveAt(0);
+            }
+
+            if (_board != null)
+            {
+                _board.Content = string.Join("\n", _lines);
             }
 
             EngineLog.Log("ads demo: " + line);

@@ -16,5 +16,16 @@ public static class DemoRegistry
 
     public static IDemo? Find(string name) => All.FirstOrDefault(d => string.Equals(d.Name, name, StringComparison.OrdinalIgnoreCase));
 
+    /// <summary>The demos part of --help: every demo with its one line, names aligned.</summary>
+    public static string HelpText
+    {
+        get
+        {
+            var width = All.Count == 0 ? 0 : All.Max(d => d.Name.Length);
+            var lines = All.Select(d => "  " + d.Name.PadRight(width + 2) + d.Description);
+            return "demos (tavo --demo NAME):\n" + string.Join("\n", lines);
+        }
+    }
+
     public static string Names => All.Count == 0 ? "(none)" : string.Join(", ", All.Select(d => d.Name));
 }

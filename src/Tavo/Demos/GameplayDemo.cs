@@ -7,6 +7,7 @@ using Tavo.Engine.Gui;
 using Tavo.Engine.Input;
 using Tavo.Engine.Mathematics;
 using Tavo.Engine.Rendering;
+using Tavo.Engine.UI;
 using GameStatus = SBGameStatus.GameStatus;
 
 namespace Tavo.Demos;
@@ -31,7 +32,10 @@ public sealed class GameplayDemo : IDemo
         var light = new SceneObject("Light");
         light.Transform.EulerAngles = new Vector3(55f, 35f, 0f);
         light.AddComponent<Light>().Intensity = 0.8f;
-        new SceneObject("GameplayDemo").AddComponent<Director>().Camera = camera;
+        var status = DemoKit.Frame(DemoKit.Canvas(), "Gameplay", "Steer with WASD, arrows or a drag; stand still to inflate");
+        var director = new SceneObject("GameplayDemo").AddComponent<Director>();
+        director.Camera = camera;
+        director.Status = status;
     }
 
     /// <summary>Stands in for the status flow: starts each round, steers the figure and rebuilds after the end.</summary>
@@ -49,6 +53,12 @@ public sealed class GameplayDemo : IDemo
         private string _line = "get ready";
 
         public Camera? Camera;
+
+        public Text? Status;
+
+        private int _shownTenths = -1;
+        private int _shownRounds = -1;
+        private string _shownLine = "";
 
         public int Won => _won;
 
@@ -108,11 +118,18 @@ public sealed class GameplayDemo : IDemo
 
         protected override void OnGUI()
         {
-            DebugOverlay.BeginVertical(12f, 12f, 380f);
-            DebugOverlay.LayoutLabel("Gameplay demo: steer with WASD, arrows or a drag; stand still to inflate");
+            // The status line changes only with its figures: no string is made on a steady frame.
             var size = _player is { IsAlive: true } p ? p.balloonSize : 1f;
-            DebugOverlay.LayoutLabel(string.Format(CultureInfo.InvariantCulture, "balloon {0:0.00} / 10   won {1}   lost {2}   {3}", size, _won, _lost, _line));
-            DebugOverlay.EndVertical();
+            var tenths = (int)MathF.Round(size * 10f);
+            if (Status == null || (tenths == _shownTenths && _won + _lost == _shownRounds && ReferenceEquals(_line, _shownLine)))
+            {
+                return;
+            }
+
+            _shownTenths = tenths;
+            _shownRounds = _won + _lost;
+            _shownLine = _line;
+            Status.Content = string.Format(CultureInfo.InvariantCulture, "Balloon {0:0.0} / 10 · won {1} · lost {2} · {3}", tenths / 10f, _won, _lost, _line);
         }
 
         /// <summary>Whether the stick is held, and its offset (length at most 1).</summary>

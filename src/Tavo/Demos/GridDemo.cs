@@ -8,6 +8,7 @@ using Tavo.Engine.Hosting;
 using Tavo.Engine.Imaging;
 using Tavo.Engine.Mathematics;
 using Tavo.Engine.Rendering;
+using Tavo.Engine.UI;
 using Tavo.Engine.Timing;
 
 namespace Tavo.Demos;
@@ -53,7 +54,18 @@ public sealed class GridDemo : IDemo
             mover.Place(rng, cam);
         }
 
-        new SceneObject("Readout").AddComponent<Readout>().System = system;
+        var canvas = DemoKit.Canvas();
+        // The region overlay is drawn over the canvas and covers all but the top row and the right
+        // column: the title and the buttons live there.
+        var head = DemoKit.Panel(canvas, "Title", new Vector2(0, -78), new Vector2(520, 148), DemoKit.PanelTint, top: true);
+        DemoKit.Label(head, "Collision grid", new Vector2(0, 38), new Vector2(480, 50), 36, Color.White);
+        DemoKit.Label(head, "Circles glow while touching; dark tiles are regions", new Vector2(0, -8), new Vector2(480, 32), 18, Color.White);
+        var status = DemoKit.Label(head, "", new Vector2(0, -40), new Vector2(480, 32), 18, Color.White);
+        var readout = new SceneObject("Readout").AddComponent<Readout>();
+        readout.System = system;
+        readout.Status = status;
+        readout.RegionsLabel = DemoKit.Button(canvas, "Hide regions", new Vector2(203, 150), new Vector2(126, 76), "button_blue", readout.ToggleRegions, bottom: true).GetComponentInChildren<Text>();
+        readout.GridLabel = DemoKit.Button(canvas, "Finer grid", new Vector2(203, 60), new Vector2(126, 76), "button_green", readout.ToggleGrid, bottom: true).GetComponentInChildren<Text>();
     }
 
     // A soft-edged white disc; the renderer tints it.
@@ -140,17 +152,44 @@ public sealed class GridDemo : IDemo
 
     private sealed class Readout : Behaviour
     {
-        private readonly GuiStyle _title = new() { FontSize = 22, TextColor = Color.Yellow };
         private readonly List<ComCollider> _all = new();
         private int _touching;
         private int _pooled;
-        private string _line = string.Empty;
-        private string _grid = string.Empty;
-        private string _counts = string.Empty;
         private int _shownTouching = -1;
         private int _shownPooled = -1;
 
         public ComColliderSystem? System { get; set; }
+
+        public Text? Status { get; set; }
+
+        public Text? RegionsLabel { get; set; }
+
+        public Text? GridLabel { get; set; }
+
+        public void ToggleRegions()
+        {
+            if (System is null)
+            {
+                return;
+            }
+
+            System.isShowLine = !System.isShowLine;
+            RegionsLabel?.Content = System.isShowLine ? "Hide regions" : "Show regions";
+        }
+
+        public void ToggleGrid()
+        {
+            if (System is null)
+            {
+                return;
+            }
+
+            var r = System.RanksCounts;
+            System.RanksCounts = r.x == 4 ? new Vector2Int(8, 10) : new Vector2Int(4, 6);
+            System.SetRegion();
+            GridLabel?.Content = r.x == 4 ? "Coarser grid" : "Finer grid";
+            _shownTouching = -1;
+        }
 
         protected override void Start()
         {
@@ -183,45 +222,10 @@ public sealed class GridDemo : IDemo
             {
                 _shownTouching = _touching;
                 _shownPooled = _pooled;
-                _line = $"{_touching} of {_all.Count} circles in contact; {_pooled} in a region";
-                _counts = $"{Drifter.Enters} enter and {Drifter.Exits} exit reports so far";
+                Status?.Content = System is { } sys
+                    ? $"{_touching} of {_all.Count} touching · {_pooled} in a region · {sys.RanksCounts.x} x {sys.RanksCounts.y} points"
+                    : string.Empty;
             }
         }
-
-        protected override void OnGUI()
-        {
-            if (System is null)
-            {
-                return;
-            }
-
-            var r = System.RanksCounts;
-            if (_grid.Length == 0)
-            {
-                _grid = Describe(r);
-            }
-
-            DebugOverlay.BeginVertical(12f, 12f, 516f);
-            DebugOverlay.LayoutLabel("Collision grid demo", _title);
-            DebugOverlay.LayoutLabel(_line);
-            DebugOverlay.LayoutLabel(_counts);
-            DebugOverlay.LayoutLabel(_grid);
-            if (DebugOverlay.LayoutButton(System.isShowLine ? "Hide regions" : "Show regions"))
-            {
-                System.isShowLine = !System.isShowLine;
-            }
-
-            if (DebugOverlay.LayoutButton(r.x == 4 ? "Finer grid (8 x 10 points)" : "Coarser grid (4 x 6 points)"))
-            {
-                System.RanksCounts = r.x == 4 ? new Vector2Int(8, 10) : new Vector2Int(4, 6);
-                System.SetRegion();
-                _grid = Describe(System.RanksCounts);
-            }
-
-            DebugOverlay.EndVertical();
-        }
-
-        private static string Describe(Vector2Int r) =>
-            $"{r.x} x {r.y} grid points: {(r.x - 1) * (r.y - 1)} regions; the right column and top row are outside the grid";
     }
 }

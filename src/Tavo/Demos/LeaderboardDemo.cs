@@ -1,10 +1,13 @@
 using System.Globalization;
+using System.Numerics;
 using MirnBasic.Common;
 using Tavo.Engine;
 using Tavo.Engine.Diagnostics;
+using Tavo.Engine.Cameras;
 using Tavo.Engine.Gui;
 using Tavo.Engine.Mathematics;
 using Tavo.Engine.Timing;
+using Tavo.Engine.UI;
 
 namespace Tavo.Demos;
 
@@ -23,11 +26,20 @@ public sealed class LeaderboardDemo : IDemo
 
     public void Start(GameSession session)
     {
-        _ = new SceneObject("Main Camera");
+        new SceneObject("Main Camera").AddComponent<Camera>().BackgroundColor = new Color(0.78f, 0.88f, 0.98f, 1f);
+        var canvas = DemoKit.Canvas();
+        var status = DemoKit.Frame(canvas, "Leaderboard", "Your score joins the board; New name picks another");
         var o = new SceneObject("LeaderboardDemo");
         var demo = o.AddComponent<Board>();
         demo.Configure(session.Options.ServerUrl, session.Options.Headless);
+        demo.Build(canvas, status);
     }
+
+    /// <summary>The rows the board screen shows (the top of the board).</summary>
+    public const int Rows = 8;
+
+    /// <summary>One drawn row: its panel and its three columns.</summary>
+    private sealed record Row(Image Back, Text Rank, Text Name, Text Score);
 
 #pragma warning disable CA1001 // A behaviour ends when the engine destroys it: OnDestroy disposes _rank, and nothing else ends it.
     /// <summary>Drives the client and draws its state through the debug GUI.</summary>
@@ -40,10 +52,9 @@ public sealed class LeaderboardDemo : IDemo
         // Headless frames run far faster than a round trip; this much wall time may be spent waiting.
         private const int HeadlessWaitBudgetMs = 5000;
 
-        private readonly GuiStyle _title = new() { FontSize = 24, TextColor = Color.Yellow };
-        private readonly GuiStyle _row = new() { FontSize = 16 };
-        private readonly GuiStyle _error = new() { FontSize = 14, TextColor = new Color(1f, 0.45f, 0.45f, 1f) };
-        private readonly List<string> _rows = new();
+        private readonly List<Row> _rows = new();
+        private Text? _statusText;
+        private Text? _nickText;
         private string? _serverUrl;
         private bool _headless;
         private NetMgr? _net;
@@ -69,6 +80,7 @@ public sealed class LeaderboardDemo : IDemo
             {
                 _status = "no server: start tools/StudioServer and run with --server http://127.0.0.1:5180";
                 EngineLog.LogWarning("leaderboard demo: " + _status);
+                Show();
                 return;
             }
 
@@ -86,6 +98,7 @@ public sealed class LeaderboardDemo : IDemo
             _status = $"setting nickname {_rank.nickName} at {baseUrl}";
             _askedAt = Time.Now;
             _rank.SendNickname(_rank.nickName);
+            Show();
         }
 
         protected override void Update()
@@ -119,29 +132,59 @@ public sealed class LeaderboardDemo : IDemo
             }
         }
 
-        protected override void OnGUI()
+        /// <summary>The board screen: the nickname field with its button, the rows, and the status line.</summary>
+        public void Build(SceneObject canvas, Text status)
         {
-            DebugOverlay.BeginVertical(16f, 16f, 508f);
-            DebugOverlay.LayoutLabel("Leaderboard", _title);
-            DebugOverlay.LayoutLabel(_status, _row);
-            if (_rank != null)
+            _statusText = status;
+            var field = DemoKit.Panel(canvas, "Nickname", new Vector2(0, 250), new Vector2(500, 90), DemoKit.Cream, sprite: DemoKit.Tile);
+            DemoKit.Label(field, "Nickname", new Vector2(-90, 22), new Vector2(270, 30), 18, DemoKit.Ink, TextAnchor.MiddleLeft);
+            _nickText = DemoKit.Label(field, "", new Vector2(-90, -12), new Vector2(270, 40), 28, DemoKit.Ink, TextAnchor.MiddleLeft);
+            DemoKit.Button(field, "New name", new Vector2(160, 0), new Vector2(160, 64), "button_blue", NewName);
+
+            var board = DemoKit.Panel(canvas, "Board", new Vector2(0, -110), new Vector2(500, 560), DemoKit.PanelTint);
+            DemoKit.Label(board, "#", new Vector2(-200, 245), new Vector2(60, 36), 20, Color.White);
+            DemoKit.Label(board, "Player", new Vector2(-60, 245), new Vector2(220, 36), 20, Color.White, TextAnchor.MiddleLeft);
+            DemoKit.Label(board, "Score", new Vector2(160, 245), new Vector2(120, 36), 20, Color.White, TextAnchor.MiddleRight);
+            for (var i = 0; i < Rows; i++)
             {
-                DebugOverlay.LayoutLabel($"You: {_rank.nickName}   score {_score.ToString("0", CultureInfo.InvariantCulture)}", _row);
+                var row = DemoKit.Panel(board, "Row" + i.ToString(CultureInfo.InvariantCulture), new Vector2(0, 190 - (i * 60)), new Vector2(470, 54), DemoKit.Cream, sprite: DemoKit.Tile);
+                _rows.Add(new Row(
+                    row.GetComponent<Image>()!,
+                    DemoKit.Label(row, "", new Vector2(-200, 0), new Vector2(60, 40), 22, DemoKit.Ink),
+                    DemoKit.Label(row, "", new Vector2(-60, 0), new Vector2(220, 40), 22, DemoKit.Ink, TextAnchor.MiddleLeft),
+                    DemoKit.Label(row, "", new Vector2(160, 0), new Vector2(120, 40), 22, DemoKit.Ink, TextAnchor.MiddleRight)));
+                row.SetActive(false);
             }
 
-            DebugOverlay.Space(8f);
-            foreach (var line in _rows)
+            Show();
+        }
+
+        private void Show()
+        {
+            if (_statusText != null)
             {
-                DebugOverlay.LayoutLabel(line, _row);
+                _statusText.Content = _lastError == null ? _status : _status + " (server: " + _lastError + ")";
             }
 
-            if (_lastError != null)
+            if (_nickText != null)
             {
-                DebugOverlay.Space(8f);
-                DebugOverlay.LayoutLabel("Server: " + _lastError, _error);
+                _nickText.Content = _rank?.nickName ?? "(no server)";
+            }
+        }
+
+        private void NewName()
+        {
+            if (_rank == null || _gaveUp)
+            {
+                return;
             }
 
-            DebugOverlay.EndVertical();
+            // Generated names only: nothing a player types reaches the server.
+            _rank.nickName = CompBehavierEx.GenerateSurname();
+            _status = $"setting nickname {_rank.nickName}";
+            _askedAt = Time.Now;
+            _rank.SendNickname(_rank.nickName);
+            Show();
         }
 
         protected override void OnDestroy()
@@ -163,6 +206,7 @@ public sealed class LeaderboardDemo : IDemo
             _gaveUp = true;
             _status = $"no answer from the server in {AnswerTimeout.ToString("0", CultureInfo.InvariantCulture)} s; gave up";
             EngineLog.LogWarning("leaderboard demo: " + _status);
+            Show();
         }
 
         private void OnNickName(string? nick)
@@ -171,17 +215,28 @@ public sealed class LeaderboardDemo : IDemo
             _status = $"nickname {nick} confirmed; sending score {_score.ToString("0", CultureInfo.InvariantCulture)}";
             _rank!.SendRequest(_score, RankType.Score);
             _nextBoardRequestAt = Time.Now + 0.1f;
+            _boardTries = 0;
+            Show();
         }
 
         private void OnBoard(GameRankList? board)
         {
             _askedAt = -1f;
-            _rows.Clear();
-            if (board?.list != null)
+            var list = board?.list ?? Array.Empty<GameRankListInfo>();
+            for (var i = 0; i < _rows.Count; i++)
             {
-                foreach (var r in board.list)
+                var row = _rows[i];
+                row.Back.SceneObject.SetActive(i < list.Length);
+                if (i < list.Length)
                 {
-                    _rows.Add(string.Format(CultureInfo.InvariantCulture, "{0,3}. {1,-24} {2,8:0}", r.Rank, r.NickName, r.Num));
+                    var r = list[i];
+                    var mine = board!.UserRank > 0 && r.Rank == board.UserRank;
+                    row.Back.Color = mine ? DemoKit.Orange : DemoKit.Cream;
+                    var ink = mine ? Color.White : DemoKit.Ink;
+                    row.Rank.Content = r.Rank.ToString(CultureInfo.InvariantCulture);
+                    row.Name.Content = mine ? (r.NickName ?? "?") + " (you)" : r.NickName ?? "?";
+                    row.Score.Content = r.Num.ToString("0", CultureInfo.InvariantCulture);
+                    row.Rank.Color = row.Name.Color = row.Score.Color = ink;
                 }
             }
 
@@ -191,6 +246,7 @@ public sealed class LeaderboardDemo : IDemo
             {
                 _status = "waiting for the score to reach the board";
                 _nextBoardRequestAt = Time.Now + RetryDelay;
+                Show();
                 return;
             }
 
@@ -198,12 +254,14 @@ public sealed class LeaderboardDemo : IDemo
                 ? $"board of {board!.list?.Length ?? 0}: you are #{board.UserRank} with {board.UserNum.ToString("0", CultureInfo.InvariantCulture)}"
                 : "the board does not show the score yet";
             EngineLog.Log("leaderboard demo: " + _status);
+            Show();
         }
 
         private void OnError(string error)
         {
             _lastError = error;
             EngineLog.LogWarning("leaderboard demo: server error: " + error);
+            Show();
         }
     }
 }

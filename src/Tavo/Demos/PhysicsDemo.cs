@@ -3,7 +3,7 @@ using System.Numerics;
 using Tavo.Engine;
 using Tavo.Engine.Animation;
 using Tavo.Engine.Cameras;
-using Tavo.Engine.Gui;
+using Tavo.Engine.UI;
 using Tavo.Engine.Input;
 using Tavo.Engine.Mathematics;
 using Tavo.Engine.Physics;
@@ -22,6 +22,11 @@ public sealed class PhysicsDemo : IDemo
 {
     public const int MaxBodies = 60;
 
+    /// <summary>What the last click did ("kicked Ball3 at 17.2 m", "missed"), as the status line shows it.</summary>
+    public static string LastKick { get; private set; } = Hint;
+
+    private const string Hint = "Click or tap a body to kick it up";
+
     public string Name => "physics";
 
     public string Description => "falling bodies, a pushing block, a trigger pad, a joint, an animated figure; click to kick";
@@ -36,7 +41,12 @@ public sealed class PhysicsDemo : IDemo
         var light = new SceneObject("Light");
         light.Transform.EulerAngles = new Vector3(50f, 30f, 0f);
         var sun = light.AddComponent<Light>();
-        sun.Intensity = 0.75f;
+        // The default ambient and sky terms plus a full sun add up past 1 on an up-facing floor and wash
+        // its colour out to white: this scene's lights sum to about 0.95 there.
+        sun.Intensity = 0.6f;
+        sun.AmbientColor = new Color(0.12f, 0.12f, 0.14f);
+        sun.SkyColor = new Color(0.34f, 0.37f, 0.44f);
+        sun.GroundColor = new Color(0.2f, 0.18f, 0.17f);
 
         Solid("Floor", new Vector3(0f, -0.5f, 0f), new Vector3(14f, 1f, 14f), new Color(0.72f, 0.9f, 0.74f), LayerMask.Ground);
         Solid("WallN", new Vector3(0f, 0.5f, 7.25f), new Vector3(14f, 1f, 0.5f), new Color(0.98f, 0.8f, 0.7f));
@@ -69,7 +79,9 @@ public sealed class PhysicsDemo : IDemo
         tinter.Figure = figure;
 
         new SceneObject("Spawner").AddComponent<Spawner>();
-        new SceneObject("Kicker").AddComponent<Kicker>();
+        var status = DemoKit.Frame(DemoKit.Canvas(), "Physics", Hint);
+        LastKick = Hint;
+        new SceneObject("Kicker").AddComponent<Kicker>().Status = status;
     }
 
     private static SceneObject Visual(string name, PrimitiveType type, Vector3 position, Vector3 scale, Color color)
@@ -237,10 +249,12 @@ public sealed class PhysicsDemo : IDemo
     /// <summary>Casts a ray from the camera through the pointer on click and kicks the body it hits.</summary>
     private sealed class Kicker : Behaviour
     {
-        private readonly GuiStyle _title = new() { FontSize = 20, TextColor = new Color(0.15f, 0.2f, 0.35f) };
-        private string _last = "click a body to kick it";
+        public Text? Status;
         private Spawner? _spawner;
         private Tinter? _tinter;
+        private int _shownBodies = -1;
+        private int _shownInside = -1;
+        private string _shownKick = "";
 
         protected override void Start()
         {
@@ -250,36 +264,35 @@ public sealed class PhysicsDemo : IDemo
 
         protected override void Update()
         {
-            if (!GameInput.GetMouseButtonDown(0) || Camera.Main is not { } cam)
+            if (GameInput.GetMouseButtonDown(0) && Camera.Main is { } cam)
             {
-                return;
+                Kick(cam);
             }
 
-            var ray = cam.ScreenPointToRay(GameInput.MousePosition);
-            if (!PhysicsApi.Raycast(ray, out var hit, 100f))
+            // The line is rebuilt only when a figure changes: the steady frame makes no strings.
+            var bodies = _spawner?.Count ?? 0;
+            var inside = _tinter?.Inside ?? 0;
+            if (Status != null && (bodies != _shownBodies || inside != _shownInside || !ReferenceEquals(_shownKick, LastKick)))
             {
-                _last = "missed";
-                return;
-            }
-
-            if (hit.Rigidbody is { IsKinematic: false } rb)
-            {
-                rb.AddForce(new Vector3(0f, 7f, 0f), ForceMode.VelocityChange);
-                _last = string.Format(CultureInfo.InvariantCulture, "kicked {0} at {1:0.0} m", hit.Collider!.Name, hit.Distance);
-            }
-            else
-            {
-                _last = "hit " + hit.Collider!.Name;
+                _shownBodies = bodies;
+                _shownInside = inside;
+                _shownKick = LastKick;
+                Status.Content = string.Format(CultureInfo.InvariantCulture, "{0}  ·  {1} bodies, {2} on the pad", LastKick, bodies, inside);
             }
         }
 
-        protected override void OnGUI()
+        private static void Kick(Camera cam)
         {
-            DebugOverlay.BeginVertical(12f, 12f, 360f);
-            DebugOverlay.LayoutLabel("Physics demo", _title);
-            DebugOverlay.LayoutLabel(string.Format(CultureInfo.InvariantCulture, "bodies {0}   on the pad {1}   steps {2}", _spawner?.Count ?? 0, _tinter?.Inside ?? 0, PhysicsApi.StepCount));
-            DebugOverlay.LayoutLabel(_last);
-            DebugOverlay.EndVertical();
+            var ray = cam.ScreenPointToRay(GameInput.MousePosition);
+            // Only bodies answer a kick: the trigger pad and the walls would stop the ray first.
+            if (!PhysicsApi.Raycast(ray, out var hit, 100f, ~0, QueryTriggerInteraction.Ignore) || hit.Rigidbody is not { IsKinematic: false } rb)
+            {
+                LastKick = hit.Collider is { } c ? "Hit " + c.Name + ", not a body" : "Missed";
+                return;
+            }
+
+            rb.AddForce(new Vector3(0f, 7f, 0f), ForceMode.VelocityChange);
+            LastKick = string.Format(CultureInfo.InvariantCulture, "kicked {0} at {1:0.0} m", hit.Collider!.Name, hit.Distance);
         }
     }
 }

@@ -44,8 +44,9 @@ public sealed class RenderingDemo : IDemo
             for (var z = -1; z <= 4; z++)
             {
                 var tile = new SceneObject("Tile");
+                // Tiles meet edge to edge: a gap would show the dark sides of its neighbours as seams.
                 tile.Transform.Position = new Vector3(x * 2f, -0.1f, z * 2f);
-                tile.Transform.LocalScale = new Vector3(1.96f, 0.2f, 1.96f);
+                tile.Transform.LocalScale = new Vector3(2f, 0.2f, 2f);
                 tile.AddComponent<MeshFilter>().Primitive = PrimitiveType.Box;
                 var tint = (x + z) % 2 == 0 ? new Color(0.86f, 0.95f, 0.84f) : new Color(0.96f, 0.9f, 0.8f);
                 tile.AddComponent<MeshRenderer>().SharedMaterial = new Material("Tile", tint);
@@ -89,20 +90,8 @@ public sealed class RenderingDemo : IDemo
         signLabel.Alignment = TextAnchor.MiddleCenter;
         signLabel.Color = new Color(0.35f, 0.25f, 0.45f);
 
-        var canvas = new SceneObject("Canvas");
-        canvas.AddComponent<Canvas>();
-        canvas.AddComponent<CanvasScaler>().ReferenceResolution = new Vector2(1080f, 1920f);
-        var panel = Ui<Image>(canvas, new Vector2(0f, -760f), new Vector2(900f, 220f));
-        panel.Color = new Color(0.2f, 0.22f, 0.3f, 0.75f);
-        var text = Ui<Text>(panel.SceneObject, Vector2.Zero, new Vector2(860f, 200f));
-        text.Content = "Lit primitives, blob shadows, confetti\nand text in the game's own font";
-        text.FontSize = 44;
-        text.Alignment = TextAnchor.MiddleCenter;
-        var gauge = Ui<Image>(canvas, new Vector2(0f, 820f), new Vector2(600f, 40f));
-        gauge.Color = new Color(1f, 0.55f, 0.35f);
-        gauge.Type = ImageType.Filled;
-        gauge.FillMethod = FillMethod.Horizontal;
-        gauge.SceneObject.AddComponent<Pulse>();
+        var status = DemoKit.Frame(DemoKit.Canvas(), "Render", "Lit shapes, blob shadows, confetti, the game's font");
+        status.Content = "Sign: world-space text · panels: screen-space";
     }
 
     private static T Ui<T>(SceneObject parent, Vector2 anchored, Vector2 size) where T : Component, new()
@@ -119,21 +108,5 @@ public sealed class RenderingDemo : IDemo
     private sealed class Spin : Behaviour
     {
         protected override void Update() => Transform.Rotate(new Vector3(0f, 40f * Engine.Timing.Time.DeltaTime, 0f));
-    }
-
-    /// <summary>Fills and empties a gauge.</summary>
-    private sealed class Pulse : Behaviour
-    {
-        private Image? _image;
-
-        protected override void Awake() => _image = GetComponent<Image>();
-
-        protected override void Update()
-        {
-            if (_image != null)
-            {
-                _image.FillAmount = 0.5f + (0.5f * MathF.Sin(Engine.Timing.Time.Now * 1.5f));
-            }
-        }
     }
 }

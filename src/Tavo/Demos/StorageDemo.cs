@@ -1,10 +1,13 @@
 using System.Globalization;
+using System.Numerics;
 using MirnBasic.Common;
 using Tavo.Engine;
+using Tavo.Engine.Cameras;
 using Tavo.Engine.Gui;
 using Tavo.Engine.Mathematics;
 using Tavo.Engine.Storage;
 using Tavo.Engine.Timing;
+using Tavo.Engine.UI;
 
 namespace Tavo.Demos;
 
@@ -24,8 +27,14 @@ public sealed class StorageDemo : IDemo
 
     public void Start(GameSession session)
     {
-        _ = new SceneObject("Main Camera");
-        new SceneObject("StorageDemo").AddComponent<Panel>();
+        new SceneObject("Main Camera").AddComponent<Camera>().BackgroundColor = new Color(0.78f, 0.88f, 0.98f, 1f);
+        var canvas = DemoKit.Canvas();
+        var status = DemoKit.Frame(canvas, "Stored values", "Run it twice with the same --prefs FILE");
+        var board = DemoKit.Panel(canvas, "Record", new Vector2(0, 40), new Vector2(500, 560), DemoKit.PanelTint);
+        var lines = DemoKit.Label(board, "", new Vector2(0, 0), new Vector2(460, 520), 19, Color.White, TextAnchor.UpperLeft);
+        var panel = new SceneObject("StorageDemo").AddComponent<Panel>();
+        panel.Show(status, lines);
+        DemoKit.Button(canvas, "Delete the record", new Vector2(0, 150), new Vector2(360, 90), "button_orange", panel.Delete, bottom: true);
     }
 
     /// <summary>The record: how often the demo ran, and when last.</summary>
@@ -48,12 +57,12 @@ public sealed class StorageDemo : IDemo
     private sealed class Panel : Behaviour
     {
         private readonly List<string> _lines = new();
-        private readonly GuiStyle _title = new() { FontSize = 22, TextColor = Color.Yellow };
+        private Text? _status;
+        private Text? _text;
         private DemoRecord? _record;
         private SLinkList<RunEntry>? _runs;
         private float _shownSeconds = -1f;
         private float _pending;
-        private string _secondsLine = string.Empty;
 
         protected override void Awake()
         {
@@ -113,34 +122,30 @@ public sealed class StorageDemo : IDemo
             }
         }
 
-        protected override void OnGUI()
+        public void Show(Text status, Text lines)
         {
-            DebugOverlay.BeginVertical(12f, 12f, 516f);
-            DebugOverlay.LayoutLabel("Stored values demo", _title);
-            foreach (var line in _lines)
-            {
-                DebugOverlay.LayoutLabel(line);
-            }
+            _status = status;
+            _text = lines;
+            _text.Content = string.Join("\n", _lines);
+        }
 
+        public void Delete()
+        {
+            _record?.Delete();
+            _runs?.Delete();
+            _pending = 0f;
+            _lines.Clear();
+            Say("Deleted: the next run starts from nothing.");
+        }
+
+        protected override void LateUpdate()
+        {
             var seconds = _record?.TotalSeconds?.Value ?? 0f;
-            if (MathF.Floor(seconds) != _shownSeconds)
+            if (MathF.Floor(seconds) != _shownSeconds && _status != null)
             {
                 _shownSeconds = MathF.Floor(seconds);
-                _secondsLine = $"Seconds shown over all runs: {_shownSeconds.ToString("0", CultureInfo.InvariantCulture)}";
+                _status.Content = $"Seconds shown over all runs: {_shownSeconds.ToString("0", CultureInfo.InvariantCulture)}";
             }
-
-            DebugOverlay.LayoutLabel(_secondsLine);
-            DebugOverlay.Space(12f);
-            if (DebugOverlay.LayoutButton("Delete the stored record and list"))
-            {
-                _record?.Delete();
-                _runs?.Delete();
-                _pending = 0f;
-                _lines.Clear();
-                Say("Deleted: the next run starts from nothing.");
-            }
-
-            DebugOverlay.EndVertical();
         }
 
         private static string Entries(int n) => n == 1 ? "1 entry" : $"{n} entries";
@@ -149,6 +154,10 @@ public sealed class StorageDemo : IDemo
         {
             _lines.Add(line);
             Console.Out.WriteLine("storage: " + line);
+            if (_text != null)
+            {
+                _text.Content = string.Join("\n", _lines);
+            }
         }
     }
 }

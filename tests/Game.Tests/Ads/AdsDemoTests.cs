@@ -52,6 +52,27 @@ public sealed class AdsDemoTests : AdsTestBase
         session.Stop();
     }
 
+    [Fact]
+    public void An_open_ended_window_run_starts_its_sequence_without_a_click_and_logs_fills_below_error()
+    {
+        // No --frames, no --headless: what a player gets from `tavo --demo ads`.
+        var session = new GameSession(Runtime, TavoOptions.Parse(new[] { "--demo", "ads" }, out _)!);
+        session.Start();
+        MSynchronizationContext.Instance.BindToCurrentThread();
+        var deadline = Environment.TickCount64 + 15_000;
+        while (!Logs.Any(l => l.Text.StartsWith("ADSimulator: showing a test RewardedVideo", StringComparison.Ordinal)) && Environment.TickCount64 < deadline)
+        {
+            Step(1f / 60f);
+            Thread.Sleep(1);
+        }
+
+        Assert.Contains(Logs, l => l.Text.StartsWith("ADSimulator: showing a test RewardedVideo", StringComparison.Ordinal));
+        Assert.Contains(Logs, l => l.Text.StartsWith("OnLoadResult:", StringComparison.Ordinal) && l.Text.EndsWith('|'));
+        Assert.DoesNotContain(Errors, e => e.StartsWith("OnLoadResult", StringComparison.Ordinal) || e.StartsWith("OnPlayResult", StringComparison.Ordinal));
+        Assert.Contains(Tavo.Engine.SceneObject.FindObjectsOfType<Tavo.Engine.UI.Text>(), t => t.Content.Contains("RewardedVideo (rule", StringComparison.Ordinal));
+        session.Stop();
+    }
+
     // Frames of 1/60 s until the banner's first show, with wall time for the SDK's worker threads.
     private void RunUntilBannerShows()
     {

@@ -20,7 +20,9 @@ public sealed class LeaderboardDemoTests : NetTestBase
         var score = Assert.Single(scores);
         Assert.InRange(score, 100, 1000);
         Assert.Contains(Logs, l => l.Text.Contains("leaderboard demo: board of 1: you are #1"));
-        Assert.Contains(Runtime.DebugGui.Commands, c => c.Text?.Contains("you are #1") == true);
+        Assert.Contains(Tavo.Engine.SceneObject.FindObjectsOfType<Tavo.Engine.UI.Text>(), t => t.Content.Contains("you are #1", StringComparison.Ordinal));
+        // The board screen marks the player's own row.
+        Assert.Contains(Tavo.Engine.SceneObject.FindObjectsOfType<Tavo.Engine.UI.Text>(), t => t.Content.EndsWith("(you)", StringComparison.Ordinal));
         session.Stop();
     }
 
@@ -38,7 +40,7 @@ public sealed class LeaderboardDemoTests : NetTestBase
 
         Tick(60);
         Assert.Single(Warnings, w => w.Contains("leaderboard demo: no answer from the server in 10 s; gave up", StringComparison.Ordinal));
-        Assert.Contains(Runtime.DebugGui.Commands, c => c.Text?.Contains("gave up") == true);
+        Assert.Contains(Tavo.Engine.SceneObject.FindObjectsOfType<Tavo.Engine.UI.Text>(), t => t.Content.Contains("gave up", StringComparison.Ordinal));
         session.Stop();
     }
 

@@ -22,6 +22,9 @@ public class ADDemo : Behaviour
 
     public Dictionary<int, int> stateDic = new();
 
+    /// <summary>Whether the debug interface draws the per-rule buttons (a demo with its own screen turns them off).</summary>
+    public bool drawButtons = true;
+
     private readonly GuiStyle _button = new() { FontSize = 22 };
     private ADCenterConfig? _shown;
 
@@ -93,7 +96,7 @@ public class ADDemo : Behaviour
 
     protected override void OnGUI()
     {
-        if (adCenter?.m_cfg == null)
+        if (!drawButtons || adCenter?.m_cfg == null)
         {
             return;
         }
@@ -127,12 +130,26 @@ public class ADDemo : Behaviour
         }
     }
 
+    // A result is news, not a fault: a fill is an ordinary line, a failure a warning (no fill is routine
+    // for a network; the caller decides whether it matters).
+    private static void Report(string line, string? error)
+    {
+        if (string.IsNullOrEmpty(error))
+        {
+            EngineLog.Log(line);
+        }
+        else
+        {
+            EngineLog.LogWarning(line);
+        }
+    }
+
     private void OnLoadResult(int id, string? error)
     {
-        EngineLog.LogError("OnLoadResult:" + id.ToString(CultureInfo.InvariantCulture) + "|" + error);
+        Report("OnLoadResult:" + id.ToString(CultureInfo.InvariantCulture) + "|" + error, error);
         stateDic[id] = string.IsNullOrEmpty(error) ? StateReady : StateLoad;
     }
 
     private void OnPlayResult(int id, string? error) =>
-        EngineLog.LogError("OnPlayResult:" + id.ToString(CultureInfo.InvariantCulture) + "|" + error);
+        Report("OnPlayResult:" + id.ToString(CultureInfo.InvariantCulture) + "|" + error, error);
 }
