@@ -1,0 +1,21 @@
+using Tavo.Game.Tests.Storage;
+using Tavo.Guide.Examples;
+
+namespace Tavo.Game.Tests.Guide;
+
+/// <summary>The guide's examples that need a running engine, a real clock or a real preferences file.</summary>
+public sealed class GuideEngineExampleTests : DataTestBase
+{
+    [Fact]
+    public void A_cool_down_falls_with_real_time_ends_once_and_a_zero_length_cancels() =>
+        Assert.Equal(
+            new[] { "cooling True 1.00", "half 1.0s 0.50", "ready dash", "cooling False", "ready shield", "unknown 0" },
+            CoolDownsExample.Run(s => Step(s)));
+
+    [Fact]
+    public void Stored_gold_survives_a_restart_and_a_damaged_file_reads_as_a_new_game()
+    {
+        var file = Path.Combine(Path.GetDirectoryName(PrefsPath)!, "wallet.json");
+        Assert.Equal(new[] { "new game 100 anon", "restarted 125", "damaged 100" }, StoredValuesExample.Run(file));
+    }
+}
