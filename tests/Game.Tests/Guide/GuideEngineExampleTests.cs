@@ -18,4 +18,12 @@ public sealed class GuideEngineExampleTests : DataTestBase
         var file = Path.Combine(Path.GetDirectoryName(PrefsPath)!, "wallet.json");
         Assert.Equal(new[] { "new game 100 anon", "restarted 125", "damaged 100" }, StoredValuesExample.Run(file));
     }
+
+    [Fact]
+    public void Configuration_loads_once_and_a_broken_file_gives_the_defaults_with_an_error_naming_it()
+    {
+        Assert.Equal(new[] { "tuning 3 4.5 True", "same object True", "broken 1" }, ConfigurationExample.Run(ContentRoot));
+        Assert.Contains(Errors, e => e.Contains("Broken.json"));
+        Assert.DoesNotContain(Errors, e => e.Contains("Tuning.json"));
+    }
 }
