@@ -26,4 +26,10 @@ public sealed class GuideEngineExampleTests : DataTestBase
         Assert.Contains(Errors, e => e.Contains("Broken.json"));
         Assert.DoesNotContain(Errors, e => e.Contains("Tuning.json"));
     }
+
+    [Fact]
+    public void A_tween_helper_reaches_each_height_on_time_and_a_killed_loop_stops_where_it_is() =>
+        Assert.Equal(
+            new[] { "start 0.00", "opening 0.64", "open 1.00", "stayed 1.00", "done", "folded 0.00", "breathing 1.19", "stopped 1.19", "pulse alive False" },
+            TweensExample.Run(Create("Panel").Transform, s => Step(0.05f, (int)MathF.Round(s / 0.05f))));
 }
