@@ -1,3 +1,4 @@
+using Tavo.Engine.Hosting;
 using Tavo.Game.Tests.Storage;
 using Tavo.Guide.Examples;
 
@@ -6,6 +7,14 @@ namespace Tavo.Game.Tests.Guide;
 /// <summary>The guide's examples that need a running engine, a real clock or a real preferences file.</summary>
 public sealed class GuideEngineExampleTests : DataTestBase
 {
+    // A square screen, so the collision grid's regions are round numbers.
+    protected override EngineOptions CreateOptions()
+    {
+        var options = base.CreateOptions();
+        (options.ScreenWidth, options.ScreenHeight) = (1000, 1000);
+        return options;
+    }
+
     [Fact]
     public void A_cool_down_falls_with_real_time_ends_once_and_a_zero_length_cancels() =>
         Assert.Equal(
@@ -32,4 +41,8 @@ public sealed class GuideEngineExampleTests : DataTestBase
         Assert.Equal(
             new[] { "start 0.00", "opening 0.64", "open 1.00", "stayed 1.00", "done", "folded 0.00", "breathing 1.19", "stopped 1.19", "pulse alive False" },
             TweensExample.Run(Create("Panel").Transform, s => Step(0.05f, (int)MathF.Round(s / 0.05f))));
+
+    [Fact]
+    public void The_grid_reports_one_enter_and_one_exit_and_ignores_an_overlap_across_regions() =>
+        Assert.Equal(new[] { "enter Coin", "exit Coin" }, CollisionGridExample.Run(name => Create(name), Tick));
 }
