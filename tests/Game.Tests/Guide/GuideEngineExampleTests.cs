@@ -45,4 +45,10 @@ public sealed class GuideEngineExampleTests : DataTestBase
     [Fact]
     public void The_grid_reports_one_enter_and_one_exit_and_ignores_an_overlap_across_regions() =>
         Assert.Equal(new[] { "enter Coin", "exit Coin" }, CollisionGridExample.Run(name => Create(name), Tick));
+
+    [Fact]
+    public void The_cache_finishes_one_item_per_update_keeps_going_past_a_missing_one_and_releases_all() =>
+        Assert.Equal(
+            new[] { "loaded intro", "loaded outro", "all loaded", "intro says Welcome", "outro error: no asset", "released" },
+            AssetCacheExample.Run(ContentRoot));
 }
