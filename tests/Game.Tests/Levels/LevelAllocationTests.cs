@@ -25,15 +25,28 @@ public sealed class LevelAllocationTests : IDisposable
     [Fact]
     public void Steady_frames_of_every_level_allocate_nothing_and_the_win_frame_stays_small()
     {
+        // The first session only warms the runtime: its first calls of a path may allocate once (type
+        // loading, lazy caches), which no later frame repeats. The second, identical session is weighed.
+        Play("warm-up.json", out _, out _, out _);
+        Play("prefs.json", out var faults, out var levels, out var wins);
+
+        Assert.True(faults.Count == 0, string.Join("\n", faults.Take(40)));
+        // A lost level is played again: fourteen finished levels reach all ten.
+        Assert.True(levels.Count == 10, $"steady frames seen on {levels.Count} levels");
+        Assert.True(wins > 0, "no level was won");
+    }
+
+    private void Play(string prefsName, out List<string> faults, out HashSet<int> levels, out int wins)
+    {
         GameTestBase.ResetGameStatics();
-        var prefs = Path.Combine(_dir, "prefs.json");
+        var prefs = Path.Combine(_dir, prefsName);
         var options = TavoOptions.Parse(new[] { "--headless", "--autoplay", "--levels", "14", "--seed", "5", "--prefs", prefs }, out var error);
         Assert.True(options is not null, error);
         using var host = new HeadlessHost(new EngineOptions { Seed = options!.Seed, PreferencesPath = prefs });
         var session = new GameSession(host.Runtime, options);
-        var faults = new List<string>();
-        var levels = new HashSet<int>();
-        var wins = 0;
+        faults = new List<string>();
+        levels = new HashSet<int>();
+        wins = 0;
         var robots = Array.Empty<RobotCtrl>();
         var robotStates = new RobotState[64];
         try
@@ -106,10 +119,6 @@ public sealed class LevelAllocationTests : IDisposable
             GameTestBase.ResetGameStatics();
         }
 
-        Assert.True(faults.Count == 0, string.Join("\n", faults.Take(40)));
-        // A lost level is played again: fourteen finished levels reach all ten.
-        Assert.True(levels.Count == 10, $"steady frames seen on {levels.Count} levels");
-        Assert.True(wins > 0, "no level was won");
     }
 
     private static bool TouchBeganOrEnded()
