@@ -16,10 +16,7 @@ public sealed class AttractPilot : IAttractPilot
 
     private readonly List<RobotCtrl> _robots = new(16);
     private PlayerCtrl? _player;
-    private float _lastSize;
-    private int _sizeFrame;
-    private int _nudgeUntil;
-    private Vector2 _nudgeDir;
+    private readonly StandNudge _nudge = new();
 
     public AutoplaySteering Steering { get; } = new();
 
@@ -42,9 +39,7 @@ public sealed class AttractPilot : IAttractPilot
                 _robots.AddRange(SceneObject.FindObjectsOfType<RobotCtrl>());
             }
 
-            _lastSize = 0f;
-            _sizeFrame = frame;
-            _nudgeUntil = 0;
+            _nudge.Reset(frame);
         }
 
         Steering.CatchDistance = GameMain.Ins?.userCfg is { Robot_Catch_Distance: > 0f and var reach } ? reach : 5f;
@@ -58,29 +53,7 @@ public sealed class AttractPilot : IAttractPilot
         }
 
         var position = player.Transform.Position;
-        var dir = Steering.Decide(position);
-        if (player.balloonSize != _lastSize)
-        {
-            _lastSize = player.balloonSize;
-            _sizeFrame = frame;
-        }
-
-        if (dir == Vector2.Zero)
-        {
-            if (frame < _nudgeUntil)
-            {
-                dir = _nudgeDir;
-            }
-            else if (frame - _sizeFrame > AutoplayBot.StandStallFrames)
-            {
-                // Standing is not pumping (a figure that has not moved yet does not shake): a short step.
-                _nudgeDir = Steering.BestDirection(position);
-                _nudgeUntil = frame + AutoplayBot.NudgeFrames;
-                _sizeFrame = frame;
-                dir = _nudgeDir;
-            }
-        }
-
+        var dir = _nudge.Apply(Steering, position, player.balloonSize, Steering.Decide(position), frame, mayStart: true, extraFrames: 0);
         return dir * StickTravel;
     }
 }

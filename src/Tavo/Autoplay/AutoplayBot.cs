@@ -56,10 +56,7 @@ public sealed class AutoplayBot : IInputSource
     private Vector2 _position;
     private TaskMgr? _level;
     private PlayerCtrl? _player;
-    private float _lastSize;
-    private int _sizeFrame;
-    private int _nudgeUntil;
-    private Vector2 _nudgeDir;
+    private readonly StandNudge _nudge = new();
 
     /// <param name="levelLimit">Finished levels after which the bot is done; null plays on.</param>
     /// <param name="stallSeconds">Seconds of frames at 60 per second without a change of status that count as stuck.</param>
@@ -208,29 +205,8 @@ public sealed class AutoplayBot : IInputSource
 
         var held = _down;
         var position = player.Transform.Position;
-        var dir = Steering.Decide(position);
-        if (player.balloonSize != _lastSize)
-        {
-            _lastSize = player.balloonSize;
-            _sizeFrame = frame;
-        }
-
-        if (dir == Vector2.Zero)
-        {
-            if (frame < _nudgeUntil)
-            {
-                dir = _nudgeDir;
-            }
-            else if (!held && frame - _sizeFrame > StandStallFrames)
-            {
-                // Standing is not inflating (a figure that has not moved yet does not shake): a short step,
-                // wanted long enough for a slow thumb to make it.
-                _nudgeDir = Steering.BestDirection(position);
-                _nudgeUntil = frame + NudgeFrames + (_hand?.ReactionFrames ?? 0);
-                _sizeFrame = frame;
-                dir = _nudgeDir;
-            }
-        }
+        // A short step when standing is not inflating, wanted long enough for a slow thumb to make it.
+        var dir = _nudge.Apply(Steering, position, player.balloonSize, Steering.Decide(position), frame, !held, _hand?.ReactionFrames ?? 0);
 
         if (_hand is not null)
         {
@@ -278,9 +254,7 @@ public sealed class AutoplayBot : IInputSource
             _level = level;
             Steering.Reset();
             _hand?.Reset();
-            _nudgeUntil = 0;
-            _sizeFrame = frame;
-            _lastSize = 0f;
+            _nudge.Reset(frame);
             if (level is not null)
             {
                 // The figure the level root resolved is the one the play screen steers.
