@@ -15,4 +15,13 @@ public sealed class GuideScreenExampleTests : UIGameTestBase
             UIManagerExample.Run(ContentRoot));
         Assert.Contains(Errors, e => e.Contains("UINone.prefab"));
     }
+
+    [Fact]
+    public void The_stick_anchors_on_the_second_frame_reports_a_clamped_direction_and_hides_on_the_lift()
+    {
+        var canvas = BuildScene();
+        Assert.Equal(
+            new[] { "enter", "ring shown True", "move 0.6 0.8", "knob at 60 80", "leave", "ring shown False" },
+            JoystickExample.Run(Host, canvas.Transform));
+    }
 }
