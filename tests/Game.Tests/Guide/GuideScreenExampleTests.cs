@@ -24,4 +24,13 @@ public sealed class GuideScreenExampleTests : UIGameTestBase
             new[] { "enter", "ring shown True", "move 0.6 0.8", "knob at 60 80", "leave", "ring shown False" },
             JoystickExample.Run(Host, canvas.Transform));
     }
+
+    [Fact]
+    public void A_press_sets_the_slider_under_the_finger_the_relay_hears_only_its_own_area_and_a_non_number_is_ignored()
+    {
+        var canvas = BuildScene();
+        Assert.Equal(
+            new[] { "volume 0.75", "sample at 0.75", "tap at 100 780", "still 0.75" },
+            WidgetsInputExample.Run(Host, canvas.Transform.Find("Main")!));
+    }
 }
