@@ -29,6 +29,14 @@ public sealed class GuideEngineExampleTests : DataTestBase
     }
 
     [Fact]
+    public void A_stored_list_keeps_its_order_across_a_restart_never_reuses_an_id_and_stops_at_a_broken_link()
+    {
+        var file = Path.Combine(Path.GetDirectoryName(PrefsPath)!, "shelf.json");
+        Assert.Equal(new[] { "restarted gold,bronze count 2", "new key shelf_3", "damaged gold" }, StoredListExample.Run(file));
+        Assert.Contains(Errors, e => e.Contains("\"wallet_Gold\" is not a key of this list"));
+    }
+
+    [Fact]
     public void Configuration_loads_once_and_a_broken_file_gives_the_defaults_with_an_error_naming_it()
     {
         Assert.Equal(new[] { "tuning 3 4.5 True", "same object True", "broken 1" }, ConfigurationExample.Run(ContentRoot));

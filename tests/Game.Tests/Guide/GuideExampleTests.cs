@@ -61,4 +61,25 @@ public sealed partial class GuideExampleTests : GameTestBase
         Assert.StartsWith("Error: [net]bad {5}", lines[2]);
         Assert.Contains("(bad log format)", lines[2]);
     }
+
+    [Fact]
+    public void A_toast_over_its_limit_shows_nothing_the_gold_rolls_on_time_and_the_fill_stays_within_one()
+    {
+        var canvas = Create("Canvas");
+        canvas.AddComponent<Tavo.Engine.UI.RectTransform>();
+        canvas.AddComponent<Tavo.Engine.UI.Canvas>();
+        Assert.Equal(
+            new[] { "toasts 1", "gold 175 rolling True", "gold 250 rolling False toasts 0 spare 1", "bar 1.5 fill 1" },
+            WidgetsExample.Run(canvas.Transform, s => Tick((int)MathF.Round(s * 60f))));
+    }
+
+    [Fact]
+    public void One_source_per_music_overlapping_taps_a_missing_clip_taking_none_and_a_fade_that_stops()
+    {
+        Assert.Equal(
+            new[] { "sources 3 music at 0.5", "music volume 0.5", "fading True", "stopped True", "muted True" },
+            AudioExample.Run(s => Tick((int)MathF.Round(s * 60f))));
+        Assert.Contains(Warnings, w => w.Contains("NaN"));
+        Assert.Equal(1, Tavo.Engine.Storage.Prefs.GetInt(MirnBasic.Common.AudioMgr.MutedKey));
+    }
 }
