@@ -7,7 +7,7 @@ namespace Tavo.Editor;
 /// <summary>
 /// One level's template tree as the editor holds it: built from the file's text under an inactive holder
 /// (so no game code runs on it), edited in place, and written back with the engine's template writer in
-/// the generator's format. Nothing touches the disk here; the editor saves through <see cref="Text"/>.
+/// the generator's format. Nothing touches the disk here; the editor saves <see cref="Text"/>.
 /// </summary>
 public sealed class LevelDocument : IDisposable
 {
@@ -20,7 +20,7 @@ public sealed class LevelDocument : IDisposable
     }
 
     /// <summary>The level's root object (the one carrying its <c>TaskMgr</c>).</summary>
-    public SceneObject Root { get; private set; }
+    public SceneObject Root { get; }
 
     /// <summary>Builds a document from template text; null with <paramref name="error"/> when the text does not load.</summary>
     public static LevelDocument? Parse(string text, string sourceName, out string? error)
@@ -34,6 +34,8 @@ public sealed class LevelDocument : IDisposable
 
         var holder = new SceneObject("editor document");
         holder.SetActive(false);
+        // The document outlives scene loads: a play-test swaps the scene and comes back to the same tree.
+        EngineObject.DontDestroyOnLoad(holder);
         var root = template.Instantiate(holder.Transform);
         if (root is null)
         {
