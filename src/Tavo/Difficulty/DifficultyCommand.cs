@@ -32,8 +32,7 @@ public static class DifficultyCommand
 
         if (options.DifficultyLevel is { } level)
         {
-            output.WriteLine(DifficultyRun.Play(level, options.DifficultyPlayer!, options.Seed).ToJson());
-            return Program.ExitOk;
+            return RunOne(options, level, output);
         }
 
         var wall = Stopwatch.StartNew();
@@ -80,6 +79,34 @@ public static class DifficultyCommand
         DifficultyPlot.Write(table, plot);
         output.WriteLine(string.Create(CultureInfo.InvariantCulture, $"difficulty: {jobs.Count} runs on {Environment.ProcessorCount} cores in {wall.Elapsed.TotalSeconds:0.0} s; plot written to {plot}"));
         return misses.Count == 0 && failures.Count == 0 ? Program.ExitOk : Program.ExitFailed;
+    }
+
+    private static int RunOne(TavoOptions options, int level, TextWriter output)
+    {
+        string? text = null;
+        if (options.LevelFile is { } file)
+        {
+            try
+            {
+                text = File.ReadAllText(file);
+            }
+            catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+            {
+                output.WriteLine($"difficulty: --level-file '{file}' cannot be read ({ex.Message})");
+                return Program.ExitFailed;
+            }
+        }
+
+        try
+        {
+            output.WriteLine(DifficultyRun.Play(level, options.DifficultyPlayer!, options.Seed, text).ToJson());
+            return Program.ExitOk;
+        }
+        catch (ArgumentException ex)
+        {
+            output.WriteLine($"difficulty: level {level}{(options.LevelFile is null ? string.Empty : $" from '{options.LevelFile}'")}: {ex.Message}");
+            return Program.ExitFailed;
+        }
     }
 
     /// <summary>
