@@ -144,9 +144,18 @@ public static class DifficultyCommand
         return (results, failures.ToList());
     }
 
-    /// <summary>One run in a child process of this program; null (and why) when it did not answer with a result.</summary>
-    internal static RunResult? RunChild(int level, string player, int seed, out string? error)
+    /// <summary>
+    /// One run in a child process of this program; null (and why) when it did not answer with a result.
+    /// With <paramref name="levelFile"/> the child plays that template as the level; a cancel ends the child at once.
+    /// </summary>
+    internal static RunResult? RunChild(int level, string player, int seed, out string? error, string? levelFile = null, CancellationToken cancel = default)
     {
+        if (cancel.IsCancellationRequested)
+        {
+            error = $"level {level}, {player}, seed {seed}: cancelled";
+            return null;
+        }
+
         var start = new ProcessStartInfo
         {
             RedirectStandardOutput = true,
@@ -165,12 +174,20 @@ public static class DifficultyCommand
             start.ArgumentList.Add(a);
         }
 
+        if (levelFile is not null)
+        {
+            start.ArgumentList.Add("--level-file");
+            start.ArgumentList.Add(levelFile);
+        }
+
         using var child = Process.Start(start);
         if (child is null)
         {
             error = $"level {level}, {player}, seed {seed}: the run could not be started";
             return null;
         }
+
+        using var stop = cancel.Register(() => Kill(child));
 
         var log = new ConcurrentQueue<string>();
         child.ErrorDataReceived += (_, e) =>
@@ -190,8 +207,24 @@ public static class DifficultyCommand
             return result;
         }
 
-        error = $"level {level}, {player}, seed {seed}: exit {child.ExitCode}, {parseError}; {string.Join(" / ", log.TakeLast(3))}";
+        // The child's own words (a level that does not load) say more than its exit code.
+        var said = lines.Length > 0 && child.ExitCode != Program.ExitOk ? lines[^1] : parseError;
+        error = cancel.IsCancellationRequested
+            ? $"level {level}, {player}, seed {seed}: cancelled"
+            : $"level {level}, {player}, seed {seed}: exit {child.ExitCode}, {said}; {string.Join(" / ", log.TakeLast(3))}";
         return null;
+    }
+
+    private static void Kill(Process child)
+    {
+        try
+        {
+            child.Kill(entireProcessTree: true);
+        }
+        catch (Exception ex) when (ex is InvalidOperationException or System.ComponentModel.Win32Exception)
+        {
+            // Already gone.
+        }
     }
 
     /// <summary>The labels of the shipped level list, in play order.</summary>
