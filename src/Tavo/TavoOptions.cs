@@ -44,6 +44,9 @@ public sealed class TavoOptions
     /// <summary>With <c>difficulty --level</c>: who plays the one run (a skill's name, or "still").</summary>
     public string? DifficultyPlayer { get; set; }
 
+    /// <summary>With <c>difficulty --level</c>: a template file played in place of that level's own file (the file is left as it is).</summary>
+    public string? LevelFile { get; set; }
+
     /// <summary>With <c>difficulty --level</c>: whether the seed was given (the one run needs it).</summary>
     public bool SeedGiven { get; set; }
 
@@ -93,8 +96,9 @@ public sealed class TavoOptions
                                  every level played by a novice, a casual player, the expert and a player who
                                  never moves, N seeds each (default 10), in parallel: a table of wins and the
                                  median seconds to win, and docs/difficulty.png
-        tavo difficulty --level N --player P --seed S
-                                 one of those runs (P: novice, casual, expert or still): one JSON line
+        tavo difficulty --level N --player P --seed S [--level-file FILE]
+                                 one of those runs (P: novice, casual, expert or still): one JSON line;
+                                 with --level-file, level N is played from FILE in place of its own file
         """;
 
     /// <summary>The engine settings these options ask for, whichever host runs them.</summary>
@@ -187,6 +191,9 @@ public sealed class TavoOptions
                         }
 
                         break;
+                    case "--level-file" when o.Command == "difficulty":
+                        o.LevelFile = Next();
+                        break;
                     case "--levels":
                         o.Levels = ParseInt(a, Next(), min: 1);
                         break;
@@ -230,6 +237,12 @@ public sealed class TavoOptions
         if (o.Command == "difficulty" && (o.DifficultyLevel is null) != (o.DifficultyPlayer is null || !o.SeedGiven))
         {
             error = "difficulty: --level, --player and --seed go together (one run), or none of them (the whole table)";
+            return null;
+        }
+
+        if (o.LevelFile != null && o.DifficultyLevel is null)
+        {
+            error = "difficulty: --level-file needs the one run it replaces the level of (--level, --player and --seed)";
             return null;
         }
 
