@@ -68,6 +68,9 @@ public sealed class TavoOptions
     /// <summary>A sub-command ("validate", "screenshots", "difficulty"); null plays the game.</summary>
     public string? Command { get; set; }
 
+    /// <summary>With <c>edit</c>: the level to open (1-based); null opens the player's current level.</summary>
+    public int? EditLevel { get; set; }
+
     public const string Usage = """
         tavo - a portrait 3D casual game and its framework
 
@@ -90,6 +93,8 @@ public sealed class TavoOptions
           --demo NAME         a demonstration of a framework facility instead of the game
           --help              this text
 
+        tavo edit [LEVEL]        the level editor in a window over level LEVEL (default: the current one); takes
+                                 --size, --frames and --screenshot; F2 in the hall opens it too
         tavo validate [FOLDER]   check every scene, template, data asset and level in content/ (or FOLDER)
         tavo screenshots [FOLDER]  in a window: a picture of every screen (default docs/screens), with a layout check
         tavo difficulty [--seeds N]
@@ -212,9 +217,15 @@ public sealed class TavoOptions
                         o.Height = ParseInt(a, parts[1], min: 64);
                         break;
                     default:
-                        if (!a.StartsWith('-') && o.Command == null && i == 0 && a is "validate" or "screenshots" or "difficulty")
+                        if (!a.StartsWith('-') && o.Command == null && i == 0 && a is "validate" or "screenshots" or "difficulty" or "edit")
                         {
                             o.Command = a;
+                            break;
+                        }
+
+                        if (!a.StartsWith('-') && o.Command == "edit" && o.EditLevel == null)
+                        {
+                            o.EditLevel = ParseInt("edit", a, min: 1);
                             break;
                         }
 

@@ -30,70 +30,102 @@ public sealed class EditorPanel
     private readonly SceneObject[] _fieldRows = new SceneObject[MaxFields];
     private readonly Text _problems;
 
+    /// <summary>The panel's commands after the pieces, in palette order: (label, command, sprite).</summary>
+    private static readonly (string Label, string Command, string Sprite)[] _commands =
+    {
+        ("Save", "save", "button_green"), ("Play", "play", "button_orange"), ("Prove", "prove", "button_orange"),
+        ("Undo", "undo", "button_blue"), ("Redo", "redo", "button_blue"), ("Levels", "levels", "button_green"),
+    };
+
     /// <summary>Builds the furniture on a new canvas; the actions are the screen's.</summary>
-    public EditorPanel(bool landscape, Action<PieceKind> pick, Action<int, int> step, Action<string> command)
+    public EditorPanel(bool landscape, float aspect, Action<PieceKind> pick, Action<int, int> step, Action<string> command)
     {
         Landscape = landscape;
         _canvas = DemoKit.Canvas();
         var scaler = _canvas.GetComponent<CanvasScaler>()!;
         // Landscape keeps the portrait layout's height: the side panels then fit beside the view.
         scaler.MatchWidthOrHeight = landscape ? 1f : 0f;
+        var canvasWidth = landscape ? 960f * aspect : 540f;
+        var canvasHeight = landscape ? 960f : 540f / aspect;
 
-        var head = DemoKit.Panel(_canvas, "Title", new Vector2(0, -52), new Vector2(landscape ? 1100 : 532, 96), DemoKit.PanelTint, top: true);
+        var head = DemoKit.Panel(_canvas, "Title", new Vector2(0, -44), new Vector2(landscape ? 1000 : 532, 80), DemoKit.PanelTint, top: true);
         Block(head);
-        _title = DemoKit.Label(head, "", new Vector2(0, 18), new Vector2(landscape ? 1060 : 500, 40), 26, Color.White);
-        DemoKit.Label(head, Hint, new Vector2(0, -22), new Vector2(landscape ? 1060 : 510, 30), landscape ? 17 : 13, Color.White);
-        var pill = DemoKit.Panel(_canvas, "Status", new Vector2(0, -124), new Vector2(landscape ? 700 : 500, 44), DemoKit.PanelTint, top: true, sprite: "pill");
-        _status = DemoKit.Label(pill, "", Vector2.Zero, new Vector2(landscape ? 680 : 480, 36), 17, Color.White);
+        _title = DemoKit.Label(head, "", new Vector2(0, 14), new Vector2(landscape ? 960 : 500, 36), 24, Color.White);
+        DemoKit.Label(head, Hint, new Vector2(0, -20), new Vector2(landscape ? 960 : 512, 28), landscape ? 17 : 13, Color.White);
+        var pill = DemoKit.Panel(_canvas, "Status", new Vector2(0, -106), new Vector2(landscape ? 760 : 510, 38), DemoKit.PanelTint, top: true, sprite: "pill");
+        _status = DemoKit.Label(pill, "", Vector2.Zero, new Vector2(landscape ? 740 : 490, 32), 15, Color.White);
 
-        // The palette: 12 pieces in two rows along the bottom, or two columns at the left.
+        // The palette: the pieces and then the commands, three rows of six along the bottom or two columns at the left.
         var palette = landscape
-            ? Anchored(_canvas, "Palette", new Vector2(0f, 0.5f), new Vector2(120, 0), new Vector2(220, 560))
-            : DemoKit.Rect(_canvas, "Palette", new Vector2(0, 72), new Vector2(532, 132), bottom: true);
-        var back = palette.AddComponent<Image>();
-        back.Sprite = DemoKit.Sprite("panel");
-        back.Type = ImageType.Sliced;
-        back.Color = DemoKit.PanelTint;
-        for (var i = 0; i < PieceCatalog.Palette.Length; i++)
+            ? Anchored(_canvas, "Palette", new Vector2(0f, 0.5f), new Vector2(124, -40), new Vector2(232, 780))
+            : DemoKit.Rect(_canvas, "Palette", new Vector2(0, 90), new Vector2(532, 176), bottom: true);
+        Backed(palette, DemoKit.PanelTint);
+        var count = PieceCatalog.Palette.Length + _commands.Length;
+        for (var i = 0; i < count; i++)
         {
-            var kind = PieceCatalog.Palette[i];
             var at = landscape
-                ? new Vector2(((i % 2) * 104) - 52, 230 - ((i / 2) * 90))
-                : new Vector2(((i % 6) * 86) - 215, 30 - ((i / 6) * 60));
-            var size = landscape ? new Vector2(100, 80) : new Vector2(84, 56);
-            var button = DemoKit.Button(palette, PieceCatalog.Label(kind), at, size, "button_blue", () => pick(kind));
-            _tools[kind] = button;
+                ? new Vector2(((i % 2) * 108) - 54, 344 - ((i / 2) * 76))
+                : new Vector2(((i % 6) * 86) - 215, 56 - ((i / 6) * 56));
+            var size = landscape ? new Vector2(104, 68) : new Vector2(84, 52);
+            if (i < PieceCatalog.Palette.Length)
+            {
+                var kind = PieceCatalog.Palette[i];
+                _tools[kind] = DemoKit.Button(palette, PieceCatalog.Label(kind), at, size, "button_blue", () => pick(kind));
+            }
+            else
+            {
+                var (label, name, sprite) = _commands[i - PieceCatalog.Palette.Length];
+                _commandButtons[name] = DemoKit.Button(palette, label, at, size, sprite, () => command(name));
+            }
         }
 
-        // The properties panel: the piece, up to five fields, its problems, and the file's buttons.
+        // The properties panel: the piece, up to five fields, its problems and the proof.
         var props = landscape
-            ? Anchored(_canvas, "Properties", new Vector2(1f, 0.5f), new Vector2(-190, -10), new Vector2(360, 620))
-            : DemoKit.Rect(_canvas, "Properties", new Vector2(0, 282), new Vector2(532, 276), bottom: true);
-        var panel = props.AddComponent<Image>();
-        panel.Sprite = DemoKit.Sprite("panel");
-        panel.Type = ImageType.Sliced;
-        panel.Color = DemoKit.Cream;
-        var width = landscape ? 320f : 500f;
-        var top = landscape ? 270f : 112f;
-        _pieceName = DemoKit.Label(props, "", new Vector2(0, top), new Vector2(width, 34), 22, DemoKit.Ink);
+            ? Anchored(_canvas, "Properties", new Vector2(1f, 0.5f), new Vector2(-196, -40), new Vector2(372, 780))
+            : DemoKit.Rect(_canvas, "Properties", new Vector2(0, 283), new Vector2(532, 198), bottom: true);
+        Backed(props, DemoKit.Cream);
+        var width = landscape ? 336f : 504f;
+        var top = landscape ? 360f : 78f;
+        var rowStep = landscape ? 48f : 27f;
+        _pieceName = DemoKit.Label(props, "", new Vector2(0, top), new Vector2(width, 30), landscape ? 19 : 16, DemoKit.Ink);
         for (var i = 0; i < MaxFields; i++)
         {
             var index = i;
-            var row = DemoKit.Rect(props, "Field" + i, new Vector2(0, top - 40 - (i * (landscape ? 46 : 30))), new Vector2(width, landscape ? 42 : 28));
-            _fieldText[i] = DemoKit.Label(row, "", new Vector2(-24, 0), new Vector2(width - 110, 28), landscape ? 18 : 15, DemoKit.Ink, TextAnchor.MiddleLeft);
-            DemoKit.Button(row, "-", new Vector2((width / 2) - 72, 0), new Vector2(48, landscape ? 40 : 28), "button_orange", () => step(index, -1));
-            DemoKit.Button(row, "+", new Vector2((width / 2) - 22, 0), new Vector2(48, landscape ? 40 : 28), "button_green", () => step(index, 1));
+            var row = DemoKit.Rect(props, "Field" + i, new Vector2(0, top - 32 - (i * rowStep)), new Vector2(width, rowStep - 2));
+            _fieldText[i] = DemoKit.Label(row, "", new Vector2(-50, 0), new Vector2(width - 100, rowStep - 4), landscape ? 17 : 14, DemoKit.Ink, TextAnchor.MiddleLeft);
+            DemoKit.Button(row, "-", new Vector2((width / 2) - 74, 0), new Vector2(46, rowStep - 2), "button_orange", () => step(index, -1));
+            DemoKit.Button(row, "+", new Vector2((width / 2) - 24, 0), new Vector2(46, rowStep - 2), "button_green", () => step(index, 1));
             _fieldRows[i] = row;
         }
 
-        _problems = DemoKit.Label(props, "", new Vector2(0, landscape ? -130 : -56), new Vector2(width, landscape ? 150 : 50), 14, new Color(0.85f, 0.2f, 0.25f, 1f), TextAnchor.UpperLeft);
-        var buttons = new[] { ("Save", "save", "button_green"), ("Play", "play", "button_orange"), ("Undo", "undo", "button_blue"), ("Redo", "redo", "button_blue") };
-        for (var i = 0; i < buttons.Length; i++)
-        {
-            var (label, name, sprite) = buttons[i];
-            var at = landscape ? new Vector2(((i % 2) * 150) - 75, -240 - ((i / 2) * 56)) : new Vector2((i * 122) - 183, -106);
-            DemoKit.Button(props, label, at, new Vector2(landscape ? 140 : 114, 50), sprite, () => command(name));
-        }
+        var problemsAt = landscape ? new Vector2(0, 20) : new Vector2(-128, -72);
+        var problemsSize = landscape ? new Vector2(width, 150) : new Vector2(248, 52);
+        _problems = DemoKit.Label(props, "", problemsAt, problemsSize, landscape ? 15 : 12, new Color(0.85f, 0.2f, 0.25f, 1f), TextAnchor.UpperLeft);
+        var proofAt = landscape ? new Vector2(0, -200) : new Vector2(128, -72);
+        var proofSize = landscape ? new Vector2(width, 330) : new Vector2(248, 52);
+        _proof = DemoKit.Label(props, "", proofAt, proofSize, landscape ? 15 : 12, DemoKit.Ink, TextAnchor.UpperLeft);
+
+        // What is left for the level: between the status line and the panels (portrait), or between the sides.
+        Band = landscape
+            ? (250f / canvasWidth, 1f - (390f / canvasWidth), 0.06f, 1f - (130f / canvasHeight))
+            : (0.02f, 0.98f, 392f / canvasHeight, 1f - (128f / canvasHeight));
+    }
+
+    /// <summary>The part of the screen the level is seen in: left, right, bottom and top as viewport fractions.</summary>
+    public (float Left, float Right, float Bottom, float Top) Band { get; }
+
+    private readonly Dictionary<string, Button> _commandButtons = new();
+    private readonly Text _proof;
+
+    /// <summary>A command button of the palette (tests press it).</summary>
+    public Button CommandButton(string name) => _commandButtons[name];
+
+    private static void Backed(SceneObject o, Color tint)
+    {
+        var back = o.AddComponent<Image>();
+        back.Sprite = DemoKit.Sprite("panel");
+        back.Type = ImageType.Sliced;
+        back.Color = tint;
     }
 
     public bool Landscape { get; }
@@ -118,12 +150,16 @@ public sealed class EditorPanel
         }
     }
 
+    /// <summary>The problem lines the panel shows now.</summary>
+    public IEnumerable<string> ProblemLines => _problems.Content.Split('\n', StringSplitOptions.RemoveEmptyEntries);
+
     /// <summary>The palette button of a piece (tests press it).</summary>
     public Button Tool(PieceKind kind) => _tools[kind];
 
     /// <summary>Shows the editor's state: title, status, the armed tool, the selected piece's fields and problems.</summary>
-    public void Show(LevelEditor editor, string title, string status, PieceKind? tool, int field)
+    public void Show(LevelEditor editor, string title, string status, PieceKind? tool, int field, string proof)
     {
+        _proof.Content = proof;
         _title.Content = editor.Dirty ? title + " *" : title;
         _status.Content = status;
         foreach (var (kind, button) in _tools)

@@ -26,6 +26,7 @@ public sealed class EditorScreen : Behaviour
     private int _shownVersion = -1;
     private string? _shownSelection;
     private float _sinceChange;
+    private int _changedVersion = -1;
     private Drag _drag;
     private Vector3 _grab;
     private Vector2 _panFrom;
@@ -64,14 +65,20 @@ public sealed class EditorScreen : Behaviour
         cameraObject.AddComponent<GradientBackdrop>();
         var light = new SceneObject("Light");
         light.Transform.EulerAngles = new Vector3(55f, -35f, 0f);
-        light.AddComponent<Light>().Intensity = 0.75f;
+        // The start scene's light, so the pieces look as they do in play.
+        var sun = light.AddComponent<Light>();
+        sun.Intensity = 0.72f;
+        sun.Color = new Color(1f, 0.97f, 0.9f, 1f);
+        sun.AmbientColor = new Color(0.1f, 0.1f, 0.12f, 1f);
+        sun.SkyColor = new Color(0.36f, 0.38f, 0.44f, 1f);
+        sun.GroundColor = new Color(0.22f, 0.2f, 0.2f, 1f);
         _view = new EditorView();
+        BuildPanel();
         if (Session.Size <= 0f)
         {
-            Session.Frame();
+            Session.Frame(_panel!.Band);
         }
 
-        BuildPanel();
         Refresh(rebuild: true);
     }
 
@@ -79,7 +86,7 @@ public sealed class EditorScreen : Behaviour
     {
         _panel?.Dispose();
         var screen = EngineRuntime.Current!.Screen;
-        _panel = new EditorPanel(screen.Width > screen.Height, Arm, (i, s) => Editor.StepField(i, s), Command);
+        _panel = new EditorPanel(screen.Width > screen.Height, screen.Width / (float)Math.Max(1, screen.Height), Arm, (i, s) => Editor.StepField(i, s), Command);
     }
 
     /// <summary>Arms a palette piece (pressing the armed one again disarms it).</summary>
@@ -107,6 +114,12 @@ public sealed class EditorScreen : Behaviour
             case "redo":
                 _message = Editor.Redo() ? "redone" : "nothing to redo";
                 break;
+            case "prove":
+                Session!.Prove();
+                break;
+            case "levels":
+                Session!.ShowLevels = !Session.ShowLevels;
+                break;
         }
     }
 
@@ -121,11 +134,21 @@ public sealed class EditorScreen : Behaviour
         if ((screen.Width > screen.Height) != _panel!.Landscape)
         {
             BuildPanel();
+            Session.Frame(_panel!.Band);
         }
 
         Keys();
         Pointer();
-        _sinceChange += Time.UnscaledDeltaTime;
+        if (Editor.Version != _changedVersion)
+        {
+            _changedVersion = Editor.Version;
+            _sinceChange = 0f;
+        }
+        else
+        {
+            _sinceChange += Time.UnscaledDeltaTime;
+        }
+
         if (Editor.ChecksStale && _sinceChange >= CheckDelay && _drag == Drag.None)
         {
             Editor.Check();
@@ -408,6 +431,14 @@ public sealed class EditorScreen : Behaviour
     private void Refresh(bool rebuild)
     {
         var s = Session!;
+        var pixel = 2f * s.Size / Math.Max(1, EngineRuntime.Current!.Screen.Height);
+        if (MathF.Abs(pixel - _view!.UnitsPerPixel) > _view.UnitsPerPixel * 0.2f)
+        {
+            // Zoomed: the lines keep their width on screen.
+            _view.UnitsPerPixel = pixel;
+            rebuild = true;
+        }
+
         if (rebuild || Editor.Version != _shownVersion || Editor.Selection != _shownSelection)
         {
             if (_drag == Drag.Piece && !rebuild && Editor.Selection is { } dragged && Editor.Selection == _shownSelection)
@@ -419,20 +450,15 @@ public sealed class EditorScreen : Behaviour
                 _view!.Rebuild(Editor, showGrid: !s.GameView);
             }
 
-            if (_shownVersion != Editor.Version)
-            {
-                _sinceChange = 0f;
-            }
-
             _shownVersion = Editor.Version;
             _shownSelection = Editor.Selection;
         }
 
         var spawn = Editor.Root.GetComponentInChildren<PlayerCtrl>(includeInactive: true)?.Transform.Position ?? s.Centre;
-        EditorView.Aim(_camera!, s.Centre, s.Size, s.GameView, spawn);
+        EditorView.Aim(_camera!, s.Centre, s.Size, s.GameView, spawn, _panel!.Band);
         var problems = Editor.LastProblems.Count;
         var status = $"{(Editor.Snap ? "snap on" : "snap off")} · {(problems == 0 ? "no problems" : $"{problems} problem{(problems == 1 ? "" : "s")}")} · {Editor.History.UndoCount} undo{(s.GameView ? " · game view" : "")}{(_message.Length > 0 ? " · " + _message : "")}";
-        _panel!.Show(Editor, s.Title, status, s.Tool, s.Field);
+        _panel!.Show(Editor, s.Title, status, s.Tool, s.Field, s.ProofText());
     }
 
     protected override void OnDestroy()

@@ -16,7 +16,7 @@ namespace Tavo.Editor;
 /// </summary>
 public sealed class EditorView
 {
-    private static readonly Material _gridLine = new("EditorGrid", new Color(1f, 1f, 1f, 1f)) { Unlit = true };
+    private static readonly Material _gridLine = new("EditorGrid", new Color(1f, 1f, 1f, 0.6f)) { Unlit = true };
     private static readonly Material _gridAxis = new("EditorAxis", new Color(1f, 0.62f, 0.25f, 1f)) { Unlit = true };
     private static readonly Material _select = new("EditorSelect", new Color(1f, 0.85f, 0.2f, 1f)) { Unlit = true };
     private static readonly Material _path = new("EditorPath", new Color(0.25f, 0.55f, 1f, 1f)) { Unlit = true };
@@ -31,6 +31,11 @@ public sealed class EditorView
     {
         _holder = new SceneObject("EditorView");
     }
+
+    /// <summary>World units one screen pixel covers from above: lines are drawn at least two pixels wide.</summary>
+    public float UnitsPerPixel { get; set; } = 0.05f;
+
+    private float Thin(float width) => MathF.Max(width, 2f * UnitsPerPixel);
 
     /// <summary>The still copy of the level's root, or null before the first build.</summary>
     public SceneObject? Copy => _copy;
@@ -235,7 +240,7 @@ public sealed class EditorView
 
         // A flat line on the ground, turned to run from one end to the other.
         bar.Transform.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.Atan2(d.X, d.Z));
-        bar.Transform.LocalScale = new Vector3(width, 0.02f, length);
+        bar.Transform.LocalScale = new Vector3(Thin(width), 0.02f, length);
     }
 
     private void Disc(Vector3 at, float radius, float height, Material material)
@@ -255,7 +260,8 @@ public sealed class EditorView
     }
 
     /// <summary>The camera over the level: straight down and orthographic, or as the game frames the spawn.</summary>
-    public static void Aim(Camera camera, Vector3 centre, float size, bool gameView, Vector3 spawn)
+    /// <remarks>From above, <paramref name="centre"/> shows in the middle of <paramref name="band"/>, the screen left free by the panels.</remarks>
+    public static void Aim(Camera camera, Vector3 centre, float size, bool gameView, Vector3 spawn, (float Left, float Right, float Bottom, float Top) band)
     {
         if (gameView)
         {
@@ -269,7 +275,10 @@ public sealed class EditorView
 
         camera.Orthographic = true;
         camera.OrthographicSize = size;
-        camera.Transform.Position = centre + new Vector3(0f, 40f, 0f);
+        var u = ((band.Left + band.Right) / 2f) - 0.5f;
+        var v = ((band.Bottom + band.Top) / 2f) - 0.5f;
+        var shift = new Vector3(u * 2f * size * camera.Aspect, 0f, v * 2f * size);
+        camera.Transform.Position = centre - shift + new Vector3(0f, 40f, 0f);
         camera.Transform.EulerAngles = new Vector3(90f, 0f, 0f);
     }
 

@@ -1,0 +1,120 @@
+using Tavo.Difficulty;
+using Tavo.Editor;
+using Tavo.Engine;
+using Tavo.Engine.Input;
+using Tavo.Engine.Serialization;
+using Tavo.Validate;
+
+namespace Tavo.Game.Tests.Editor;
+
+/// <summary>Whole editing sessions through the pointer and the keys, on a copy of the content.</summary>
+public sealed class EditorSessionTests : EditorTestBase
+{
+    /// <summary>Level 1's file replaced by a level with nothing in it but its root, written as the generator writes.</summary>
+    private string EmptyFirstLevel()
+    {
+        var root = LevelPieces.Root("Level_1");
+        var text = TemplateWriter.Write(root) + "\n";
+        EngineObject.DestroyImmediate(root);
+        File.WriteAllText(LevelFile(Content, 1), text);
+        return text;
+    }
+
+    [Fact]
+    public void A_level_made_from_nothing_validates_and_the_expert_wins_it_and_undoing_it_all_gives_back_the_file()
+    {
+        var original = EmptyFirstLevel();
+        Open(1);
+
+        // Ground: seven rows of five tiles, painted by dragging across each row.
+        Press(Screen.Panel!.Tool(PieceKind.Tile));
+        for (var row = -3; row <= 3; row++)
+        {
+            Drag(At(-5f, row * 2.5f), At(5f, row * 2.5f));
+        }
+
+        Assert.Equal(35, Editor.Pieces().Count(p => PieceCatalog.KindOf(p.Piece) == PieceKind.Tile));
+        Press(Screen.Panel.Tool(PieceKind.Spawn));
+        Tap(0f, -6f);
+        Press(Screen.Panel.Tool(PieceKind.Robot));
+        Tap(-3f, 5f);
+        Tap(3.5f, 6.5f);
+        Press(Screen.Panel.Tool(PieceKind.MovingBlock));
+        Tap(0f, 1.25f);
+        Press(Screen.Panel.Tool(PieceKind.FallZone));
+        Tap(0f, 0f);
+        Key(KeyCode.Escape);
+        Settle();
+
+        Assert.Empty(Editor.LastProblems);
+        var kinds = Editor.Pieces().Select(p => PieceCatalog.KindOf(p.Piece)).Where(k => k != PieceKind.Tile).ToArray();
+        Assert.Equal(new[] { PieceKind.Spawn, PieceKind.Robot, PieceKind.Robot, PieceKind.MovingBlock, PieceKind.FallZone }, kinds);
+        Assert.Equal(original, File.ReadAllText(LevelFile(Content, 1)));
+
+        Key(KeyCode.S, control: true);
+        var saved = File.ReadAllText(LevelFile(Content, 1));
+        Assert.Equal(Editor.Text, saved);
+        for (var steps = Editor.History.UndoCount; steps > 0; steps--)
+        {
+            Key(KeyCode.Z, control: true);
+        }
+
+        Assert.Equal(0, Editor.History.UndoCount);
+
+        Key(KeyCode.S, control: true);
+        Assert.Equal(original, File.ReadAllText(LevelFile(Content, 1)));
+
+        // Last, as each runs an engine of its own: the saved level validates and the expert wins it.
+        File.WriteAllText(LevelFile(Content, 1), saved);
+        var output = new StringWriter();
+        Assert.True(ContentValidator.Run(Content, output) == 0, output.ToString());
+        var run = DifficultyRun.Play(1, "expert", 1, saved);
+        Assert.True(run.Won, run.ToJson());
+    }
+
+    [Fact]
+    public void A_robot_dragged_over_a_gap_is_marked_and_still_saved_and_validate_reports_it()
+    {
+        // Level 2 has a two-tile hole at x 2.5 and 5 on the middle row.
+        Open(2);
+        var robot = Editor.Pieces().First(p => PieceCatalog.KindOf(p.Piece) == PieceKind.Robot);
+        var from = robot.Piece.Transform.Position;
+
+        Drag(At(from.X, from.Z), At(5f, 0f));
+        Settle();
+
+        Assert.Equal(robot.Path, Editor.Selection);
+        var problem = Assert.Single(Editor.ProblemsOf(robot.Path));
+        Assert.Contains("stands over no ground", problem.Message);
+        Assert.Contains(Screen.Panel!.ProblemLines, l => l.Contains("stands over no ground", StringComparison.Ordinal));
+
+        Key(KeyCode.S, control: true);
+        Assert.Contains("with 1 problem", Editor.SaveMessage);
+        Assert.Equal(Editor.Text, File.ReadAllText(LevelFile(Content, 2)));
+        var output = new StringWriter();
+        Assert.Equal(1, ContentValidator.Run(Content, output));
+        Assert.Contains("stands over no ground", output.ToString());
+    }
+
+    [Theory]
+    [InlineData(1)]
+    [InlineData(2)]
+    [InlineData(3)]
+    [InlineData(4)]
+    [InlineData(5)]
+    [InlineData(6)]
+    [InlineData(7)]
+    [InlineData(8)]
+    [InlineData(9)]
+    [InlineData(10)]
+    public void A_shipped_level_opened_and_saved_without_an_edit_is_the_same_bytes(int level)
+    {
+        var before = File.ReadAllBytes(LevelFile(Content, level));
+        Open(level);
+
+        Key(KeyCode.S, control: true);
+
+        Assert.False(Editor.Dirty);
+        Assert.Equal(before, File.ReadAllBytes(LevelFile(Content, level)));
+    }
+}
