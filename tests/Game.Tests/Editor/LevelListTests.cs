@@ -1,4 +1,5 @@
 using Tavo.Editor.Levels;
+using Tavo.Editor.Proving;
 using Tavo.Game.Tests.Support;
 using Tavo.Validate;
 
@@ -66,6 +67,22 @@ public sealed class LevelListTests : GameTestBase
         File.WriteAllText(Path.Combine(Content, LevelList.LevelFolder, "Level_14.prefab"), "{}");
         Assert.Equal(11, list.NewLevel(null, out _));
         Assert.Equal(new LevelEntry("Level 15", "Assets/DodovAred/Resources/Game/Level/Level_15.prefab", true), list.Entries[11]);
+    }
+
+    [Fact]
+    public async Task A_new_level_is_proved_by_the_three_players_from_the_folder_it_was_added_to()
+    {
+        var list = CopyAndLoad();
+        var index = list.NewLevel("Fresh", out _);
+        var text = File.ReadAllText(Path.Combine(Content, list.Entries[index].TaskPath));
+
+        using var proof = new LevelProver(index + 1, text, seeds: 1, contentRoot: Content);
+        proof.Start();
+        await proof.Completion.WaitAsync(TimeSpan.FromMinutes(5));
+
+        Assert.Equal(LevelProver.Players, proof.Rows.Select(r => r.Player));
+        Assert.All(proof.Rows, r => Assert.True(!r.IsError && r.Runs == 1, r.Error));
+        Assert.Equal(1, proof.Rows.Single(r => r.Player == "expert").Wins);
     }
 
     [Fact]
