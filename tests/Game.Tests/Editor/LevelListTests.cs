@@ -146,6 +146,25 @@ public sealed class LevelListTests : GameTestBase
     }
 
     [Fact]
+    public void A_change_that_cannot_be_written_is_undone_and_leaves_the_list_whole()
+    {
+        var list = CopyAndLoad();
+        var before = File.ReadAllBytes(ListFile);
+        var entries = list.Entries;
+        // The list is written through a file beside it; a folder in that place makes every write fail.
+        Directory.CreateDirectory(ListFile + ".writing");
+
+        Assert.False(list.Move(0, +1, out var moveError));
+        Assert.False(list.MarkHandEdited(entries[2].TaskPath, out var markError));
+        Assert.Equal(-1, list.NewLevel("X", out var newError));
+
+        Assert.All(new[] { moveError, markError, newError }, e => Assert.Contains("the level list cannot be written", e));
+        Assert.Equal(entries, list.Entries);
+        Assert.Equal(before, File.ReadAllBytes(ListFile));
+        Assert.False(File.Exists(Path.Combine(Content, LevelList.LevelFolder, "Level_11.prefab")));
+    }
+
+    [Fact]
     public void A_new_level_without_the_starter_is_refused_and_leaves_no_file()
     {
         var list = CopyAndLoad();

@@ -23,6 +23,7 @@ public sealed partial class LevelList
     public const string StarterPath = LevelFolder + "/Starter.prefab";
 
     private readonly List<TaskStruct> _entries;
+    private IReadOnlyList<LevelEntry>? _view;
 
     private LevelList(string contentRoot, List<TaskStruct> entries)
     {
@@ -37,7 +38,7 @@ public sealed partial class LevelList
     public string FilePath => Full(ContentRoot, TaskListFile.ProjectPath);
 
     /// <summary>The levels in play order.</summary>
-    public IReadOnlyList<LevelEntry> Entries => _entries.Select(e => new LevelEntry(e.key, e.TaskPath, e.handEdited)).ToList();
+    public IReadOnlyList<LevelEntry> Entries => _view ??= _entries.Select(e => new LevelEntry(e.key, e.TaskPath, e.handEdited)).ToList();
 
     /// <summary>Reads the list of <paramref name="contentRoot"/>; null, and why (file and JSON path), when it cannot.</summary>
     public static LevelList? Load(string contentRoot, out string? error)
@@ -171,6 +172,7 @@ public sealed partial class LevelList
 
     private bool Save(out string? error)
     {
+        _view = null;
         var file = FilePath;
         var temp = file + ".writing";
         try

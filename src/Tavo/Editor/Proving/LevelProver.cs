@@ -7,7 +7,7 @@ namespace Tavo.Editor.Proving;
 /// Proves a level as edited (its template text, saved or not): the novice, the casual player and the
 /// expert each play it headless over <see cref="Seeds"/> seeds, every run a child process of this
 /// program given a temporary copy of the text (deleted once the proof ends), as many at once as there
-/// are cores. Nothing blocks the caller: <see cref="Start"/> returns at once, and a frame reads
+/// are cores but one. Nothing blocks the caller: <see cref="Start"/> returns at once, and a frame reads
 /// <see cref="Done"/> of <see cref="Total"/>, <see cref="Finished"/> and then <see cref="Rows"/>.
 /// <para>Usage: <c>var proof = new LevelProver(levelNumber, text, contentRoot: list.ContentRoot); proof.Start();</c> each frame
 /// <c>if (proof.Finished) show(proof.Rows);</c>; <c>proof.Cancel()</c> stops the children (<c>Dispose</c> also waits the moment they take to end).
@@ -115,7 +115,8 @@ public sealed class LevelProver : IDisposable
             LevelFile = Path.Combine(dir, "level.prefab");
             File.WriteAllText(LevelFile, _text);
             var jobs = Players.SelectMany(p => Enumerable.Range(1, Seeds).Select(s => (Player: p, Seed: s))).ToArray();
-            var parallel = new ParallelOptions { MaxDegreeOfParallelism = Environment.ProcessorCount };
+            // One core is left to the editor's own frames.
+            var parallel = new ParallelOptions { MaxDegreeOfParallelism = Math.Max(1, Environment.ProcessorCount - 1) };
             Parallel.ForEach(jobs, parallel, job =>
             {
                 if (_cancel.IsCancellationRequested)
