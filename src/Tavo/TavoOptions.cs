@@ -47,6 +47,9 @@ public sealed class TavoOptions
     /// <summary>With <c>difficulty --level</c>: a template file played in place of that level's own file (the file is left as it is).</summary>
     public string? LevelFile { get; set; }
 
+    /// <summary>With <c>difficulty --level</c>: the content folder the run reads (null: content/ beside the program).</summary>
+    public string? ContentRoot { get; set; }
+
     /// <summary>With <c>difficulty --level</c>: whether the seed was given (the one run needs it).</summary>
     public bool SeedGiven { get; set; }
 
@@ -101,9 +104,10 @@ public sealed class TavoOptions
                                  every level played by a novice, a casual player, the expert and a player who
                                  never moves, N seeds each (default 10), in parallel: a table of wins and the
                                  median seconds to win, and docs/difficulty.png
-        tavo difficulty --level N --player P --seed S [--level-file FILE]
+        tavo difficulty --level N --player P --seed S [--level-file FILE] [--content DIR]
                                  one of those runs (P: novice, casual, expert or still): one JSON line;
-                                 with --level-file, level N is played from FILE in place of its own file
+                                 with --level-file, level N is played from FILE in place of its own file;
+                                 with --content, the level list and levels are read from DIR
         """;
 
     /// <summary>The engine settings these options ask for, whichever host runs them.</summary>
@@ -113,6 +117,7 @@ public sealed class TavoOptions
         ScreenWidth = Width,
         ScreenHeight = Height,
         PreferencesPath = PrefsPath,
+        ContentRoot = ContentRoot,
     };
 
     /// <summary>Parses the arguments; on a mistake returns null and a message for the user.</summary>
@@ -199,6 +204,9 @@ public sealed class TavoOptions
                     case "--level-file" when o.Command == "difficulty":
                         o.LevelFile = Next();
                         break;
+                    case "--content" when o.Command == "difficulty":
+                        o.ContentRoot = Next();
+                        break;
                     case "--levels":
                         o.Levels = ParseInt(a, Next(), min: 1);
                         break;
@@ -251,9 +259,9 @@ public sealed class TavoOptions
             return null;
         }
 
-        if (o.LevelFile != null && o.DifficultyLevel is null)
+        if ((o.LevelFile ?? o.ContentRoot) != null && o.DifficultyLevel is null)
         {
-            error = "difficulty: --level-file needs the one run it replaces the level of (--level, --player and --seed)";
+            error = $"difficulty: {(o.LevelFile != null ? "--level-file" : "--content")} goes with one run (--level, --player and --seed)";
             return null;
         }
 

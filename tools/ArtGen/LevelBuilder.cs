@@ -13,7 +13,8 @@ namespace Tavo.ArtGen;
 /// Writes the level layouts and the win effects as templates: the game's player, robot and hazard rigs
 /// on a ground of pastel tiles, built in a headless engine and saved with the engine's template writer.
 /// The levels ramp up: open ground first, then needles, sliding blocks, spinners, gaps, a crowd of
-/// wanderers, the boss, and a last level that mixes them. The level list is written from the same table.
+/// wanderers, the boss, and a last level that mixes them. The level list is merged with the same table
+/// (see <see cref="TaskListFile.Merge"/>); a level marked hand-edited in the list is never written over.
 /// </summary>
 public static class LevelBuilder
 {
@@ -28,12 +29,24 @@ public static class LevelBuilder
         var levels = Path.Combine(content, "Assets", "DodovAred", "Resources", "Game", "Level");
         Directory.CreateDirectory(levels);
         var made = 0;
+        var existing = ReadTaskList(content);
+        var handEdited = (existing ?? new List<TaskStruct>()).Where(e => e.handEdited).Select(e => e.TaskPath).ToHashSet(StringComparer.Ordinal);
 
         void Save(string file, SceneObject root)
         {
-            File.WriteAllText(file, TemplateWriter.Write(root) + "\n");
+            var projectPath = Path.GetRelativePath(content, file).Replace('\\', '/');
+            if (handEdited.Contains(projectPath))
+            {
+                // Made or changed in the level editor: the file is the designer's now.
+                Console.WriteLine($"ArtGen: {projectPath} is marked hand-edited in the level list; left as it is");
+            }
+            else
+            {
+                File.WriteAllText(file, TemplateWriter.Write(root) + "\n");
+                made++;
+            }
+
             EngineObject.DestroyImmediate(root);
-            made++;
         }
 
         // Level 1: an open arena fenced round, with two wanderers and a few rocks.
@@ -195,7 +208,18 @@ public static class LevelBuilder
             Save(Path.Combine(levels, "Level_10.prefab"), root);
         }
 
-        WriteTaskList(content);
+        // The small level the editor's "new level" starts from: a spawn on a few tiles and one robot.
+        {
+            var root = Root(StarterName);
+            Temper temper = new(3f, 15f, 6.5f, Hunt);
+            Ground(root, 0, columns: 3, rows: 4);
+            Player(root, new Vector3(0f, 0f, -3f));
+            Robot(root, new Vector3(0f, 0f, 3f), temper);
+            Edge(root);
+            Save(Path.Combine(levels, StarterName + ".prefab"), root);
+        }
+
+        WriteTaskList(content, existing);
         var effects = Path.Combine(content, "Assets", "DodovAred", "Resources", "Game", "Effect", "Prefab");
         Directory.CreateDirectory(effects);
         Save(Path.Combine(effects, "Effect_Balloon_Boom02.prefab"), Confetti());
@@ -211,20 +235,37 @@ public static class LevelBuilder
         "Gaps", "Crowd", "Boss", "Spinner and gaps", "Final",
     };
 
-    /// <summary>The level list (TaskCfg): one entry per level written above, in order.</summary>
-    private static void WriteTaskList(string content)
+    /// <summary>The name of the starter level's template (and of its root), beside the levels.</summary>
+    public const string StarterName = "Starter";
+
+    /// <summary>
+    /// The level list (TaskCfg): one entry per level written above, merged into the list already there, so
+    /// an order, a level or a hand-edited mark given in the level editor stays.
+    /// </summary>
+    private static void WriteTaskList(string content, List<TaskStruct>? existing)
     {
-        var config = Path.Combine(content, "Assets", "DodovAred", "Resources", "Game", "Config");
-        Directory.CreateDirectory(config);
-        var lines = new List<string>();
-        for (var i = 0; i < LevelKeys.Length; i++)
+        var generated = LevelKeys.Select((key, i) => new TaskStruct { key = key, TaskPath = $"Assets/DodovAred/Resources/Game/Level/Level_{i + 1}.prefab" }).ToList();
+        var file = Path.Combine(content, TaskListFile.ProjectPath);
+        Directory.CreateDirectory(Path.GetDirectoryName(file)!);
+        File.WriteAllText(file, TaskListFile.Write(TaskListFile.Merge(existing, generated)));
+    }
+
+    /// <summary>The list already written, or null when there is none; a list that does not read is said and replaced.</summary>
+    private static List<TaskStruct>? ReadTaskList(string content)
+    {
+        var file = Path.Combine(content, TaskListFile.ProjectPath);
+        if (!File.Exists(file))
         {
-            var path = $"Assets/DodovAred/Resources/Game/Level/Level_{i + 1}.prefab";
-            lines.Add($"    {{ \"key\": {System.Text.Json.JsonSerializer.Serialize(LevelKeys[i])}, \"TaskPath\": \"{path}\" }}");
+            return null;
         }
 
-        var text = "{\n  \"type\": \"TaskCfg\",\n  \"taskStructs\": [\n" + string.Join(",\n", lines) + "\n  ]\n}\n";
-        File.WriteAllText(Path.Combine(config, "TaskCfg.asset"), text);
+        var entries = TaskListFile.Read(File.ReadAllText(file), out var error);
+        if (entries is null)
+        {
+            Console.WriteLine($"ArtGen: {file}: {error}; the level list is written afresh");
+        }
+
+        return entries;
     }
 
     private static void Player(SceneObject root, Vector3 at) => LevelPieces.Player(root, at);

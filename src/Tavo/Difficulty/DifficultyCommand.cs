@@ -99,7 +99,7 @@ public static class DifficultyCommand
 
         try
         {
-            output.WriteLine(DifficultyRun.Play(level, options.DifficultyPlayer!, options.Seed, text).ToJson());
+            output.WriteLine(DifficultyRun.Play(level, options.DifficultyPlayer!, options.Seed, text, options.ContentRoot).ToJson());
             return Program.ExitOk;
         }
         catch (ArgumentException ex)
@@ -146,9 +146,10 @@ public static class DifficultyCommand
 
     /// <summary>
     /// One run in a child process of this program; null (and why) when it did not answer with a result.
-    /// With <paramref name="levelFile"/> the child plays that template as the level; a cancel ends the child at once.
+    /// With <paramref name="levelFile"/> the child plays that template as the level, with <paramref name="contentRoot"/>
+    /// it reads that content folder; a cancel ends the child at once.
     /// </summary>
-    internal static RunResult? RunChild(int level, string player, int seed, out string? error, string? levelFile = null, CancellationToken cancel = default)
+    internal static RunResult? RunChild(int level, string player, int seed, out string? error, string? levelFile = null, string? contentRoot = null, CancellationToken cancel = default)
     {
         if (cancel.IsCancellationRequested)
         {
@@ -178,6 +179,12 @@ public static class DifficultyCommand
         {
             start.ArgumentList.Add("--level-file");
             start.ArgumentList.Add(levelFile);
+        }
+
+        if (contentRoot is not null)
+        {
+            start.ArgumentList.Add("--content");
+            start.ArgumentList.Add(contentRoot);
         }
 
         using var child = Process.Start(start);

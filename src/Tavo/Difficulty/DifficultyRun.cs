@@ -30,10 +30,11 @@ public static class DifficultyRun
 
     /// <summary>
     /// Plays level <paramref name="level"/> (1-based) with <paramref name="player"/> and <paramref name="seed"/>;
-    /// with <paramref name="levelText"/>, that template is played in place of the level's file. A level
-    /// that is not in the list, or text that does not load, throws <see cref="ArgumentException"/> with why.
+    /// with <paramref name="levelText"/>, that template is played in place of the level's file, and with
+    /// <paramref name="contentRoot"/> the list and levels are read from that folder. A level that is not in
+    /// the list, or text that does not load, throws <see cref="ArgumentException"/> with why.
     /// </summary>
-    public static RunResult Play(int level, string player, int seed, string? levelText = null)
+    public static RunResult Play(int level, string player, int seed, string? levelText = null, string? contentRoot = null)
     {
         if (!IsPlayer(player))
         {
@@ -55,6 +56,7 @@ public static class DifficultyRun
                 Levels = 1,
                 Seed = seed,
                 PrefsPath = prefs,
+                ContentRoot = contentRoot,
             };
             using var host = new HeadlessHost(options.ToEngineOptions());
             using var edited = levelText is null ? null : StandIn(level, levelText);

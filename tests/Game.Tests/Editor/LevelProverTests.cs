@@ -1,3 +1,4 @@
+using Tavo.Editor.Levels;
 using Tavo.Editor.Proving;
 
 namespace Tavo.Game.Tests.Editor;
@@ -5,6 +6,9 @@ namespace Tavo.Game.Tests.Editor;
 /// <summary>A level as edited proved by the three players in child processes: figures per player, failures as rows, a cancel that stops.</summary>
 public sealed class LevelProverTests
 {
+    /// <summary>The small level a new level starts from: a spawn on a few tiles and one robot.</summary>
+    private static string Starter() => File.ReadAllText(Path.Combine(AppContext.BaseDirectory, "content", LevelList.StarterPath));
+
     private static async Task<LevelProver> Proved(string text, int seeds, int level = 1)
     {
         var proof = new LevelProver(level, text, seeds);
@@ -18,14 +22,14 @@ public sealed class LevelProverTests
     [Fact]
     public async Task Each_player_gets_wins_of_runs_and_a_median_time_and_the_copy_played_is_deleted()
     {
-        using var proof = await Proved(LevelPlaytestTests.OneRobotCopy(), seeds: 2);
+        using var proof = await Proved(Starter(), seeds: 3);
 
         Assert.Equal(proof.Total, proof.Done);
         Assert.Equal(LevelProver.Players, proof.Rows.Select(r => r.Player));
         Assert.All(proof.Rows, r => Assert.False(r.IsError, r.Error));
-        Assert.All(proof.Rows, r => Assert.Equal(2, r.Runs));
+        Assert.All(proof.Rows, r => Assert.Equal(3, r.Runs));
         var expert = proof.Rows.Single(r => r.Player == "expert");
-        Assert.Equal(2, expert.Wins);
+        Assert.Equal(3, expert.Wins);
         Assert.InRange(expert.MedianSecondsToWin!.Value, 1.0, 120.0);
         Assert.False(File.Exists(proof.LevelFile), proof.LevelFile);
     }

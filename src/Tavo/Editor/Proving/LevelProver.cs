@@ -7,10 +7,10 @@ namespace Tavo.Editor.Proving;
 /// Proves a level as edited (its template text, saved or not): the novice, the casual player and the
 /// expert each play it headless over <see cref="Seeds"/> seeds, every run a child process of this
 /// program given a temporary copy of the text (deleted once the proof ends), as many at once as there
-/// are cores. Nothing blocks the caller: <see cref="Start"/> returns at once, and a frame reads
+/// are cores but one. Nothing blocks the caller: <see cref="Start"/> returns at once, and a frame reads
 /// <see cref="Done"/> of <see cref="Total"/>, <see cref="Finished"/> and then <see cref="Rows"/>.
-/// <para>Usage: <c>var proof = new LevelProver(levelNumber, text); proof.Start();</c> each frame
-/// <c>if (proof.Finished) show(proof.Rows);</c>; <c>proof.Cancel()</c> (or <c>Dispose</c>) stops the children.
+/// <para>Usage: <c>var proof = new LevelProver(levelNumber, text, contentRoot: list.ContentRoot); proof.Start();</c> each frame
+/// <c>if (proof.Finished) show(proof.Rows);</c>; <c>proof.Cancel()</c> stops the children (<c>Dispose</c> also waits the moment they take to end).
 /// A run that fails (a level that does not load, a child that dies) is an error row, never a throw.</para>
 /// </summary>
 public sealed class LevelProver : IDisposable
@@ -27,7 +27,11 @@ public sealed class LevelProver : IDisposable
     /// <param name="level">The level's place in the list (1-based): the entry whose file the text stands in for.</param>
     /// <param name="templateText">The level's template as edited.</param>
     /// <param name="seeds">Runs per player (seeds 1 to N).</param>
-    public LevelProver(int level, string templateText, int seeds = 10)
+    /// <param name="contentRoot">
+    /// The content folder the children read the list and the rest of the level from: the folder the editor
+    /// edits (a level just added is listed only there). Null: the content beside the program.
+    /// </param>
+    public LevelProver(int level, string templateText, int seeds = 10, string? contentRoot = null)
     {
         ArgumentNullException.ThrowIfNull(templateText);
         ArgumentOutOfRangeException.ThrowIfLessThan(level, 1);
@@ -35,11 +39,14 @@ public sealed class LevelProver : IDisposable
         Level = level;
         Seeds = seeds;
         _text = templateText;
+        ContentRoot = contentRoot is null ? null : Path.GetFullPath(contentRoot);
     }
 
     public int Level { get; }
 
     public int Seeds { get; }
+
+    public string? ContentRoot { get; }
 
     /// <summary>Runs in the whole proof.</summary>
     public int Total => Players.Length * Seeds;
@@ -108,7 +115,8 @@ public sealed class LevelProver : IDisposable
             LevelFile = Path.Combine(dir, "level.prefab");
             File.WriteAllText(LevelFile, _text);
             var jobs = Players.SelectMany(p => Enumerable.Range(1, Seeds).Select(s => (Player: p, Seed: s))).ToArray();
-            var parallel = new ParallelOptions { MaxDegreeOfParallelism = Environment.ProcessorCount };
+            // One core is left to the editor's own frames.
+            var parallel = new ParallelOptions { MaxDegreeOfParallelism = Math.Max(1, Environment.ProcessorCount - 1) };
             Parallel.ForEach(jobs, parallel, job =>
             {
                 if (_cancel.IsCancellationRequested)
@@ -116,7 +124,7 @@ public sealed class LevelProver : IDisposable
                     return;
                 }
 
-                var result = DifficultyCommand.RunChild(Level, job.Player, job.Seed, out var error, LevelFile, _cancel.Token);
+                var result = DifficultyCommand.RunChild(Level, job.Player, job.Seed, out var error, LevelFile, ContentRoot, _cancel.Token);
                 if (result is not null)
                 {
                     results.Add(result);
