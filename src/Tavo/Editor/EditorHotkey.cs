@@ -28,7 +28,7 @@ public sealed class EditorHotkey : Behaviour
     {
         var content = ContentLocation.Editable(out _);
         var index = level ?? (Prefs.GetInt(TaskCfg.CurrentTaskIndexKey, 0) + 1);
-        if (level is null && EditorSession.ReadList(content, out _) is { } list && (index < 1 || index > list.Count))
+        if (level is null && Levels.LevelList.Load(content, out _) is { } list && (index < 1 || index > list.Entries.Count))
         {
             index = 1;
         }

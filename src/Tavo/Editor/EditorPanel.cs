@@ -105,6 +105,25 @@ public sealed class EditorPanel
         var proofSize = landscape ? new Vector2(width, 330) : new Vector2(248, 52);
         _proof = DemoKit.Label(props, "", proofAt, proofSize, landscape ? 15 : 12, DemoKit.Ink, TextAnchor.UpperLeft);
 
+        // The level list, over the view while "Levels" is on: open, move up or down, or add a level.
+        _list = DemoKit.Panel(_canvas, "Levels", new Vector2(0, landscape ? -40 : 160), new Vector2(landscape ? 560 : 520, 600), DemoKit.Cream);
+        Block(_list);
+        DemoKit.Label(_list, "Levels (played in this order; * edited by hand)", new Vector2(0, 268), new Vector2(480, 32), 17, DemoKit.Ink);
+        for (var i = 0; i < MaxLevels; i++)
+        {
+            var level = i + 1;
+            var row = DemoKit.Rect(_list, "Level" + level, new Vector2(0, 228 - (i * 36)), new Vector2(480, 34));
+            _levelText[i] = DemoKit.Label(row, "", new Vector2(-80, 0), new Vector2(320, 32), 15, DemoKit.Ink, TextAnchor.MiddleLeft);
+            DemoKit.Button(row, "Open", new Vector2(120, 0), new Vector2(74, 32), "button_green", () => command("open:" + level));
+            DemoKit.Button(row, "Up", new Vector2(182, 0), new Vector2(48, 32), "button_blue", () => command("up:" + level));
+            DemoKit.Button(row, "Dn", new Vector2(232, 0), new Vector2(48, 32), "button_blue", () => command("down:" + level));
+            _levelRows[i] = row;
+        }
+
+        DemoKit.Button(_list, "New level", new Vector2(-90, -262), new Vector2(170, 52), "button_orange", () => command("new"));
+        DemoKit.Button(_list, "Close", new Vector2(90, -262), new Vector2(140, 52), "button_blue", () => command("levels"));
+        _list.SetActive(false);
+
         // What is left for the level: between the status line and the panels (portrait), or between the sides.
         Band = landscape
             ? (250f / canvasWidth, 1f - (390f / canvasWidth), 0.06f, 1f - (130f / canvasHeight))
@@ -114,7 +133,43 @@ public sealed class EditorPanel
     /// <summary>The part of the screen the level is seen in: left, right, bottom and top as viewport fractions.</summary>
     public (float Left, float Right, float Bottom, float Top) Band { get; }
 
+    private const int MaxLevels = 13;
+
     private readonly Dictionary<string, Button> _commandButtons = new();
+    private readonly SceneObject _list;
+    private readonly Text[] _levelText = new Text[MaxLevels];
+    private readonly SceneObject[] _levelRows = new SceneObject[MaxLevels];
+
+    /// <summary>Shows the level list (or hides it with null): each entry, the one edited marked.</summary>
+    public void ShowLevels(IReadOnlyList<Levels.LevelEntry>? entries, int current, string? message)
+    {
+        _list.SetActive(entries is not null);
+        if (entries is null)
+        {
+            return;
+        }
+
+        for (var i = 0; i < MaxLevels; i++)
+        {
+            var shown = i < entries.Count;
+            _levelRows[i].SetActive(shown);
+            if (shown)
+            {
+                var e = entries[i];
+                _levelText[i].Content = $"{(i + 1 == current ? "> " : "")}{i + 1}. {e.Key}{(e.HandEdited ? " *" : "")}";
+            }
+        }
+
+        if (message is not null)
+        {
+            _levelText[Math.Min(entries.Count, MaxLevels - 1)].Content = message;
+            _levelRows[Math.Min(entries.Count, MaxLevels - 1)].SetActive(true);
+        }
+    }
+
+    /// <summary>The level list's button <paramref name="label"/> ("Open", "Up", "Dn") of level <paramref name="level"/>, or its "New level".</summary>
+    public Button LevelButton(int level, string label) =>
+        (level == 0 ? _list.Transform.Find("New level") : _levelRows[level - 1].Transform.Find(label))!.SceneObject.GetComponent<Button>()!;
     private readonly Text _proof;
 
     /// <summary>A command button of the palette (tests press it).</summary>

@@ -120,6 +120,23 @@ public sealed class EditorScreen : Behaviour
             case "levels":
                 Session!.ShowLevels = !Session.ShowLevels;
                 break;
+            case "new":
+                Session!.NewLevel();
+                break;
+            default:
+                var parts = name.Split(':');
+                if (parts.Length == 2 && int.TryParse(parts[1], out var level))
+                {
+                    _ = parts[0] switch
+                    {
+                        "open" => Session!.OpenLevel(level) is not null,
+                        "up" => Session!.MoveLevel(level, -1),
+                        "down" => Session!.MoveLevel(level, 1),
+                        _ => false,
+                    };
+                }
+
+                break;
         }
     }
 
@@ -459,6 +476,7 @@ public sealed class EditorScreen : Behaviour
         var problems = Editor.LastProblems.Count;
         var status = $"{(Editor.Snap ? "snap on" : "snap off")} · {(problems == 0 ? "no problems" : $"{problems} problem{(problems == 1 ? "" : "s")}")} · {Editor.History.UndoCount} undo{(s.GameView ? " · game view" : "")}{(_message.Length > 0 ? " · " + _message : "")}";
         _panel!.Show(Editor, s.Title, status, s.Tool, s.Field, s.ProofText());
+        _panel.ShowLevels(s.ShowLevels ? s.Levels.Entries : null, s.Level, s.LevelsMessage);
     }
 
     protected override void OnDestroy()

@@ -1,4 +1,3 @@
-using System.Text.Json;
 using Tavo.Editor.Levels;
 using Tavo.Editor.Proving;
 using Tavo.Engine;
@@ -37,7 +36,7 @@ public sealed class EditorSession : IDisposable
     public string ContentFolder { get; }
 
     /// <summary>The level's place in the list (1-based).</summary>
-    public int Level { get; }
+    public int Level { get; private set; }
 
     /// <summary>The level's name in the list.</summary>
     public string Key { get; }
@@ -80,61 +79,102 @@ public sealed class EditorSession : IDisposable
     /// </summary>
     public static EditorSession? Open(EngineRuntime runtime, string content, int level, out string? error)
     {
-        var entries = ReadList(content, out error);
-        if (entries is null)
+        var list = LevelList.Load(content, out error);
+        if (list is null)
         {
             return null;
         }
 
-        if (level < 1 || level > entries.Count)
+        if (level < 1 || level > list.Entries.Count)
         {
-            error = $"{LevelPlaytest.TaskListPath}: no level {level} in a list of {entries.Count}";
+            error = $"{LevelPlaytest.TaskListPath}: no level {level} in a list of {list.Entries.Count}";
             return null;
         }
 
-        var (key, taskPath) = entries[level - 1];
-        var full = Path.GetFullPath(Path.Combine(content, taskPath));
-        if (!full.StartsWith(Path.GetFullPath(content), StringComparison.Ordinal))
+        var entry = list.Entries[level - 1];
+        var full = Path.GetFullPath(Path.Combine(content, entry.TaskPath));
+        if (!full.StartsWith(Path.GetFullPath(content) + Path.DirectorySeparatorChar, StringComparison.Ordinal))
         {
-            error = $"{LevelPlaytest.TaskListPath}: level {level}'s path '{taskPath}' leaves the content folder";
+            error = $"{LevelPlaytest.TaskListPath}: level {level}'s path '{entry.TaskPath}' leaves the content folder";
             return null;
         }
 
-        var editor = LevelEditor.Open(full, taskPath, out error);
+        var editor = LevelEditor.Open(full, entry.TaskPath, out error);
         if (editor is null)
         {
             return null;
         }
 
         Current?.Dispose();
-        var session = new EditorSession(runtime, content, level, key, taskPath, editor);
+        var session = new EditorSession(runtime, content, level, entry.Key, entry.TaskPath, editor) { Levels = list };
         Current = session;
         session.Show();
         return session;
     }
 
-    /// <summary>The entries of the level list in <paramref name="content"/> (name, level file), or null and why.</summary>
-    public static List<(string Key, string TaskPath)>? ReadList(string content, out string? error)
-    {
-        var file = Path.Combine(content, LevelPlaytest.TaskListPath);
-        try
-        {
-            using var json = JsonDocument.Parse(File.ReadAllText(file));
-            var list = new List<(string, string)>();
-            foreach (var entry in json.RootElement.GetProperty("taskStructs").EnumerateArray())
-            {
-                var key = entry.TryGetProperty("key", out var k) ? k.GetString() ?? "" : "";
-                var path = entry.GetProperty("TaskPath").GetString() ?? "";
-                list.Add((key, path));
-            }
+    /// <summary>The level list of the content folder, as the level panel shows and changes it.</summary>
+    public LevelList Levels { get; private init; } = null!;
 
-            error = null;
-            return list;
-        }
-        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or JsonException or KeyNotFoundException or InvalidOperationException)
+    /// <summary>What the last change of the level list said (null when it went through).</summary>
+    public string? LevelsMessage { get; private set; }
+
+    /// <summary>Opens another level of the list in this editor (unsaved edits here are dropped).</summary>
+    public EditorSession? OpenLevel(int level)
+    {
+        var next = Open(_runtime, ContentFolder, level, out var error);
+        if (next is null)
         {
-            error = $"{file}: the level list does not load: {ex.Message}";
+            LevelsMessage = error;
+        }
+        else
+        {
+            next.ShowLevels = ShowLevels;
+        }
+
+        return next;
+    }
+
+    /// <summary>A new level from the starter template at the end of the list, opened at once.</summary>
+    public EditorSession? NewLevel()
+    {
+        var index = Levels.NewLevel(null, out var error);
+        if (index < 0)
+        {
+            LevelsMessage = error;
             return null;
+        }
+
+        ForgetList();
+        return OpenLevel(index + 1);
+    }
+
+    /// <summary>Moves level <paramref name="level"/> (1-based) up (-1) or down (+1) in the list; this session follows its own level.</summary>
+    public bool MoveLevel(int level, int by)
+    {
+        if (!Levels.Move(level - 1, by, out var error))
+        {
+            LevelsMessage = error;
+            return false;
+        }
+
+        LevelsMessage = null;
+        ForgetList();
+        for (var i = 0; i < Levels.Entries.Count; i++)
+        {
+            if (Levels.Entries[i].TaskPath == TaskPath)
+            {
+                Level = i + 1;
+            }
+        }
+
+        return true;
+    }
+
+    private void ForgetList()
+    {
+        if (ContentLocation.SamePath(AssetLoader.Instance.ContentRoot, ContentFolder))
+        {
+            AssetLoader.Instance.Forget(LevelPlaytest.TaskListPath);
         }
     }
 
@@ -193,13 +233,25 @@ public sealed class EditorSession : IDisposable
     public bool Save()
     {
         var ok = Editor.Save();
-        if (ok && ContentLocation.SamePath(AssetLoader.Instance.ContentRoot, ContentFolder))
+        if (!ok)
         {
-            // The game reads the level fresh the next time it builds it.
-            AssetLoader.Instance.Forget(TaskPath);
+            return false;
         }
 
-        return ok;
+        // A level saved here is the designer's: the generator leaves it alone from now on.
+        if (!Levels.MarkHandEdited(TaskPath, out var error))
+        {
+            LevelsMessage = error;
+        }
+
+        if (ContentLocation.SamePath(AssetLoader.Instance.ContentRoot, ContentFolder))
+        {
+            // The game reads the level (and the list with its mark) fresh the next time it builds it.
+            AssetLoader.Instance.Forget(TaskPath);
+            AssetLoader.Instance.Forget(LevelPlaytest.TaskListPath);
+        }
+
+        return true;
     }
 
     /// <summary>
@@ -213,7 +265,16 @@ public sealed class EditorSession : IDisposable
             return false;
         }
 
-        var test = LevelPlaytest.Begin(AssetLoader.Instance, TaskPath, Editor.Text, out var error);
+        var loader = AssetLoader.Instance;
+        if (!ContentLocation.SamePath(loader.ContentRoot, ContentFolder))
+        {
+            // The game reads the folder edited here (its list, a level just added), as F5 does.
+            EngineLog.Log($"Editor: the game reads content from '{ContentFolder}' from now on.");
+            loader.UseContentRoot(ContentFolder);
+        }
+
+        loader.Forget(LevelPlaytest.TaskListPath);
+        var test = LevelPlaytest.Begin(loader, TaskPath, Editor.Text, out var error);
         if (test is null)
         {
             PlayResult = error;
@@ -257,7 +318,7 @@ public sealed class EditorSession : IDisposable
     public void Prove()
     {
         Proof?.Dispose();
-        Proof = new LevelProver(Level, Editor.Text);
+        Proof = new LevelProver(Level, Editor.Text, contentRoot: ContentFolder);
         Proof.Start();
     }
 

@@ -118,3 +118,79 @@ public sealed class EditorSessionTests : EditorTestBase
         Assert.Equal(before, File.ReadAllBytes(LevelFile(Content, level)));
     }
 }
+
+/// <summary>Play-testing from the editor and the level list's buttons, on a copy of the content.</summary>
+public sealed class EditorPlayAndListTests : EditorTestBase
+{
+    [Fact]
+    public void P_plays_the_level_as_edited_and_Escape_comes_back_to_the_same_edit_state()
+    {
+        var before = File.ReadAllBytes(LevelFile(Content, 1));
+        Open(1);
+        var robots = Editor.Pieces().Where(p => PieceCatalog.KindOf(p.Piece) == PieceKind.Robot).Select(p => p.Piece.Transform.Position).ToArray();
+        Tap(robots[0].X, robots[0].Z);
+        Key(KeyCode.X);
+        Tap(robots[1].X, robots[1].Z);
+        var selection = Editor.Selection;
+        var centre = Session.Centre;
+        Assert.NotNull(selection);
+
+        Key(KeyCode.P);
+        for (var i = 0; i < 900 && GameMain.Ins is not { IsAlive: true, GameStatus: SBGameStatus.GameStatus.Play }; i++)
+        {
+            Tick();
+        }
+
+        Assert.Equal(SBGameStatus.GameStatus.Play, GameMain.Ins.GameStatus);
+        Assert.Null(Session.Screen);
+        Assert.Single(SceneObject.FindObjectsOfType<RobotCtrl>());
+
+        Key(KeyCode.Escape);
+
+        Assert.NotNull(Session.Screen);
+        Assert.False(Session.Playing);
+        Assert.Equal(selection, Editor.Selection);
+        Assert.Equal(centre, Session.Centre);
+        Assert.Equal(1, Editor.History.UndoCount);
+        Assert.Equal("play-test stopped", Session.PlayResult);
+        Assert.Equal(before, File.ReadAllBytes(LevelFile(Content, 1)));
+    }
+
+    [Fact]
+    public void New_level_appends_the_starter_and_opens_it_and_a_save_marks_it_hand_edited_after_a_move_up()
+    {
+        Open(10);
+        Press(Screen.Panel!.CommandButton("levels"));
+
+        Press(Screen.Panel.LevelButton(0, "New level"));
+
+        var session = EditorSession.Current!;
+        Assert.Equal(11, session.Level);
+        Assert.Equal(11, session.Levels.Entries.Count);
+        Assert.Single(session.Editor.Root.GetComponentsInChildren<PlayerCtrl>(includeInactive: true));
+        Tick(2);
+        Press(session.Screen!.Panel!.LevelButton(11, "Up"));
+        Assert.Equal(10, session.Level);
+        Assert.Equal(session.TaskPath, session.Levels.Entries[9].TaskPath);
+
+        Key(KeyCode.S, control: true);
+
+        var reread = Tavo.Editor.Levels.LevelList.Load(Content, out var error);
+        Assert.True(reread is not null, error);
+        Assert.True(reread.Entries[9].HandEdited);
+        Assert.False(reread.Entries[10].HandEdited);
+    }
+
+    [Fact]
+    public void Prove_starts_in_the_background_and_the_panel_counts_its_runs()
+    {
+        Open(3);
+
+        Press(Screen.Panel!.CommandButton("prove"));
+
+        Assert.NotNull(Session.Proof);
+        Assert.Equal(30, Session.Proof!.Total);
+        Assert.StartsWith("proving", Session.ProofText(), StringComparison.Ordinal);
+        Session.Proof.Cancel();
+    }
+}
