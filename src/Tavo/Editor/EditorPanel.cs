@@ -50,10 +50,10 @@ public sealed class EditorPanel
 
         var head = DemoKit.Panel(_canvas, "Title", new Vector2(0, -44), new Vector2(landscape ? 1000 : 532, 80), DemoKit.PanelTint, top: true);
         Block(head);
-        _title = DemoKit.Label(head, "", new Vector2(0, 14), new Vector2(landscape ? 960 : 500, 36), 24, Color.White);
-        DemoKit.Label(head, Hint, new Vector2(0, -20), new Vector2(landscape ? 960 : 512, 28), landscape ? 17 : 13, Color.White);
+        _title = DemoKit.Label(head, "", new Vector2(0, 14), new Vector2(landscape ? 960 : 500, 36), landscape ? 30 : 24, Color.White);
+        DemoKit.Label(head, Hint, new Vector2(0, -20), new Vector2(landscape ? 960 : 512, 28), landscape ? 21 : 13, Color.White);
         var pill = DemoKit.Panel(_canvas, "Status", new Vector2(0, -106), new Vector2(landscape ? 760 : 510, 38), DemoKit.PanelTint, top: true, sprite: "pill");
-        _status = DemoKit.Label(pill, "", Vector2.Zero, new Vector2(landscape ? 740 : 490, 32), 15, Color.White);
+        _status = DemoKit.Label(pill, "", Vector2.Zero, new Vector2(landscape ? 740 : 490, 32), landscape ? 22 : 15, Color.White);
 
         // The palette: the pieces and then the commands, three rows of six along the bottom or two columns at the left.
         var palette = landscape
@@ -82,28 +82,28 @@ public sealed class EditorPanel
         // The properties panel: the piece, up to five fields, its problems and the proof.
         var props = landscape
             ? Anchored(_canvas, "Properties", new Vector2(1f, 0.5f), new Vector2(-196, -40), new Vector2(372, 780))
-            : DemoKit.Rect(_canvas, "Properties", new Vector2(0, 283), new Vector2(532, 198), bottom: true);
+            : DemoKit.Rect(_canvas, "Properties", new Vector2(0, 302), new Vector2(532, 236), bottom: true);
         Backed(props, DemoKit.Cream);
-        var width = landscape ? 336f : 504f;
-        var top = landscape ? 360f : 78f;
-        var rowStep = landscape ? 48f : 27f;
-        _pieceName = DemoKit.Label(props, "", new Vector2(0, top), new Vector2(width, 30), landscape ? 19 : 16, DemoKit.Ink);
+        var width = landscape ? 330f : 480f;
+        var top = landscape ? 356f : 94f;
+        var rowStep = landscape ? 50f : 27f;
+        _pieceName = DemoKit.Label(props, "", new Vector2(0, top), new Vector2(width, 30), landscape ? 22 : 16, DemoKit.Ink);
         for (var i = 0; i < MaxFields; i++)
         {
             var index = i;
             var row = DemoKit.Rect(props, "Field" + i, new Vector2(0, top - 32 - (i * rowStep)), new Vector2(width, rowStep - 2));
-            _fieldText[i] = DemoKit.Label(row, "", new Vector2(-50, 0), new Vector2(width - 100, rowStep - 4), landscape ? 17 : 14, DemoKit.Ink, TextAnchor.MiddleLeft);
-            DemoKit.Button(row, "-", new Vector2((width / 2) - 74, 0), new Vector2(46, rowStep - 2), "button_orange", () => step(index, -1));
-            DemoKit.Button(row, "+", new Vector2((width / 2) - 24, 0), new Vector2(46, rowStep - 2), "button_green", () => step(index, 1));
+            _fieldText[i] = DemoKit.Label(row, "", new Vector2(-50, 0), new Vector2(width - 100, rowStep - 4), landscape ? 21 : 14, DemoKit.Ink, TextAnchor.MiddleLeft);
+            Sign(DemoKit.Button(row, "-", new Vector2((width / 2) - 74, 0), new Vector2(48, rowStep - 2), "button_orange", () => step(index, -1)), landscape ? 30 : 22);
+            Sign(DemoKit.Button(row, "+", new Vector2((width / 2) - 22, 0), new Vector2(48, rowStep - 2), "button_green", () => step(index, 1)), landscape ? 30 : 22);
             _fieldRows[i] = row;
         }
 
-        var problemsAt = landscape ? new Vector2(0, 20) : new Vector2(-128, -72);
-        var problemsSize = landscape ? new Vector2(width, 150) : new Vector2(248, 52);
-        _problems = DemoKit.Label(props, "", problemsAt, problemsSize, landscape ? 15 : 12, new Color(0.85f, 0.2f, 0.25f, 1f), TextAnchor.UpperLeft);
-        var proofAt = landscape ? new Vector2(0, -200) : new Vector2(128, -72);
-        var proofSize = landscape ? new Vector2(width, 330) : new Vector2(248, 52);
-        _proof = DemoKit.Label(props, "", proofAt, proofSize, landscape ? 15 : 12, DemoKit.Ink, TextAnchor.UpperLeft);
+        var problemsAt = landscape ? new Vector2(0, 0) : new Vector2(-120, -84);
+        var problemsSize = landscape ? new Vector2(width, 180) : new Vector2(236, 56);
+        _problems = DemoKit.Label(props, "", problemsAt, problemsSize, landscape ? 19 : 12, new Color(0.85f, 0.2f, 0.25f, 1f), TextAnchor.UpperLeft);
+        var proofAt = landscape ? new Vector2(0, -220) : new Vector2(124, -84);
+        var proofSize = landscape ? new Vector2(width, 260) : new Vector2(232, 56);
+        _proof = DemoKit.Label(props, "", proofAt, proofSize, landscape ? 19 : 12, DemoKit.Ink, TextAnchor.UpperLeft);
 
         // The level list, over the view while "Levels" is on: open, move up or down, or add a level.
         _list = DemoKit.Panel(_canvas, "Levels", new Vector2(0, landscape ? -40 : 160), new Vector2(landscape ? 560 : 520, 600), DemoKit.Cream);
@@ -127,7 +127,7 @@ public sealed class EditorPanel
         // What is left for the level: between the status line and the panels (portrait), or between the sides.
         Band = landscape
             ? (250f / canvasWidth, 1f - (390f / canvasWidth), 0.06f, 1f - (130f / canvasHeight))
-            : (0.02f, 0.98f, 392f / canvasHeight, 1f - (128f / canvasHeight));
+            : (0.02f, 0.98f, 430f / canvasHeight, 1f - (128f / canvasHeight));
     }
 
     /// <summary>The part of the screen the level is seen in: left, right, bottom and top as viewport fractions.</summary>
@@ -174,6 +174,15 @@ public sealed class EditorPanel
 
     /// <summary>A command button of the palette (tests press it).</summary>
     public Button CommandButton(string name) => _commandButtons[name];
+
+    /// <summary>A -/+ button's sign at a size that reads on a short row.</summary>
+    private static void Sign(Button button, int size)
+    {
+        if (button.SceneObject.GetComponentInChildren<Text>() is { } label)
+        {
+            label.FontSize = size;
+        }
+    }
 
     private static void Backed(SceneObject o, Color tint)
     {

@@ -149,9 +149,11 @@ public sealed class EditorView
         {
             if (problem.Subject is { } subject && editor.PathOf(subject) is { } path && editor.Find(path) is { } piece)
             {
-                var at = piece.Transform.Position;
-                Disc(at with { Y = 2.4f }, 0.55f, 0.3f, _problem);
+                // A red flag beside the piece, leaving the piece itself in sight from above.
+                var at = piece.Transform.Position + new Vector3(0.75f, 0f, 0.75f);
+                Disc(at with { Y = 2.4f }, 0.4f, 0.3f, _problem);
                 Bar(at with { Y = 0.1f }, at with { Y = 2.2f }, 0.12f, _problem);
+                Bar(piece.Transform.Position with { Y = 0.12f }, at with { Y = 0.12f }, 0.1f, _problem);
             }
         }
     }
