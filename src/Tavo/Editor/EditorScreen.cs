@@ -142,7 +142,8 @@ public sealed class EditorScreen : Behaviour
 
     protected override void Update()
     {
-        if (Session is null || _view is null || _camera is null)
+        // A screen whose session was replaced (another level opened) goes with its scene.
+        if (Session is null || _view is null || _camera is null || !ReferenceEquals(EditorSession.Current, Session))
         {
             return;
         }
@@ -155,6 +156,12 @@ public sealed class EditorScreen : Behaviour
         }
 
         Keys();
+        if (!ReferenceEquals(Session.Screen, this) || !ReferenceEquals(EditorSession.Current, Session))
+        {
+            // A key played, closed or swapped the level: this screen's scene is gone.
+            return;
+        }
+
         Pointer();
         if (Editor.Version != _changedVersion)
         {

@@ -224,6 +224,12 @@ public sealed class EditorSession : IDisposable
         // A landscape window shows the editor across its whole width; the game keeps its portrait view.
         _runtime.Screen.FillWindow = true;
         _runtime.UnloadScene("Editor");
+        // The game's audio manager outlives its scene; the next start of the game makes its own.
+        foreach (var audio in SceneObject.FindObjectsOfType<MirnBasic.Common.AudioMgr>(includeInactive: true))
+        {
+            EngineObject.Destroy(audio.SceneObject);
+        }
+
         var screen = new SceneObject("Editor").AddComponent<EditorScreen>();
         screen.Session = this;
         Screen = screen;
