@@ -106,17 +106,17 @@ public sealed class EditorPanel
         _proof = DemoKit.Label(props, "", proofAt, proofSize, landscape ? 19 : 12, DemoKit.Ink, TextAnchor.UpperLeft);
 
         // The level list, over the view while "Levels" is on: open, move up or down, or add a level.
-        _list = DemoKit.Panel(_canvas, "Levels", new Vector2(0, landscape ? -40 : 160), new Vector2(landscape ? 560 : 520, 600), DemoKit.Cream);
+        _list = DemoKit.Panel(_canvas, "Levels", new Vector2(0, landscape ? -40 : 60), new Vector2(landscape ? 560 : 520, 600), DemoKit.Cream);
         Block(_list);
         DemoKit.Label(_list, "Levels (played in this order; * edited by hand)", new Vector2(0, 268), new Vector2(480, 32), 17, DemoKit.Ink);
         for (var i = 0; i < MaxLevels; i++)
         {
             var level = i + 1;
             var row = DemoKit.Rect(_list, "Level" + level, new Vector2(0, 228 - (i * 36)), new Vector2(480, 34));
-            _levelText[i] = DemoKit.Label(row, "", new Vector2(-80, 0), new Vector2(320, 32), 15, DemoKit.Ink, TextAnchor.MiddleLeft);
-            DemoKit.Button(row, "Open", new Vector2(120, 0), new Vector2(74, 32), "button_green", () => command("open:" + level));
-            DemoKit.Button(row, "Up", new Vector2(182, 0), new Vector2(48, 32), "button_blue", () => command("up:" + level));
-            DemoKit.Button(row, "Dn", new Vector2(232, 0), new Vector2(48, 32), "button_blue", () => command("down:" + level));
+            _levelText[i] = DemoKit.Label(row, "", new Vector2(-90, 0), new Vector2(300, 32), 15, DemoKit.Ink, TextAnchor.MiddleLeft);
+            DemoKit.Button(row, "Open", new Vector2(96, 0), new Vector2(74, 32), "button_green", () => command("open:" + level));
+            DemoKit.Button(row, "Up", new Vector2(158, 0), new Vector2(48, 32), "button_blue", () => command("up:" + level));
+            DemoKit.Button(row, "Dn", new Vector2(208, 0), new Vector2(48, 32), "button_blue", () => command("down:" + level));
             _levelRows[i] = row;
         }
 

@@ -25,6 +25,7 @@ public sealed class EditorScreen : Behaviour
     private Camera? _camera;
     private int _shownVersion = -1;
     private string? _shownSelection;
+    private bool _shownGameView;
     private float _sinceChange;
     private int _changedVersion = -1;
     private Drag _drag;
@@ -463,7 +464,7 @@ public sealed class EditorScreen : Behaviour
             rebuild = true;
         }
 
-        if (rebuild || Editor.Version != _shownVersion || Editor.Selection != _shownSelection)
+        if (rebuild || Editor.Version != _shownVersion || Editor.Selection != _shownSelection || s.GameView != _shownGameView)
         {
             if (_drag == Drag.Piece && !rebuild && Editor.Selection is { } dragged && Editor.Selection == _shownSelection)
             {
@@ -476,6 +477,7 @@ public sealed class EditorScreen : Behaviour
 
             _shownVersion = Editor.Version;
             _shownSelection = Editor.Selection;
+            _shownGameView = s.GameView;
         }
 
         var spawn = Editor.Root.GetComponentInChildren<PlayerCtrl>(includeInactive: true)?.Transform.Position ?? s.Centre;

@@ -21,6 +21,7 @@ public sealed class EditorView
     private static readonly Material _select = new("EditorSelect", new Color(1f, 0.85f, 0.2f, 1f)) { Unlit = true };
     private static readonly Material _path = new("EditorPath", new Color(0.25f, 0.55f, 1f, 1f)) { Unlit = true };
     private static readonly Material _handle = new("EditorHandle", new Color(0.2f, 0.4f, 0.95f, 1f)) { Unlit = true };
+    private static readonly Material _field = new("EditorField", new Color(0.24f, 0.29f, 0.45f, 1f)) { Unlit = true };
     private static readonly Material _problem = new("EditorProblem", new Color(0.95f, 0.2f, 0.25f, 1f)) { Unlit = true };
 
     private readonly SceneObject _holder;
@@ -121,6 +122,10 @@ public sealed class EditorView
         var (min, max) = Extent(editor);
         if (showGrid)
         {
+            // A dark field far below the ground: from above a gap reads as a hole, whatever the tiles' colours.
+            var field = Part("Field", PrimitiveType.Box, _field);
+            field.Transform.LocalPosition = new Vector3((min.X + max.X) / 2f, -6f, (min.Z + max.Z) / 2f);
+            field.Transform.LocalScale = new Vector3(400f, 0.1f, 400f);
             Grid(editor, min, max);
         }
 
@@ -280,7 +285,7 @@ public sealed class EditorView
         var u = ((band.Left + band.Right) / 2f) - 0.5f;
         var v = ((band.Bottom + band.Top) / 2f) - 0.5f;
         var shift = new Vector3(u * 2f * size * camera.Aspect, 0f, v * 2f * size);
-        camera.Transform.Position = centre - shift + new Vector3(0f, 40f, 0f);
+        camera.Transform.Position = centre - shift + new Vector3(0f, 15f, 0f);
         camera.Transform.EulerAngles = new Vector3(90f, 0f, 0f);
     }
 
