@@ -1,3 +1,4 @@
+using System.Numerics;
 using Tavo.Difficulty;
 using Tavo.Editor;
 using Tavo.Engine;
@@ -179,6 +180,47 @@ public sealed class EditorPlayAndListTests : EditorTestBase
         Assert.True(reread is not null, error);
         Assert.True(reread.Entries[9].HandEdited);
         Assert.False(reread.Entries[10].HandEdited);
+    }
+
+    [Fact]
+    public void A_blocks_end_point_drags_its_path_as_one_step_that_undo_takes_back()
+    {
+        Open(4);
+        var (path, block) = Editor.Pieces().First(p => PieceCatalog.KindOf(p.Piece) == PieceKind.MovingBlock);
+        var target = block.GetComponent<MovingBlockBehaviour>()!.targetPos;
+        var at = block.Transform.Position;
+        var end = at + target;
+        Tap(at.X, at.Z);
+        Assert.Equal(path, Editor.Selection);
+
+        Drag(At(end.X, end.Z), At(end.X - 1.1f, end.Z + 2.05f));
+
+        var moved = Editor.Find(path)!.GetComponent<MovingBlockBehaviour>()!;
+        Assert.Equal(target + new Vector3(-1f, 0f, 2f), moved.targetPos);
+        Assert.Equal(at, Editor.Find(path)!.Transform.Position);
+        Assert.Equal(1, Editor.History.UndoCount);
+        Key(KeyCode.Z, control: true);
+        Assert.Equal(target, Editor.Find(path)!.GetComponent<MovingBlockBehaviour>()!.targetPos);
+    }
+
+    [Fact]
+    public void F2_in_the_hall_opens_the_editor_on_the_current_level_and_F2_goes_back()
+    {
+        Assert.True(SceneLoader.Load("Start"));
+        EditorHotkey.Install(Runtime);
+        Tick(3);
+        Assert.Equal(SBGameStatus.GameStatus.Hall, GameMain.Ins.GameStatus);
+
+        Key(KeyCode.F2);
+
+        var session = EditorSession.Current;
+        Assert.NotNull(session);
+        Assert.Equal(1, session.Level);
+        Assert.NotNull(session.Screen);
+        Key(KeyCode.F2);
+        Tick(3);
+        Assert.Null(EditorSession.Current);
+        Assert.Equal(SBGameStatus.GameStatus.Hall, GameMain.Ins.GameStatus);
     }
 
     [Fact]
