@@ -14,8 +14,6 @@ namespace Tavo.Difficulty;
 /// </summary>
 public static class DifficultyCommand
 {
-    private const string TaskListPath = "Assets/DodovAred/Resources/Game/Config/TaskCfg.asset";
-
     public static int Run(TavoOptions options, TextWriter output)
     {
         ArgumentNullException.ThrowIfNull(options);
@@ -237,7 +235,7 @@ public static class DifficultyCommand
     /// <summary>The labels of the shipped level list, in play order.</summary>
     private static List<string>? ShippedLevels(out string? error)
     {
-        var file = Path.Combine(AppContext.BaseDirectory, "content", TaskListPath);
+        var file = Path.Combine(AppContext.BaseDirectory, "content", TaskListFile.ProjectPath);
         try
         {
             using var doc = JsonDocument.Parse(File.ReadAllText(file));

@@ -87,7 +87,7 @@ public sealed class EditorSession : IDisposable
 
         if (level < 1 || level > list.Entries.Count)
         {
-            error = $"{LevelPlaytest.TaskListPath}: no level {level} in a list of {list.Entries.Count}";
+            error = $"{TaskListFile.ProjectPath}: no level {level} in a list of {list.Entries.Count}";
             return null;
         }
 
@@ -95,7 +95,7 @@ public sealed class EditorSession : IDisposable
         var full = Path.GetFullPath(Path.Combine(content, entry.TaskPath));
         if (!full.StartsWith(Path.GetFullPath(content) + Path.DirectorySeparatorChar, StringComparison.Ordinal))
         {
-            error = $"{LevelPlaytest.TaskListPath}: level {level}'s path '{entry.TaskPath}' leaves the content folder";
+            error = $"{TaskListFile.ProjectPath}: level {level}'s path '{entry.TaskPath}' leaves the content folder";
             return null;
         }
 
@@ -174,7 +174,7 @@ public sealed class EditorSession : IDisposable
     {
         if (ContentLocation.SamePath(AssetLoader.Instance.ContentRoot, ContentFolder))
         {
-            AssetLoader.Instance.Forget(LevelPlaytest.TaskListPath);
+            AssetLoader.Instance.Forget(TaskListFile.ProjectPath);
         }
     }
 
@@ -254,7 +254,7 @@ public sealed class EditorSession : IDisposable
         {
             // The game reads the level (and the list with its mark) fresh the next time it builds it.
             AssetLoader.Instance.Forget(TaskPath);
-            AssetLoader.Instance.Forget(LevelPlaytest.TaskListPath);
+            AssetLoader.Instance.Forget(TaskListFile.ProjectPath);
         }
 
         return true;
@@ -279,7 +279,7 @@ public sealed class EditorSession : IDisposable
             loader.UseContentRoot(ContentFolder);
         }
 
-        loader.Forget(LevelPlaytest.TaskListPath);
+        loader.Forget(TaskListFile.ProjectPath);
         var test = LevelPlaytest.Begin(loader, TaskPath, Editor.Text, out var error);
         if (test is null)
         {

@@ -11,7 +11,7 @@ namespace Tavo.Editor.Levels;
 /// a change that cannot be written is undone and says why.
 /// <para>Usage: <c>var list = LevelList.Load(ContentLocation.Editable(out _), out var error);</c> then
 /// <c>list.NewLevel("My level", out error)</c> (its index, -1 on failure), <c>list.Move(i, -1, out error)</c>
-/// (up; +1 down), and <c>list.MarkHandEdited(taskPath, out error)</c> on every save of a level. A running
+/// (up; +1 down), and <c>list.MarkHandEdited(taskPath, out error)</c> on a save that changed the level. A running
 /// game keeps the list it loaded: give it <c>GameMain.Ins.taskCfg.taskStructs = list.ToTaskStructs()</c>.</para>
 /// </summary>
 public sealed partial class LevelList

@@ -14,9 +14,6 @@ namespace Tavo.Editor.Levels;
 /// </summary>
 public sealed class LevelPlaytest : IDisposable
 {
-    /// <summary>The level list every level index is read from.</summary>
-    public const string TaskListPath = "Assets/DodovAred/Resources/Game/Config/TaskCfg.asset";
-
     private readonly AssetLoader _loader;
 
     private LevelPlaytest(AssetLoader loader, string taskPath)
@@ -67,19 +64,19 @@ public sealed class LevelPlaytest : IDisposable
     public static string? TaskPathOf(AssetLoader loader, int level, out string? error)
     {
         ArgumentNullException.ThrowIfNull(loader);
-        var list = loader.LoadQuiet(TaskListPath, typeof(TaskCfg), out var loadError);
+        var list = loader.LoadQuiet(TaskListFile.ProjectPath, typeof(TaskCfg), out var loadError);
         try
         {
             var entries = (list.Asset as TaskCfg)?.taskStructs;
             if (entries is null)
             {
-                error = $"{TaskListPath}: the level list does not load: {loadError}";
+                error = $"{TaskListFile.ProjectPath}: the level list does not load: {loadError}";
                 return null;
             }
 
             if (level < 1 || level > entries.Length || string.IsNullOrEmpty(entries[level - 1]?.TaskPath))
             {
-                error = $"{TaskListPath}: no level {level} in a list of {entries.Length}";
+                error = $"{TaskListFile.ProjectPath}: no level {level} in a list of {entries.Length}";
                 return null;
             }
 
