@@ -158,6 +158,28 @@ public sealed class EditorPlayAndListTests : EditorTestBase
     }
 
     [Fact]
+    public void A_play_test_that_ends_comes_back_by_itself_with_the_outcome()
+    {
+        Open(3);
+        Key(KeyCode.F5);
+        for (var i = 0; i < 900 && GameMain.Ins is not { IsAlive: true, GameStatus: SBGameStatus.GameStatus.Play }; i++)
+        {
+            Tick();
+        }
+
+        GameMain.Ins.GameLogic!.TaskMgr!.player!.Dead(0);
+        for (var i = 0; i < 600 && Session.Playing; i++)
+        {
+            Tick();
+        }
+
+        Assert.False(Session.Playing);
+        Assert.NotNull(Session.Screen);
+        Assert.StartsWith("lost after", Session.PlayResult, StringComparison.Ordinal);
+        Assert.Contains("play-test: lost", Session.ProofText(), StringComparison.Ordinal);
+    }
+
+    [Fact]
     public void New_level_appends_the_starter_and_opens_it_and_a_save_marks_it_hand_edited_after_a_move_up()
     {
         Open(10);
