@@ -309,7 +309,7 @@ public sealed class DesktopHost : IDisposable
         var w = Raylib.IsWindowReady() ? Raylib.GetScreenWidth() : _options.Width;
         var h = Raylib.IsWindowReady() ? Raylib.GetScreenHeight() : _options.Height;
         var scale = Raylib.IsWindowReady() ? Raylib.GetWindowScaleDPI().X : 1f;
-        var view = GameView.Fit(w, h, _aspect, scale);
+        var view = GameView.Fit(w, h, Runtime.Screen.FillWindow ? w / (float)Math.Max(1, h) : _aspect, scale);
         if (Runtime.Screen.Requested is { } size)
         {
             // The game asked for its own output size: it renders at that size, scaled into the view.

@@ -68,6 +68,12 @@ public static class Program
                 return Screens.ScreenshotCommand.Run(options.ContentPath, Console.Out);
             }
 
+            if (options.Command == "edit" && options.Headless)
+            {
+                Console.Error.WriteLine("tavo: edit opens a window: drop --headless");
+                return ExitUsage;
+            }
+
             return options.Headless ? HeadlessRunner.Run(options) : WindowEntry.Run(options);
         }
         catch (Exception ex)

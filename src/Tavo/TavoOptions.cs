@@ -44,6 +44,12 @@ public sealed class TavoOptions
     /// <summary>With <c>difficulty --level</c>: who plays the one run (a skill's name, or "still").</summary>
     public string? DifficultyPlayer { get; set; }
 
+    /// <summary>With <c>difficulty --level</c>: a template file played in place of that level's own file (the file is left as it is).</summary>
+    public string? LevelFile { get; set; }
+
+    /// <summary>With <c>difficulty --level</c>: the content folder the run reads (null: content/ beside the program).</summary>
+    public string? ContentRoot { get; set; }
+
     /// <summary>With <c>difficulty --level</c>: whether the seed was given (the one run needs it).</summary>
     public bool SeedGiven { get; set; }
 
@@ -64,6 +70,9 @@ public sealed class TavoOptions
 
     /// <summary>A sub-command ("validate", "screenshots", "difficulty"); null plays the game.</summary>
     public string? Command { get; set; }
+
+    /// <summary>With <c>edit</c>: the level to open (1-based); null opens the player's current level.</summary>
+    public int? EditLevel { get; set; }
 
     public const string Usage = """
         tavo - a portrait 3D casual game and its framework
@@ -87,14 +96,18 @@ public sealed class TavoOptions
           --demo NAME         a demonstration of a framework facility instead of the game
           --help              this text
 
+        tavo edit [LEVEL]        the level editor in a window over level LEVEL (default: the current one); takes
+                                 --size, --frames and --screenshot; F2 in the hall opens it too
         tavo validate [FOLDER]   check every scene, template, data asset and level in content/ (or FOLDER)
         tavo screenshots [FOLDER]  in a window: a picture of every screen (default docs/screens), with a layout check
         tavo difficulty [--seeds N]
                                  every level played by a novice, a casual player, the expert and a player who
                                  never moves, N seeds each (default 10), in parallel: a table of wins and the
                                  median seconds to win, and docs/difficulty.png
-        tavo difficulty --level N --player P --seed S
-                                 one of those runs (P: novice, casual, expert or still): one JSON line
+        tavo difficulty --level N --player P --seed S [--level-file FILE] [--content DIR]
+                                 one of those runs (P: novice, casual, expert or still): one JSON line;
+                                 with --level-file, level N is played from FILE in place of its own file;
+                                 with --content, the level list and levels are read from DIR
         """;
 
     /// <summary>The engine settings these options ask for, whichever host runs them.</summary>
@@ -104,6 +117,7 @@ public sealed class TavoOptions
         ScreenWidth = Width,
         ScreenHeight = Height,
         PreferencesPath = PrefsPath,
+        ContentRoot = ContentRoot,
     };
 
     /// <summary>Parses the arguments; on a mistake returns null and a message for the user.</summary>
@@ -187,6 +201,12 @@ public sealed class TavoOptions
                         }
 
                         break;
+                    case "--level-file" when o.Command == "difficulty":
+                        o.LevelFile = Next();
+                        break;
+                    case "--content" when o.Command == "difficulty":
+                        o.ContentRoot = Next();
+                        break;
                     case "--levels":
                         o.Levels = ParseInt(a, Next(), min: 1);
                         break;
@@ -205,9 +225,15 @@ public sealed class TavoOptions
                         o.Height = ParseInt(a, parts[1], min: 64);
                         break;
                     default:
-                        if (!a.StartsWith('-') && o.Command == null && i == 0 && a is "validate" or "screenshots" or "difficulty")
+                        if (!a.StartsWith('-') && o.Command == null && i == 0 && a is "validate" or "screenshots" or "difficulty" or "edit")
                         {
                             o.Command = a;
+                            break;
+                        }
+
+                        if (!a.StartsWith('-') && o.Command == "edit" && o.EditLevel == null)
+                        {
+                            o.EditLevel = ParseInt("edit", a, min: 1);
                             break;
                         }
 
@@ -230,6 +256,12 @@ public sealed class TavoOptions
         if (o.Command == "difficulty" && (o.DifficultyLevel is null) != (o.DifficultyPlayer is null || !o.SeedGiven))
         {
             error = "difficulty: --level, --player and --seed go together (one run), or none of them (the whole table)";
+            return null;
+        }
+
+        if ((o.LevelFile ?? o.ContentRoot) != null && o.DifficultyLevel is null)
+        {
+            error = $"difficulty: {(o.LevelFile != null ? "--level-file" : "--content")} goes with one run (--level, --player and --seed)";
             return null;
         }
 

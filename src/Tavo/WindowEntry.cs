@@ -47,6 +47,18 @@ internal static class WindowEntry
         replay.Attach(host.Runtime);
         var session = new GameSession(host.Runtime, options);
         session.Start();
+        if (options.Demo == null && !replay.IsReplaying)
+        {
+            // F2 in the hall opens the level editor over the level shown.
+            Editor.EditorHotkey.Install(host.Runtime);
+        }
+
+        if (options.Command == "edit" && !Editor.EditorHotkey.OpenEditor(host.Runtime, options.EditLevel, out var editError))
+        {
+            Console.Error.WriteLine($"tavo: {editError}");
+            session.Stop();
+            return Program.ExitFailed;
+        }
         var ok = host.Run(replay.IsReplaying ? () => replay.Finished : null);
         var summary = session.Summarise(wall.Elapsed.TotalSeconds);
         session.Stop();

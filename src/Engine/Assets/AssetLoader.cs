@@ -27,6 +27,9 @@ public sealed class AssetLoader : EngineSystem
     private readonly List<(AssetHandle Handle, Entry Entry, int Frame)> _ready = new();
     private readonly List<(AssetHandle Handle, Action<AssetHandle> Listener, int Frame)> _lateListeners = new();
     private readonly HashSet<string> _importing = new(StringComparer.Ordinal);
+
+    // Text served in place of a file, by normal path: a level played as edited, before it is saved.
+    private readonly Dictionary<string, byte[]> _overrides = new(StringComparer.Ordinal);
     private readonly ResourceFolder _resources;
     private EngineRuntime? _runtime;
 
@@ -138,8 +141,42 @@ public sealed class AssetLoader : EngineSystem
         tie.Add(handle);
     }
 
-    /// <summary>True when <paramref name="path"/> is an acceptable project path of an existing file.</summary>
-    public bool Exists(string path) => _folder.TryResolve(path, out _, out var full, out _) && File.Exists(full);
+    /// <summary>True when <paramref name="path"/> is an acceptable project path of an existing file (or of an override).</summary>
+    public bool Exists(string path) => _folder.TryResolve(path, out var norm, out var full, out _) && (_overrides.ContainsKey(norm) || File.Exists(full));
+
+    /// <summary>
+    /// Serves <paramref name="bytes"/> in place of the file at <paramref name="path"/> (which need not exist)
+    /// until <see cref="ClearOverride"/>: every load reads them, the file on disk is never touched. The
+    /// cached copy is forgotten, so the next load reads the override. False (logged) for a refused path.
+    /// </summary>
+    public bool Override(string path, byte[] bytes)
+    {
+        ArgumentNullException.ThrowIfNull(bytes);
+        if (!_folder.TryResolve(path, out var norm, out _, out var error))
+        {
+            EngineLog.LogWarning($"Asset '{path}': cannot be overridden: {error}.");
+            return false;
+        }
+
+        _overrides[norm] = bytes.ToArray();
+        Forget(norm);
+        return true;
+    }
+
+    /// <summary>Ends an override: the cached copy is forgotten and the next load reads the file again. False when there was none.</summary>
+    public bool ClearOverride(string path)
+    {
+        if (!_folder.TryResolve(path, out var norm, out _, out _) || !_overrides.Remove(norm))
+        {
+            return false;
+        }
+
+        Forget(norm);
+        return true;
+    }
+
+    /// <summary>Whether loads of <paramref name="path"/> read an override instead of the file.</summary>
+    public bool IsOverridden(string path) => _folder.TryResolve(path, out var norm, out _, out _) && _overrides.ContainsKey(norm);
 
     /// <summary>Handles currently holding the asset at <paramref name="path"/> (any type), for diagnostics and tests.</summary>
     public int ReferenceCount(string path)
@@ -309,9 +346,15 @@ public sealed class AssetLoader : EngineSystem
     public bool TryReadBytes(string path, out byte[] bytes, out string error)
     {
         bytes = Array.Empty<byte>();
-        if (!_folder.TryResolve(path, out _, out var full, out error))
+        if (!_folder.TryResolve(path, out var norm, out var full, out error))
         {
             return false;
+        }
+
+        if (_overrides.TryGetValue(norm, out var given))
+        {
+            bytes = given;
+            return true;
         }
 
         try
@@ -435,7 +478,7 @@ public sealed class AssetLoader : EngineSystem
         }
 
         entry = new Entry(key, norm, full, importer!) { RequestFrame = frame, Refs = 1 };
-        entry.Read = Task.Run(() => RegularFile.ReadAll(full, MaxFileBytes));
+        entry.Read = _overrides.TryGetValue(norm, out var given) ? Task.FromResult(given) : Task.Run(() => RegularFile.ReadAll(full, MaxFileBytes));
         entry.Waiting.Add(handle);
         handle.Entry = entry;
         _cache[key] = entry;

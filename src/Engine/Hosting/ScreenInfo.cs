@@ -16,6 +16,12 @@ public sealed class ScreenInfo
     /// <summary>The output size asked for, or null while the view's own size is used.</summary>
     public (int Width, int Height)? Requested { get; private set; }
 
+    /// <summary>
+    /// Whether the view takes the whole window at the window's own aspect, landscape included (a tool's
+    /// screen, such as the level editor), instead of the game's portrait view with bars at the sides.
+    /// </summary>
+    public bool FillWindow { get; set; }
+
     /// <summary>Whether the last request asked for full screen (the game view filling the device's screen).</summary>
     public bool FullScreen { get; private set; }
 

@@ -14,8 +14,6 @@ namespace Tavo.Difficulty;
 /// </summary>
 public static class DifficultyCommand
 {
-    private const string TaskListPath = "Assets/DodovAred/Resources/Game/Config/TaskCfg.asset";
-
     public static int Run(TavoOptions options, TextWriter output)
     {
         ArgumentNullException.ThrowIfNull(options);
@@ -32,8 +30,7 @@ public static class DifficultyCommand
 
         if (options.DifficultyLevel is { } level)
         {
-            output.WriteLine(DifficultyRun.Play(level, options.DifficultyPlayer!, options.Seed).ToJson());
-            return Program.ExitOk;
+            return RunOne(options, level, output);
         }
 
         var wall = Stopwatch.StartNew();
@@ -82,6 +79,34 @@ public static class DifficultyCommand
         return misses.Count == 0 && failures.Count == 0 ? Program.ExitOk : Program.ExitFailed;
     }
 
+    private static int RunOne(TavoOptions options, int level, TextWriter output)
+    {
+        string? text = null;
+        if (options.LevelFile is { } file)
+        {
+            try
+            {
+                text = File.ReadAllText(file);
+            }
+            catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+            {
+                output.WriteLine($"difficulty: --level-file '{file}' cannot be read ({ex.Message})");
+                return Program.ExitFailed;
+            }
+        }
+
+        try
+        {
+            output.WriteLine(DifficultyRun.Play(level, options.DifficultyPlayer!, options.Seed, text, options.ContentRoot).ToJson());
+            return Program.ExitOk;
+        }
+        catch (ArgumentException ex)
+        {
+            output.WriteLine($"difficulty: level {level}{(options.LevelFile is null ? string.Empty : $" from '{options.LevelFile}'")}: {ex.Message}");
+            return Program.ExitFailed;
+        }
+    }
+
     /// <summary>
     /// The command that starts this program again: its own executable, or the .NET host with the program's
     /// assembly when it was started as "dotnet tavo.dll" (or from another host, such as a test runner).
@@ -117,9 +142,19 @@ public static class DifficultyCommand
         return (results, failures.ToList());
     }
 
-    /// <summary>One run in a child process of this program; null (and why) when it did not answer with a result.</summary>
-    internal static RunResult? RunChild(int level, string player, int seed, out string? error)
+    /// <summary>
+    /// One run in a child process of this program; null (and why) when it did not answer with a result.
+    /// With <paramref name="levelFile"/> the child plays that template as the level, with <paramref name="contentRoot"/>
+    /// it reads that content folder; a cancel ends the child at once.
+    /// </summary>
+    internal static RunResult? RunChild(int level, string player, int seed, out string? error, string? levelFile = null, string? contentRoot = null, CancellationToken cancel = default)
     {
+        if (cancel.IsCancellationRequested)
+        {
+            error = $"level {level}, {player}, seed {seed}: cancelled";
+            return null;
+        }
+
         var start = new ProcessStartInfo
         {
             RedirectStandardOutput = true,
@@ -138,12 +173,26 @@ public static class DifficultyCommand
             start.ArgumentList.Add(a);
         }
 
+        if (levelFile is not null)
+        {
+            start.ArgumentList.Add("--level-file");
+            start.ArgumentList.Add(levelFile);
+        }
+
+        if (contentRoot is not null)
+        {
+            start.ArgumentList.Add("--content");
+            start.ArgumentList.Add(contentRoot);
+        }
+
         using var child = Process.Start(start);
         if (child is null)
         {
             error = $"level {level}, {player}, seed {seed}: the run could not be started";
             return null;
         }
+
+        using var stop = cancel.Register(() => Kill(child));
 
         var log = new ConcurrentQueue<string>();
         child.ErrorDataReceived += (_, e) =>
@@ -163,14 +212,30 @@ public static class DifficultyCommand
             return result;
         }
 
-        error = $"level {level}, {player}, seed {seed}: exit {child.ExitCode}, {parseError}; {string.Join(" / ", log.TakeLast(3))}";
+        // The child's own words (a level that does not load) say more than its exit code.
+        var said = lines.Length > 0 && child.ExitCode != Program.ExitOk ? lines[^1] : parseError;
+        error = cancel.IsCancellationRequested
+            ? $"level {level}, {player}, seed {seed}: cancelled"
+            : $"level {level}, {player}, seed {seed}: exit {child.ExitCode}, {said}; {string.Join(" / ", log.TakeLast(3))}";
         return null;
+    }
+
+    private static void Kill(Process child)
+    {
+        try
+        {
+            child.Kill(entireProcessTree: true);
+        }
+        catch (Exception ex) when (ex is InvalidOperationException or System.ComponentModel.Win32Exception)
+        {
+            // Already gone.
+        }
     }
 
     /// <summary>The labels of the shipped level list, in play order.</summary>
     private static List<string>? ShippedLevels(out string? error)
     {
-        var file = Path.Combine(AppContext.BaseDirectory, "content", TaskListPath);
+        var file = Path.Combine(AppContext.BaseDirectory, "content", TaskListFile.ProjectPath);
         try
         {
             using var doc = JsonDocument.Parse(File.ReadAllText(file));

@@ -1,5 +1,7 @@
 using System.Globalization;
 using Tavo.Autoplay;
+using Tavo.Editor.Levels;
+using Tavo.Engine.Assets;
 using Tavo.Engine.Hosting;
 using Tavo.Engine.Input;
 using GameStatus = SBGameStatus.GameStatus;
@@ -26,8 +28,13 @@ public static class DifficultyRun
 
     public static bool IsPlayer(string? name) => name is not null && Array.IndexOf(Players, name) >= 0;
 
-    /// <summary>Plays level <paramref name="level"/> (1-based) with <paramref name="player"/> and <paramref name="seed"/>.</summary>
-    public static RunResult Play(int level, string player, int seed)
+    /// <summary>
+    /// Plays level <paramref name="level"/> (1-based) with <paramref name="player"/> and <paramref name="seed"/>;
+    /// with <paramref name="levelText"/>, that template is played in place of the level's file, and with
+    /// <paramref name="contentRoot"/> the list and levels are read from that folder. A level that is not in
+    /// the list, or text that does not load, throws <see cref="ArgumentException"/> with why.
+    /// </summary>
+    public static RunResult Play(int level, string player, int seed, string? levelText = null, string? contentRoot = null)
     {
         if (!IsPlayer(player))
         {
@@ -49,8 +56,10 @@ public static class DifficultyRun
                 Levels = 1,
                 Seed = seed,
                 PrefsPath = prefs,
+                ContentRoot = contentRoot,
             };
             using var host = new HeadlessHost(options.ToEngineOptions());
+            using var edited = levelText is null ? null : StandIn(level, levelText);
             var session = new GameSession(host.Runtime, options);
             try
             {
@@ -72,6 +81,13 @@ public static class DifficultyRun
             {
             }
         }
+    }
+
+    private static LevelPlaytest StandIn(int level, string levelText)
+    {
+        var loader = AssetLoader.Instance;
+        var path = LevelPlaytest.TaskPathOf(loader, level, out var error) ?? throw new ArgumentException(error);
+        return LevelPlaytest.Begin(loader, path, levelText, out error) ?? throw new ArgumentException(error);
     }
 
     private static RunResult PlayLevel(HeadlessHost host, GameSession session, int level, string player, int seed, bool still)

@@ -33,6 +33,11 @@ public static class ScreenshotCommand
             {
                 run.Level(level, Path.Combine(prefsDir, $"level{level}.json"));
             }
+
+            // The editor works on a copy: the pictures never change the content they are taken from.
+            var content = Tavo.Editor.EditorSample.ContentCopy(prefsDir);
+            run.Editor(540, 960, Path.Combine(prefsDir, "editor.json"), content, play: true);
+            run.Editor(960, 540, Path.Combine(prefsDir, "editor-wide.json"), content, play: false);
         }
         catch (InvalidOperationException ex)
         {
@@ -132,15 +137,50 @@ public static class ScreenshotCommand
             Shot(tour, string.Create(CultureInfo.InvariantCulture, $"level{level}"));
         }
 
+        /// <summary>The editor over a level made from nothing, and (with <paramref name="play"/>) that level in play.</summary>
+        public void Editor(int w, int h, string prefs, string content, bool play)
+        {
+            using var tour = Open(w, h, prefs);
+            Tavo.Editor.EditorSample.EmptyFirstLevel(content);
+            var session = Tavo.Editor.EditorSession.Open(tour.Host.Runtime, content, 1, out var error) ?? throw new InvalidOperationException(error);
+            try
+            {
+                tour.Host.Step(2);
+                Tavo.Editor.EditorSample.Build(session.Editor, withProblem: !play);
+                tour.Wait(0.5f);
+                var wide = w > h;
+                Shot(tour, wide ? string.Create(CultureInfo.InvariantCulture, $"editor-{w}x{h}") : "editor", layout: false);
+                if (!play)
+                {
+                    return;
+                }
+
+                session.Editor.Save();
+                if (!session.PlayTest())
+                {
+                    throw new InvalidOperationException("the editor's play-test did not start: " + session.PlayResult);
+                }
+
+                tour.Wait(1.2f);
+                tour.Play(4f);
+                Shot(tour, "editor-play", layout: false);
+            }
+            finally
+            {
+                session.Dispose();
+            }
+        }
+
         private ScreenTour Open(int w, int h, string prefs) =>
             ScreenTour.Open(w, h, prefs, null, out var error) ?? throw new InvalidOperationException(error ?? "no window");
 
-        private void Shot(ScreenTour tour, string name)
+        /// <param name="layout">Whether the picture counts in the layout check (the game's screens; the editor's tool panels are not held to it).</param>
+        private void Shot(ScreenTour tour, string name, bool layout = true)
         {
             var path = Path.Combine(_folder, name + ".png");
             var boxes = LayoutCheck.Measure();
             var screen = tour.Host.Runtime.Screen;
-            var faults = LayoutCheck.Faults(boxes, new Rect(0f, 0f, screen.Width, screen.Height));
+            var faults = layout ? LayoutCheck.Faults(boxes, new Rect(0f, 0f, screen.Width, screen.Height)) : new();
             if (!tour.Save(path))
             {
                 Failed = true;

@@ -6,5 +6,8 @@ namespace Tavo.Validate;
 /// </summary>
 public sealed record ContentProblem(string File, string Message)
 {
+    /// <summary>The object the problem is about, when it is about one (the editor marks it there).</summary>
+    public Tavo.Engine.SceneObject? Subject { get; init; }
+
     public override string ToString() => Message.Contains($"'{File}'", StringComparison.Ordinal) ? Message : $"{File}: {Message}";
 }

@@ -37,18 +37,27 @@ internal static class LevelChecks
                 return;
             }
 
-            CheckRoot(file, root, problems);
-            var spawn = CheckPlayer(file, root, problems);
-            var hasGround = CheckGround(file, root, problems);
-            CheckRobots(file, root, problems);
-
-            // Without any ground every spawn is over a hole; the missing ground is the one problem to fix.
-            CheckFallZones(file, root, hasGround ? spawn : null, problems);
+            CheckTree(file, root, problems);
         }
         finally
         {
             EngineObject.DestroyImmediate(holder);
         }
+    }
+
+    /// <summary>
+    /// The same checks on a level tree already built (the editor's document): only transforms and fields
+    /// are read, so the tree may be inactive. Each problem about one object names it as its subject.
+    /// </summary>
+    public static void CheckTree(string file, SceneObject root, List<ContentProblem> problems)
+    {
+        CheckRoot(file, root, problems);
+        var spawn = CheckPlayer(file, root, problems);
+        var hasGround = CheckGround(file, root, problems);
+        CheckRobots(file, root, hasGround, problems);
+
+        // Without any ground every spawn is over a hole; the missing ground is the one problem to fix.
+        CheckFallZones(file, root, hasGround ? spawn : null, problems);
     }
 
     private static void CheckRoot(string file, SceneObject root, List<ContentProblem> problems)
@@ -71,7 +80,7 @@ internal static class LevelChecks
         if (players.Length > 1)
         {
             var where = string.Join(", ", players.Select(p => $"'{PathOf(p.SceneObject)}'"));
-            problems.Add(new ContentProblem(file, $"{players.Length} players ({where}): a level needs exactly one object with a PlayerCtrl"));
+            problems.Add(new ContentProblem(file, $"{players.Length} players ({where}): a level needs exactly one object with a PlayerCtrl") { Subject = players[1].SceneObject });
         }
 
         return players[0].Transform.Position;
@@ -91,7 +100,7 @@ internal static class LevelChecks
             var top = WorldBounds(c).Max.Y;
             if (top >= ProbeHeight)
             {
-                problems.Add(new ContentProblem(file, $"ground '{PathOf(c.SceneObject)}' reaches height {F(top)}: ground must lie below {F(ProbeHeight)}, where the robots' wander probe starts"));
+                problems.Add(new ContentProblem(file, $"ground '{PathOf(c.SceneObject)}' reaches height {F(top)}: ground must lie below {F(ProbeHeight)}, where the robots' wander probe starts") { Subject = c.SceneObject });
             }
         }
 
@@ -103,14 +112,24 @@ internal static class LevelChecks
         return any;
     }
 
-    private static void CheckRobots(string file, SceneObject root, List<ContentProblem> problems)
+    private static void CheckRobots(string file, SceneObject root, bool hasGround, List<ContentProblem> problems)
     {
+        var ground = hasGround
+            ? root.GetComponentsInChildren<Collider>(includeInactive: true).Where(c => !c.IsTrigger && c.SceneObject.Layer == GroundLayer).Select(WorldBounds).ToArray()
+            : Array.Empty<(Vector3 Min, Vector3 Max)>();
         foreach (var robot in root.GetComponentsInChildren<RobotCtrl>(includeInactive: true))
         {
             var hasTrigger = robot.SceneObject.GetComponentsInChildren<Collider>(includeInactive: true).Any(c => c.IsTrigger && c.Enabled);
             if (!hasTrigger)
             {
-                problems.Add(new ContentProblem(file, $"robot '{PathOf(robot.SceneObject)}' at {V(robot.Transform.Position)} has no trigger collider, so it never notices the player"));
+                problems.Add(new ContentProblem(file, $"robot '{PathOf(robot.SceneObject)}' at {V(robot.Transform.Position)} has no trigger collider, so it never notices the player") { Subject = robot.SceneObject });
+            }
+
+            // A robot that starts over a gap drops out at once: the level plays with one robot fewer than laid out.
+            var at = robot.Transform.Position;
+            if (hasGround && !Array.Exists(ground, b => Over(at, b) && b.Max.Y <= at.Y + SpawnSink))
+            {
+                problems.Add(new ContentProblem(file, $"robot '{PathOf(robot.SceneObject)}' at {V(at)} stands over no ground: it falls out of the level at the start") { Subject = robot.SceneObject });
             }
         }
     }
@@ -145,7 +164,7 @@ internal static class LevelChecks
             var triggers = zone.SceneObject.GetComponents<Collider>().Where(c => c.IsTrigger).ToArray();
             if (triggers.Length == 0)
             {
-                problems.Add(new ContentProblem(file, $"fall zone '{PathOf(zone.SceneObject)}' has no trigger collider, so nothing ever falls into it"));
+                problems.Add(new ContentProblem(file, $"fall zone '{PathOf(zone.SceneObject)}' has no trigger collider, so nothing ever falls into it") { Subject = zone.SceneObject });
                 continue;
             }
 
@@ -159,7 +178,7 @@ internal static class LevelChecks
                 var b = WorldBounds(t);
                 if (Over(p, b) && b.Min.Y <= p.Y && (groundTop is null || b.Max.Y > groundTop))
                 {
-                    problems.Add(new ContentProblem(file, $"fall zone '{PathOf(zone.SceneObject)}' lies under the player's spawn point {V(p)} with no ground above it: the player would lose at once"));
+                    problems.Add(new ContentProblem(file, $"fall zone '{PathOf(zone.SceneObject)}' lies under the player's spawn point {V(p)} with no ground above it: the player would lose at once") { Subject = SpawnOf(root) });
                     underSpawn = true;
                     break;
                 }
@@ -168,9 +187,11 @@ internal static class LevelChecks
 
         if (spawn is { } q && groundTop is null && !underSpawn)
         {
-            problems.Add(new ContentProblem(file, $"no ground under the player's spawn point {V(q)}: the player would fall out of the level"));
+            problems.Add(new ContentProblem(file, $"no ground under the player's spawn point {V(q)}: the player would fall out of the level") { Subject = SpawnOf(root) });
         }
     }
+
+    private static SceneObject? SpawnOf(SceneObject root) => root.GetComponentInChildren<PlayerCtrl>(includeInactive: true)?.SceneObject;
 
     private static bool Over(Vector3 p, (Vector3 Min, Vector3 Max) b) => p.X >= b.Min.X && p.X <= b.Max.X && p.Z >= b.Min.Z && p.Z <= b.Max.Z;
 

@@ -56,6 +56,40 @@ public sealed class CommandLineTests
         }
     }
 
+    [DisplayTheory]
+    [InlineData("540x960", 540, 960)]
+    [InlineData("960x540", 960, 540)] // the editor takes a landscape window whole
+    public void EditOpensTheEditorAtTheWindowSize(string size, int width, int height)
+    {
+        var dir = Path.Combine(Path.GetTempPath(), $"tavo-edit-{Guid.NewGuid():N}");
+        var file = Path.Combine(dir, "edit.png");
+        try
+        {
+            var (code, _, stderr) = TavoProcess.Run(new[] { "edit", "2", "--size", size, "--frames", "8", "--screenshot", file, "--prefs", Path.Combine(dir, "prefs.json") });
+            Assert.True(code == 0, stderr);
+            var png = File.ReadAllBytes(file);
+            Assert.Equal(width, BinaryPrimitives.ReadInt32BigEndian(png.AsSpan(16, 4)));
+            Assert.Equal(height, BinaryPrimitives.ReadInt32BigEndian(png.AsSpan(20, 4)));
+        }
+        finally
+        {
+            if (Directory.Exists(dir))
+            {
+                Directory.Delete(dir, true);
+            }
+        }
+    }
+
+    [DisplayFact]
+    public void EditOfALevelNotInTheListFailsNamingIt()
+    {
+        var prefs = Path.Combine(Path.GetTempPath(), $"tavo-edit-{Guid.NewGuid():N}.json");
+        var (code, _, stderr) = TavoProcess.Run(new[] { "edit", "99", "--frames", "3", "--prefs", prefs });
+        File.Delete(prefs);
+        Assert.Equal(1, code);
+        Assert.Contains("no level 99", stderr);
+    }
+
     [DisplayFact]
     public void AScreenshotThatCannotBeWrittenFailsTheRun()
     {

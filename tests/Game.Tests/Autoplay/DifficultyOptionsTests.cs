@@ -32,6 +32,11 @@ public sealed class DifficultyOptionsTests
     [InlineData(new[] { "difficulty", "--level", "2" }, 0, null, "difficulty: --level, --player and --seed go together (one run), or none of them (the whole table)")]
     [InlineData(new[] { "difficulty", "--level", "2", "--player", "pro", "--seed", "1" }, 0, null, "--player expects novice, casual, expert or still, got 'pro'")]
     [InlineData(new[] { "--seeds", "3" }, 0, null, "unknown option '--seeds'")]
+    [InlineData(new[] { "difficulty", "--level", "3", "--player", "expert", "--seed", "1", "--level-file", "/tmp/l.prefab" }, 10, 3, null)]
+    [InlineData(new[] { "difficulty", "--level-file", "/tmp/l.prefab" }, 0, null, "difficulty: --level-file goes with one run (--level, --player and --seed)")]
+    [InlineData(new[] { "difficulty", "--content", "/tmp/c" }, 0, null, "difficulty: --content goes with one run (--level, --player and --seed)")]
+    [InlineData(new[] { "--content", "/tmp/c" }, 0, null, "unknown option '--content'")]
+    [InlineData(new[] { "--level-file", "/tmp/l.prefab" }, 0, null, "unknown option '--level-file'")]
     public void Difficulty_takes_a_seed_count_or_one_run(string[] args, int seeds, int? level, string? error)
     {
         var o = TavoOptions.Parse(args, out var message);
