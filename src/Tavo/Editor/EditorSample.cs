@@ -25,12 +25,40 @@ public static class EditorSample
         return to;
     }
 
-    /// <summary>Empties the first level of <paramref name="content"/> to its root, as the generator writes it (in a running engine).</summary>
-    public static void EmptyFirstLevel(string content)
+    /// <summary>Name the pictured level carries in the list.</summary>
+    public const string NewLevelKey = "My level";
+
+    /// <summary>
+    /// Adds a level named <see cref="NewLevelKey"/> to the list of <paramref name="content"/> (or takes the
+    /// one already added) and empties it to its root, as the generator writes it (in a running engine);
+    /// its 1-based number.
+    /// </summary>
+    public static int EmptyNewLevel(string content)
     {
-        var root = LevelPieces.Root("Level_1");
-        File.WriteAllText(Path.Combine(content, "Assets", "DodovAred", "Resources", "Game", "Level", "Level_1.prefab"), TemplateWriter.Write(root) + "\n");
+        var list = Levels.LevelList.Load(content, out var error) ?? throw new InvalidOperationException(error);
+        var index = -1;
+        for (var i = 0; i < list.Entries.Count; i++)
+        {
+            if (list.Entries[i].Key == NewLevelKey)
+            {
+                index = i;
+            }
+        }
+
+        if (index < 0)
+        {
+            index = list.NewLevel(NewLevelKey, out error);
+            if (index < 0)
+            {
+                throw new InvalidOperationException(error);
+            }
+        }
+
+        var path = list.Entries[index].TaskPath;
+        var root = LevelPieces.Root(Path.GetFileNameWithoutExtension(path));
+        File.WriteAllText(Path.Combine(content, path), TemplateWriter.Write(root) + "\n");
         EngineObject.DestroyImmediate(root);
+        return index + 1;
     }
 
     /// <summary>

@@ -141,8 +141,8 @@ public static class ScreenshotCommand
         public void Editor(int w, int h, string prefs, string content, bool play)
         {
             using var tour = Open(w, h, prefs);
-            Tavo.Editor.EditorSample.EmptyFirstLevel(content);
-            var session = Tavo.Editor.EditorSession.Open(tour.Host.Runtime, content, 1, out var error) ?? throw new InvalidOperationException(error);
+            var level = Tavo.Editor.EditorSample.EmptyNewLevel(content);
+            var session = Tavo.Editor.EditorSession.Open(tour.Host.Runtime, content, level, out var error) ?? throw new InvalidOperationException(error);
             try
             {
                 tour.Host.Step(2);
