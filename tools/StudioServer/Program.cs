@@ -22,7 +22,7 @@ public static class Program
         {
             using var app = StudioServerApp.Build(options);
             app.Lifetime.ApplicationStarted.Register(() =>
-                Console.Out.WriteLine($"StudioServer listening on {string.Join(", ", app.Urls)} (leaderboard: {options.DbPath ?? "in memory"})"));
+                Console.Out.WriteLine($"StudioServer listening on {string.Join(", ", app.Urls)} (leaderboard: {app.Services.GetRequiredService<ILeaderboardStore>().Description})"));
             app.Run();
             return 0;
         }

@@ -1,10 +1,10 @@
+using System.Data.Common;
 using System.Diagnostics;
 using System.Globalization;
 using System.Text;
 using System.Text.Json;
 using System.Text.RegularExpressions;
 using Microsoft.AspNetCore.Http.Features;
-using Microsoft.Data.Sqlite;
 
 namespace Tavo.StudioServer;
 
@@ -35,7 +35,7 @@ public static partial class StudioServerApp
             k.Limits.MaxRequestLineSize = 4 * 1024;
         });
 
-        var store = new LeaderboardStore(options.DbPath);
+        var store = LeaderboardStores.Open(options.DbPath);
         builder.Services.AddSingleton(options);
         builder.Services.AddSingleton(maps);
         builder.Services.AddSingleton(store);
@@ -101,13 +101,13 @@ public static partial class StudioServerApp
         byte[]? payload;
         try
         {
-            payload = messages.Handle(wire, body);
+            payload = await messages.HandleAsync(wire, body, ctx.RequestAborted);
         }
         catch (BadRequestException ex)
         {
             return Refuse(ctx, StatusCodes.Status400BadRequest, ex.Message);
         }
-        catch (SqliteException ex)
+        catch (DbException ex)
         {
             return Refuse(ctx, StatusCodes.Status500InternalServerError, "database: " + ex.Message);
         }

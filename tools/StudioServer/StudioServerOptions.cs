@@ -8,7 +8,7 @@ public sealed class StudioServerOptions
     /// <summary>Addresses to listen on, separated by ';'.</summary>
     public string Urls { get; set; } = DefaultUrl;
 
-    /// <summary>SQLite file of the leaderboard; null keeps it in memory for the life of the server.</summary>
+    /// <summary>The leaderboard's database: a SQLite file, or a postgres://user:password@host:port/db address; null keeps it in SQLite in memory for the life of the server.</summary>
     public string? DbPath { get; set; }
 
     /// <summary>Folder with the server's data (bytemap.json, Config/, Ads/).</summary>
@@ -47,7 +47,10 @@ public sealed class StudioServerOptions
         usage: StudioServer [options]
 
           --urls URLS         listen addresses, ';'-separated (default http://127.0.0.1:5180)
-          --db FILE           SQLite file of the leaderboard (default: in memory, lost at exit)
+          --db FILE|URL       leaderboard database: a SQLite file, or
+                              postgres://user:password@host:port/database to share one
+                              database between several servers (default: SQLite in memory,
+                              lost at exit)
           --data DIR          data folder (bytemap.json, Config/, Ads/; default: Data beside the program)
           --bytemap FILE      substitution tables (default: DIR/bytemap.json)
           --config DIR        ad rule documents (default: DIR/Config)
@@ -106,8 +109,21 @@ public sealed class StudioServerOptions
                     v = Next();
                     if (string.IsNullOrWhiteSpace(v))
                     {
-                        error = "--db needs a file";
+                        error = "--db needs a file or a postgres:// address";
                         return null;
+                    }
+
+                    if (LeaderboardStores.IsPostgres(v))
+                    {
+                        try
+                        {
+                            PostgresLeaderboardStore.ParseUrl(v);
+                        }
+                        catch (StudioServerSetupException ex)
+                        {
+                            error = ex.Message;
+                            return null;
+                        }
                     }
 
                     o.DbPath = v;
