@@ -117,7 +117,7 @@ public sealed class GameMessages
                 w.WriteStartObject();
                 w.WriteNumber("Rank", r.Rank);
                 w.WriteString("NickName", r.NickName);
-                w.WriteNumber("Num", (float)r.Num);
+                w.WriteNumber("Num", r.Num);
                 w.WriteNumber("CountryID", r.CountryID);
                 w.WriteString("Machine", r.Machine);
                 w.WriteEndObject();
@@ -126,7 +126,7 @@ public sealed class GameMessages
             w.WriteEndArray();
             w.WriteNumber("UserRank", me.Rank);
             w.WriteString("UserNickName", me.NickName);
-            w.WriteNumber("UserNum", (float)me.Num);
+            w.WriteNumber("UserNum", me.Num);
             w.WriteNumber("UserCountryID", me.CountryID);
             w.WriteNumber("RankType", type);
         });

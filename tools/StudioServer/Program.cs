@@ -31,5 +31,11 @@ public static class Program
             Console.Error.WriteLine($"StudioServer: {ex.Message}");
             return 1;
         }
+        catch (IOException ex) when (ex.InnerException is System.Net.Sockets.SocketException || ex.Message.Contains("bind", StringComparison.OrdinalIgnoreCase))
+        {
+            // Kestrel's message names the address: "Failed to bind to address …: address already in use."
+            Console.Error.WriteLine($"StudioServer: cannot listen: {ex.Message}");
+            return 1;
+        }
     }
 }

@@ -11,6 +11,12 @@ public sealed class StudioServerOptions
     /// <summary>The leaderboard's database: a SQLite file, or a postgres://user:password@host:port/db address; null keeps it in SQLite in memory for the life of the server.</summary>
     public string? DbPath { get; set; }
 
+    /// <summary>
+    /// The address clients reach this server at (behind a proxy, the proxy's), used in the advert image
+    /// addresses; null uses http://127.0.0.1 and the port the request came in on. Never taken from a request.
+    /// </summary>
+    public string? PublicUrl { get; set; }
+
     /// <summary>Folder with the server's data (bytemap.json, Config/, Ads/).</summary>
     public string DataDir { get; set; } = Path.Combine(AppContext.BaseDirectory, "Data");
 
@@ -51,6 +57,9 @@ public sealed class StudioServerOptions
                               postgres://user:password@host:port/database to share one
                               database between several servers (default: SQLite in memory,
                               lost at exit)
+          --public-url URL    the address clients reach this server at (behind a proxy: the
+                              proxy's), used in advert image addresses
+                              (default http://127.0.0.1:PORT, PORT the one asked on)
           --data DIR          data folder (bytemap.json, Config/, Ads/; default: Data beside the program)
           --bytemap FILE      substitution tables (default: DIR/bytemap.json)
           --config DIR        ad rule documents (default: DIR/Config)
@@ -127,6 +136,16 @@ public sealed class StudioServerOptions
                     }
 
                     o.DbPath = v;
+                    break;
+                case "--public-url":
+                    v = Next();
+                    if (!Uri.TryCreate(v, UriKind.Absolute, out var pub) || (pub.Scheme != Uri.UriSchemeHttp && pub.Scheme != Uri.UriSchemeHttps) || !string.IsNullOrEmpty(pub.Query) || !string.IsNullOrEmpty(pub.Fragment))
+                    {
+                        error = $"--public-url expects an http:// or https:// address without query, got '{v}'";
+                        return null;
+                    }
+
+                    o.PublicUrl = v;
                     break;
                 case "--data":
                 case "--bytemap":
