@@ -19,7 +19,7 @@ public sealed class StudioServerHost : IAsyncDisposable
 
     public FaultTable Faults => _app.Services.GetRequiredService<FaultTable>();
 
-    public LeaderboardStore Store => _app.Services.GetRequiredService<LeaderboardStore>();
+    public ILeaderboardStore Store => _app.Services.GetRequiredService<ILeaderboardStore>();
 
     public IServiceProvider Services => _app.Services;
 

@@ -8,8 +8,14 @@ public sealed class StudioServerOptions
     /// <summary>Addresses to listen on, separated by ';'.</summary>
     public string Urls { get; set; } = DefaultUrl;
 
-    /// <summary>SQLite file of the leaderboard; null keeps it in memory for the life of the server.</summary>
+    /// <summary>The leaderboard's database: a SQLite file, or a postgres://user:password@host:port/db address; null keeps it in SQLite in memory for the life of the server.</summary>
     public string? DbPath { get; set; }
+
+    /// <summary>
+    /// The address clients reach this server at (behind a proxy, the proxy's), used in the advert image
+    /// addresses; null uses http://127.0.0.1 and the port the request came in on. Never taken from a request.
+    /// </summary>
+    public string? PublicUrl { get; set; }
 
     /// <summary>Folder with the server's data (bytemap.json, Config/, Ads/).</summary>
     public string DataDir { get; set; } = Path.Combine(AppContext.BaseDirectory, "Data");
@@ -29,6 +35,14 @@ public sealed class StudioServerOptions
     /// <summary>Rows of a leaderboard answer.</summary>
     public int BoardSize { get; set; } = 100;
 
+    /// <summary>Scores one device may submit a minute (a burst of that many, then that pace); 0 turns the limit off.</summary>
+    public int SubmitsPerMinute { get; set; } = DefaultSubmitsPerMinute;
+
+    public const int DefaultSubmitsPerMinute = 120;
+
+    /// <summary>The clock of the submit limit; null is the system's (tests pass their own).</summary>
+    public TimeProvider? Clock { get; set; }
+
     /// <summary>Serves /_test/fault so that a test in another process can script faulty answers.</summary>
     public bool EnableTestControl { get; set; }
 
@@ -47,12 +61,21 @@ public sealed class StudioServerOptions
         usage: StudioServer [options]
 
           --urls URLS         listen addresses, ';'-separated (default http://127.0.0.1:5180)
-          --db FILE           SQLite file of the leaderboard (default: in memory, lost at exit)
+          --db FILE|URL       leaderboard database: a SQLite file, or
+                              postgres://user:password@host:port/database to share one
+                              database between several servers (default: SQLite in memory,
+                              lost at exit)
+          --public-url URL    the address clients reach this server at (behind a proxy: the
+                              proxy's), used in advert image addresses
+                              (default http://127.0.0.1:PORT, PORT the one asked on)
           --data DIR          data folder (bytemap.json, Config/, Ads/; default: Data beside the program)
           --bytemap FILE      substitution tables (default: DIR/bytemap.json)
           --config DIR        ad rule documents (default: DIR/Config)
           --ads DIR           house-ad list and images (default: DIR/Ads)
           --max-body BYTES    largest request body (default 16384)
+          --submit-limit N    scores one device may submit a minute, counted by each server
+                              on its own (default 120; 0: no limit); over it: 429 with
+                              Retry-After
           --test-control      serve /_test/fault for scripted faulty answers (tests only)
           --help              this text
         """;
@@ -106,11 +129,34 @@ public sealed class StudioServerOptions
                     v = Next();
                     if (string.IsNullOrWhiteSpace(v))
                     {
-                        error = "--db needs a file";
+                        error = "--db needs a file or a postgres:// address";
                         return null;
                     }
 
+                    if (LeaderboardStores.IsPostgres(v))
+                    {
+                        try
+                        {
+                            PostgresLeaderboardStore.ParseUrl(v);
+                        }
+                        catch (StudioServerSetupException ex)
+                        {
+                            error = ex.Message;
+                            return null;
+                        }
+                    }
+
                     o.DbPath = v;
+                    break;
+                case "--public-url":
+                    v = Next();
+                    if (!Uri.TryCreate(v, UriKind.Absolute, out var pub) || (pub.Scheme != Uri.UriSchemeHttp && pub.Scheme != Uri.UriSchemeHttps) || !string.IsNullOrEmpty(pub.Query) || !string.IsNullOrEmpty(pub.Fragment))
+                    {
+                        error = $"--public-url expects an http:// or https:// address without query, got '{v}'";
+                        return null;
+                    }
+
+                    o.PublicUrl = v;
                     break;
                 case "--data":
                 case "--bytemap":
@@ -141,6 +187,16 @@ public sealed class StudioServerOptions
                     }
 
                     o.MaxBodyBytes = max;
+                    break;
+                case "--submit-limit":
+                    v = Next();
+                    if (!int.TryParse(v, System.Globalization.NumberStyles.None, System.Globalization.CultureInfo.InvariantCulture, out var limit) || limit > 1_000_000)
+                    {
+                        error = $"--submit-limit expects scores a minute per device from 0 (no limit) to 1000000, got '{v}'";
+                        return null;
+                    }
+
+                    o.SubmitsPerMinute = limit;
                     break;
                 case "--test-control":
                     o.EnableTestControl = true;
