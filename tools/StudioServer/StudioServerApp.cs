@@ -5,6 +5,7 @@ using System.Text.Json;
 using System.Text.RegularExpressions;
 using Microsoft.AspNetCore.Http.Features;
 using Microsoft.Data.Sqlite;
+using Tavo.StudioServer.Analytics;
 
 namespace Tavo.StudioServer;
 
@@ -41,10 +42,13 @@ public static partial class StudioServerApp
         builder.Services.AddSingleton(store);
         builder.Services.AddSingleton(new FaultTable());
         builder.Services.AddSingleton(new GameMessages(store, options.BoardSize));
+        var analytics = new SqliteAnalyticsStore(options.DbPath);
+        builder.Services.AddSingleton<IAnalyticsStore>(analytics);
 
         var app = builder.Build();
         var log = options.RequestLog ?? (line => Console.Out.WriteLine(line));
         app.Lifetime.ApplicationStopped.Register(store.Dispose);
+        app.Lifetime.ApplicationStopped.Register(analytics.Dispose);
         app.Use(async (ctx, next) =>
         {
             var sw = Stopwatch.StartNew();
@@ -65,6 +69,7 @@ public static partial class StudioServerApp
         app.MapGet("/Config/{kind}/{platform}/{file}", ConfigDocument);
         app.MapPost("/ads/list", AdvertList);
         app.MapGet("/ads/img/{file}", AdvertImage);
+        AnalyticsEndpoint.Map(app);
         if (options.EnableTestControl)
         {
             app.MapPost("/_test/fault/{id}", SetFault);
@@ -274,7 +279,7 @@ public static partial class StudioServerApp
     /// The body, or null when it is over the limit. A body somewhat over the limit is read to its end
     /// and dropped, so the client gets a clean 413 instead of a reset connection while it still writes.
     /// </summary>
-    private static async Task<byte[]?> ReadBody(HttpContext ctx, long max)
+    internal static async Task<byte[]?> ReadBody(HttpContext ctx, long max)
     {
         var drainCap = DrainCap(max);
         if (ctx.Request.ContentLength > drainCap)
@@ -312,7 +317,7 @@ public static partial class StudioServerApp
 
     private static long DrainCap(long max) => Math.Max(1024 * 1024, max * 4);
 
-    private static IResult Refuse(HttpContext ctx, int status, string reason)
+    internal static IResult Refuse(HttpContext ctx, int status, string reason)
     {
         ctx.Items[ReasonKey] = reason;
         return Results.Text(reason + "\n", "text/plain", Encoding.UTF8, status);

@@ -21,6 +21,8 @@ public sealed class StudioServerHost : IAsyncDisposable
 
     public LeaderboardStore Store => _app.Services.GetRequiredService<LeaderboardStore>();
 
+    public Analytics.IAnalyticsStore Analytics => _app.Services.GetRequiredService<Analytics.IAnalyticsStore>();
+
     public IServiceProvider Services => _app.Services;
 
     /// <summary>Starts a server; unless <paramref name="options"/> say otherwise it listens on a free loopback port and keeps the leaderboard in memory.</summary>
