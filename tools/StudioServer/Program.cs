@@ -22,7 +22,15 @@ public static class Program
         {
             using var app = StudioServerApp.Build(options);
             app.Lifetime.ApplicationStarted.Register(() =>
-                Console.Out.WriteLine($"StudioServer listening on {string.Join(", ", app.Urls)} (leaderboard: {options.DbPath ?? "in memory"})"));
+            {
+                Console.Out.WriteLine($"StudioServer listening on {string.Join(", ", app.Urls)} (leaderboard: {options.DbPath ?? "in memory"})");
+                if (options.DashboardToken == null)
+                {
+                    // Made for this run only; shown this once so that nobody else learns it from a log.
+                    var token = app.Services.GetRequiredService<Dashboard.DashboardToken>().Value;
+                    Console.Out.WriteLine($"dashboard: {app.Urls.First().TrimEnd('/')}/dashboard?token={token}");
+                }
+            });
             app.Run();
             return 0;
         }

@@ -6,6 +6,7 @@ using System.Text.RegularExpressions;
 using Microsoft.AspNetCore.Http.Features;
 using Microsoft.Data.Sqlite;
 using Tavo.StudioServer.Analytics;
+using Tavo.StudioServer.Dashboard;
 
 namespace Tavo.StudioServer;
 
@@ -44,6 +45,8 @@ public static partial class StudioServerApp
         builder.Services.AddSingleton(new GameMessages(store, options.BoardSize));
         var analytics = new SqliteAnalyticsStore(options.DbPath);
         builder.Services.AddSingleton<IAnalyticsStore>(analytics);
+        builder.Services.AddSingleton<IDashboardBoards>(new LeaderboardBoards(store));
+        builder.Services.AddSingleton(options.DashboardToken is { } token ? new DashboardToken(token) : DashboardToken.Generate());
 
         var app = builder.Build();
         var log = options.RequestLog ?? (line => Console.Out.WriteLine(line));
@@ -70,6 +73,7 @@ public static partial class StudioServerApp
         app.MapPost("/ads/list", AdvertList);
         app.MapGet("/ads/img/{file}", AdvertImage);
         AnalyticsEndpoint.Map(app);
+        DashboardEndpoint.Map(app);
         if (options.EnableTestControl)
         {
             app.MapPost("/_test/fault/{id}", SetFault);
