@@ -97,7 +97,7 @@ public class NetRoundTripBenchmarks
         _server = StudioServerHost.StartAsync().GetAwaiter().GetResult();
         for (var i = 0; i < 50; i++)
         {
-            _server.Store.AddScore(19, "seed" + i, "P" + i, 1, i * 10);
+            _server.Store.AddScoreAsync(19, "seed" + i, "P" + i, 1, i * 10).GetAwaiter().GetResult();
         }
 
         _net = new NetMgr(_server.Url);

@@ -89,7 +89,7 @@ public sealed class StudioServerTests : IAsyncLifetime
         Assert.Equal(1, stars.GetProperty("list").GetArrayLength());
         Assert.Equal(0, stars.GetProperty("UserRank").GetInt32());
         Assert.Equal(2, stars.GetProperty("RankType").GetInt32());
-        Assert.Equal(new[] { 120.5, 90 }, _server.Store.Scores(19, "aaa", 1));
+        Assert.Equal(new[] { 120.5, 90 }, (await _server.Store.ScoresAsync(19, "aaa", 1)));
     }
 
     [Theory]
@@ -115,7 +115,7 @@ public sealed class StudioServerTests : IAsyncLifetime
         using var r = await Wire.Post(_http, _server.Url + id, Wire.Encode(json));
         Assert.Equal(status, (int)r.StatusCode);
         Assert.Contains(reason, await r.Content.ReadAsStringAsync());
-        Assert.Equal(0, _server.Store.ScoreCount());
+        Assert.Equal(0, (await _server.Store.ScoreCountAsync()));
     }
 
     [Fact]
@@ -143,7 +143,7 @@ public sealed class StudioServerTests : IAsyncLifetime
             Assert.Equal(HttpStatusCode.RequestEntityTooLarge, r.StatusCode);
         }
 
-        Assert.Equal(0, _server.Store.ScoreCount());
+        Assert.Equal(0, (await _server.Store.ScoreCountAsync()));
         Assert.Contains(_log, l => l.Contains("POST /20005 413") && l.Contains("body over 16384 bytes"));
         Assert.Contains(_log, l => l.Contains("POST /20005 400") && l.Contains("not valid JSON"));
     }

@@ -24,9 +24,12 @@ internal static class Wire
 
     public static byte[] Recv => _client.Value.Recv;
 
-    public static byte[] Encode(string json)
+    public static byte[] Encode(string json) => EncodeBytes(Encoding.UTF8.GetBytes(json));
+
+    /// <summary>Substitutes raw body bytes, which need not be valid UTF-8.</summary>
+    public static byte[] EncodeBytes(byte[] raw)
     {
-        var b = Encoding.UTF8.GetBytes(json);
+        var b = raw.ToArray();
         for (var i = 0; i < b.Length; i++)
         {
             b[i] = Send[b[i]];

@@ -23,4 +23,7 @@ public enum FaultKind
 
     /// <summary>No answer at all: the request is held until the client gives up.</summary>
     Nothing,
+
+    /// <summary>The handler fails as an unforeseen bug would: the server's own 500.</summary>
+    Throw,
 }

@@ -19,10 +19,10 @@ public sealed class GameMessages
     private const int MaxKind = 1_000_000;
     private const int MaxCountry = 9999;
 
-    private readonly LeaderboardStore _store;
+    private readonly ILeaderboardStore _store;
     private readonly int _boardSize;
 
-    public GameMessages(LeaderboardStore store, int boardSize)
+    public GameMessages(ILeaderboardStore store, int boardSize)
     {
         _store = store;
         _boardSize = boardSize;
@@ -31,7 +31,7 @@ public sealed class GameMessages
     public static bool IsKnown(uint id) => id is RankSend or RankQuest or RankSendCountryID or RankSendNickName;
 
     /// <summary>Handles one decoded body; returns the JSON payload of the answer, or null when the message has none.</summary>
-    public byte[]? Handle(uint id, ReadOnlyMemory<byte> body)
+    public async Task<byte[]?> HandleAsync(uint id, ReadOnlyMemory<byte> body, CancellationToken ct = default)
     {
         JsonDocument doc;
         try
@@ -55,20 +55,20 @@ public sealed class GameMessages
                     var nick = f.NickName(allowNull: true);
                     var type = f.Int("RankType", 1, 2);
                     var num = f.Number("Num");
-                    _store.AddScore(kind, machine, nick, type, num);
+                    await _store.AddScoreAsync(kind, machine, nick, type, num, ct);
                     return null;
                 }
 
                 case RankQuest:
                 {
                     var type = f.Int("rankType", 1, 2);
-                    return BoardAnswer(kind, machine, type);
+                    return await BoardAnswerAsync(kind, machine, type, ct);
                 }
 
                 case RankSendCountryID:
                 {
                     var country = f.Int("CountryID", 0, MaxCountry);
-                    _store.SetCountry(kind, machine, country);
+                    await _store.SetCountryAsync(kind, machine, country, ct);
                     return Write(w =>
                     {
                         w.WriteNumber("KindID", kind);
@@ -80,7 +80,7 @@ public sealed class GameMessages
                 case RankSendNickName:
                 {
                     var nick = f.NickName(allowNull: false)!;
-                    _store.SetNickName(kind, machine, nick);
+                    await _store.SetNickNameAsync(kind, machine, nick, ct);
                     return Write(w =>
                     {
                         w.WriteNumber("KindID", kind);
@@ -105,10 +105,10 @@ public sealed class GameMessages
         return bytes;
     }
 
-    private byte[] BoardAnswer(int kind, string machine, int type)
+    private async Task<byte[]> BoardAnswerAsync(int kind, string machine, int type, CancellationToken ct)
     {
-        var rows = _store.Board(kind, type, _boardSize);
-        var me = _store.Player(kind, type, machine);
+        var rows = await _store.BoardAsync(kind, type, _boardSize, ct);
+        var me = await _store.PlayerAsync(kind, type, machine, ct);
         return Write(w =>
         {
             w.WriteStartArray("list");
@@ -117,7 +117,7 @@ public sealed class GameMessages
                 w.WriteStartObject();
                 w.WriteNumber("Rank", r.Rank);
                 w.WriteString("NickName", r.NickName);
-                w.WriteNumber("Num", (float)r.Num);
+                w.WriteNumber("Num", r.Num);
                 w.WriteNumber("CountryID", r.CountryID);
                 w.WriteString("Machine", r.Machine);
                 w.WriteEndObject();
@@ -126,7 +126,7 @@ public sealed class GameMessages
             w.WriteEndArray();
             w.WriteNumber("UserRank", me.Rank);
             w.WriteString("UserNickName", me.NickName);
-            w.WriteNumber("UserNum", (float)me.Num);
+            w.WriteNumber("UserNum", me.Num);
             w.WriteNumber("UserCountryID", me.CountryID);
             w.WriteNumber("RankType", type);
         });

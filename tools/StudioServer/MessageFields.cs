@@ -106,7 +106,20 @@ public readonly struct MessageFields
             throw new BadRequestException($"field '{name}' must be a string");
         }
 
-        return e.GetString()!;
+        return Text(e, name);
+    }
+
+    /// <summary>The string of <paramref name="e"/>; a lone surrogate escape or bytes that are not UTF-8 are the client's fault.</summary>
+    public static string Text(JsonElement e, string name)
+    {
+        try
+        {
+            return e.GetString()!;
+        }
+        catch (InvalidOperationException)
+        {
+            throw new BadRequestException($"field '{name}' is not valid text (invalid UTF-8 or a lone UTF-16 surrogate)");
+        }
     }
 
     private JsonElement Get(string name)

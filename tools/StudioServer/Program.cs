@@ -23,7 +23,7 @@ public static class Program
             using var app = StudioServerApp.Build(options);
             app.Lifetime.ApplicationStarted.Register(() =>
             {
-                Console.Out.WriteLine($"StudioServer listening on {string.Join(", ", app.Urls)} (leaderboard: {options.DbPath ?? "in memory"})");
+                Console.Out.WriteLine($"StudioServer listening on {string.Join(", ", app.Urls)} (leaderboard: {app.Services.GetRequiredService<ILeaderboardStore>().Description})");
                 if (options.DashboardToken == null)
                 {
                     // Made for this run only; shown this once so that nobody else learns it from a log.
@@ -37,6 +37,12 @@ public static class Program
         catch (StudioServerSetupException ex)
         {
             Console.Error.WriteLine($"StudioServer: {ex.Message}");
+            return 1;
+        }
+        catch (IOException ex) when (ex.InnerException is System.Net.Sockets.SocketException || ex.Message.Contains("bind", StringComparison.OrdinalIgnoreCase))
+        {
+            // Kestrel's message names the address: "Failed to bind to address …: address already in use."
+            Console.Error.WriteLine($"StudioServer: cannot listen: {ex.Message}");
             return 1;
         }
     }

@@ -1,10 +1,10 @@
+using System.Data.Common;
 using System.Diagnostics;
 using System.Globalization;
 using System.Text;
 using System.Text.Json;
 using System.Text.RegularExpressions;
 using Microsoft.AspNetCore.Http.Features;
-using Microsoft.Data.Sqlite;
 using Tavo.StudioServer.Analytics;
 using Tavo.StudioServer.Dashboard;
 
@@ -14,6 +14,9 @@ namespace Tavo.StudioServer;
 public static partial class StudioServerApp
 {
     private const string ReasonKey = "studio.reason";
+
+    /// <summary>The log's status for a request whose answer was never (completely) sent, as proxies write it.</summary>
+    public const int ClientClosed = 499;
 
     /// <summary>Builds the app with its data loaded and checked; throws <see cref="StudioServerSetupException"/> on bad data.</summary>
     public static WebApplication Build(StudioServerOptions options)
@@ -28,6 +31,8 @@ public static partial class StudioServerApp
         builder.Logging.ClearProviders();
         builder.Logging.AddSimpleConsole(o => o.SingleLine = true);
         builder.Logging.SetMinimumLevel(LogLevel.Warning);
+        // A failed start (a port in use) is reported once, by the caller, without the host's stack trace.
+        builder.Logging.AddFilter("Microsoft.Extensions.Hosting.Internal.Host", LogLevel.None);
         builder.WebHost.UseUrls(options.Urls.Split(';', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries));
         builder.WebHost.ConfigureKestrel(k =>
         {
@@ -37,13 +42,13 @@ public static partial class StudioServerApp
             k.Limits.MaxRequestLineSize = 4 * 1024;
         });
 
-        var store = new LeaderboardStore(options.DbPath);
+        var store = LeaderboardStores.Open(options.DbPath);
         builder.Services.AddSingleton(options);
         builder.Services.AddSingleton(maps);
         builder.Services.AddSingleton(store);
         builder.Services.AddSingleton(new FaultTable());
         builder.Services.AddSingleton(new GameMessages(store, options.BoardSize));
-        var analytics = new SqliteAnalyticsStore(options.DbPath);
+        var analytics = AnalyticsStores.Open(options.DbPath);
         builder.Services.AddSingleton<IAnalyticsStore>(analytics);
         builder.Services.AddSingleton<IDashboardBoards>(new LeaderboardBoards(store));
         builder.Services.AddSingleton(options.DashboardToken is { } token ? new DashboardToken(token) : DashboardToken.Generate());
@@ -52,18 +57,41 @@ public static partial class StudioServerApp
         var log = options.RequestLog ?? (line => Console.Out.WriteLine(line));
         app.Lifetime.ApplicationStopped.Register(store.Dispose);
         app.Lifetime.ApplicationStopped.Register(analytics.Dispose);
+        var errors = app.Services.GetRequiredService<ILoggerFactory>().CreateLogger("StudioServer");
         app.Use(async (ctx, next) =>
         {
             var sw = Stopwatch.StartNew();
+            int? status = null;
             try
             {
                 await next(ctx);
             }
+            catch (Exception ex) when (ctx.RequestAborted.IsCancellationRequested)
+            {
+                ctx.Items[ReasonKey] = "client closed the request; nothing sent: " + ex.GetType().Name;
+                status = ClientClosed;
+            }
+            catch (BadHttpRequestException ex)
+            {
+                // The body could not be read (malformed, too slow): the server answers with the status it names.
+                status = await Fail(ctx, ex.StatusCode, ex.Message);
+            }
+            catch (Exception ex)
+            {
+                errors.LogError(ex, "{Method} {Path} failed", ctx.Request.Method, Printable(ctx.Request.Path.Value));
+                status = await Fail(ctx, StatusCodes.Status500InternalServerError, "internal error: " + ex.GetType().Name);
+            }
             finally
             {
+                if (status == null && ctx.RequestAborted.IsCancellationRequested && !ctx.Response.HasStarted)
+                {
+                    ctx.Items.TryAdd(ReasonKey, "client closed the request; nothing sent");
+                    status = ClientClosed;
+                }
+
                 var reason = ctx.Items.TryGetValue(ReasonKey, out var r) ? " (" + r + ")" : string.Empty;
                 log(string.Create(CultureInfo.InvariantCulture,
-                    $"{DateTime.UtcNow:HH:mm:ss.fff} {ctx.Connection.RemoteIpAddress} {ctx.Request.Method} {Printable(ctx.Request.Path.Value)} {ctx.Response.StatusCode} {ctx.Request.ContentLength ?? 0}B {sw.Elapsed.TotalMilliseconds:0.0}ms{reason}"));
+                    $"{DateTime.UtcNow:HH:mm:ss.fff} {ctx.Connection.RemoteIpAddress} {ctx.Request.Method} {Printable(ctx.Request.Path.Value)} {status ?? ctx.Response.StatusCode} {ctx.Request.ContentLength ?? 0}B {sw.Elapsed.TotalMilliseconds:0.0}ms{reason}"));
             }
         });
 
@@ -106,17 +134,22 @@ public static partial class StudioServerApp
             return Refuse(ctx, fault.Status, "scripted status");
         }
 
+        if (fault is { Kind: FaultKind.Throw })
+        {
+            throw new InvalidOperationException("scripted failure");
+        }
+
         ByteMaps.Apply(maps.Decode, body);
         byte[]? payload;
         try
         {
-            payload = messages.Handle(wire, body);
+            payload = await messages.HandleAsync(wire, body, ctx.RequestAborted);
         }
         catch (BadRequestException ex)
         {
             return Refuse(ctx, StatusCodes.Status400BadRequest, ex.Message);
         }
-        catch (SqliteException ex)
+        catch (DbException ex)
         {
             return Refuse(ctx, StatusCodes.Status500InternalServerError, "database: " + ex.Message);
         }
@@ -202,11 +235,15 @@ public static partial class StudioServerApp
                 return Refuse(ctx, StatusCodes.Status400BadRequest, "field 'PackageName' must be a string");
             }
 
-            package = p.GetString()!;
+            package = MessageFields.Text(p, "PackageName");
         }
         catch (JsonException ex)
         {
             return Refuse(ctx, StatusCodes.Status400BadRequest, "body is not valid JSON: " + ex.Message);
+        }
+        catch (BadRequestException ex)
+        {
+            return Refuse(ctx, StatusCodes.Status400BadRequest, ex.Message);
         }
 
         if (!PackageName().IsMatch(package))
@@ -225,7 +262,8 @@ public static partial class StudioServerApp
             return Refuse(ctx, StatusCodes.Status500InternalServerError, ex.Message);
         }
 
-        var baseUrl = $"{ctx.Request.Scheme}://{ctx.Request.Host}/ads/img/";
+        // Never from the Host header: a client could make the list point anywhere.
+        var baseUrl = (options.PublicUrl?.TrimEnd('/') ?? string.Create(CultureInfo.InvariantCulture, $"http://127.0.0.1:{ctx.Connection.LocalPort}")) + "/ads/img/";
         using var ms = new MemoryStream();
         using (var w = new Utf8JsonWriter(ms))
         {
@@ -317,6 +355,26 @@ public static partial class StudioServerApp
         }
 
         return total > max ? null : ms.ToArray();
+    }
+
+    /// <summary>
+    /// Answers a request that failed before its answer was written; the status the log shows is the one
+    /// sent, or <see cref="ClientClosed"/> when the answer had already begun and the connection is cut.
+    /// </summary>
+    private static async Task<int> Fail(HttpContext ctx, int status, string reason)
+    {
+        ctx.Items[ReasonKey] = reason;
+        if (ctx.Response.HasStarted)
+        {
+            ctx.Abort();
+            return ClientClosed;
+        }
+
+        ctx.Response.Clear();
+        ctx.Response.StatusCode = status;
+        ctx.Response.ContentType = "text/plain; charset=utf-8";
+        await ctx.Response.WriteAsync(reason + "\n");
+        return status;
     }
 
     private static long DrainCap(long max) => Math.Max(1024 * 1024, max * 4);

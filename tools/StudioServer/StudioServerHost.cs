@@ -19,7 +19,7 @@ public sealed class StudioServerHost : IAsyncDisposable
 
     public FaultTable Faults => _app.Services.GetRequiredService<FaultTable>();
 
-    public LeaderboardStore Store => _app.Services.GetRequiredService<LeaderboardStore>();
+    public ILeaderboardStore Store => _app.Services.GetRequiredService<ILeaderboardStore>();
 
     public Analytics.IAnalyticsStore Analytics => _app.Services.GetRequiredService<Analytics.IAnalyticsStore>();
 

@@ -8,8 +8,14 @@ public sealed class StudioServerOptions
     /// <summary>Addresses to listen on, separated by ';'.</summary>
     public string Urls { get; set; } = DefaultUrl;
 
-    /// <summary>SQLite file of the leaderboard; null keeps it in memory for the life of the server.</summary>
+    /// <summary>The leaderboard's database: a SQLite file, or a postgres://user:password@host:port/db address; null keeps it in SQLite in memory for the life of the server.</summary>
     public string? DbPath { get; set; }
+
+    /// <summary>
+    /// The address clients reach this server at (behind a proxy, the proxy's), used in the advert image
+    /// addresses; null uses http://127.0.0.1 and the port the request came in on. Never taken from a request.
+    /// </summary>
+    public string? PublicUrl { get; set; }
 
     /// <summary>Folder with the server's data (bytemap.json, Config/, Ads/).</summary>
     public string DataDir { get; set; } = Path.Combine(AppContext.BaseDirectory, "Data");
@@ -50,7 +56,13 @@ public sealed class StudioServerOptions
         usage: StudioServer [options]
 
           --urls URLS         listen addresses, ';'-separated (default http://127.0.0.1:5180)
-          --db FILE           SQLite file of the leaderboard (default: in memory, lost at exit)
+          --db FILE|URL       leaderboard database: a SQLite file, or
+                              postgres://user:password@host:port/database to share one
+                              database between several servers (default: SQLite in memory,
+                              lost at exit)
+          --public-url URL    the address clients reach this server at (behind a proxy: the
+                              proxy's), used in advert image addresses
+                              (default http://127.0.0.1:PORT, PORT the one asked on)
           --data DIR          data folder (bytemap.json, Config/, Ads/; default: Data beside the program)
           --bytemap FILE      substitution tables (default: DIR/bytemap.json)
           --config DIR        ad rule documents (default: DIR/Config)
@@ -113,11 +125,34 @@ public sealed class StudioServerOptions
                     v = Next();
                     if (string.IsNullOrWhiteSpace(v))
                     {
-                        error = "--db needs a file";
+                        error = "--db needs a file or a postgres:// address";
                         return null;
                     }
 
+                    if (LeaderboardStores.IsPostgres(v))
+                    {
+                        try
+                        {
+                            PostgresLeaderboardStore.ParseUrl(v);
+                        }
+                        catch (StudioServerSetupException ex)
+                        {
+                            error = ex.Message;
+                            return null;
+                        }
+                    }
+
                     o.DbPath = v;
+                    break;
+                case "--public-url":
+                    v = Next();
+                    if (!Uri.TryCreate(v, UriKind.Absolute, out var pub) || (pub.Scheme != Uri.UriSchemeHttp && pub.Scheme != Uri.UriSchemeHttps) || !string.IsNullOrEmpty(pub.Query) || !string.IsNullOrEmpty(pub.Fragment))
+                    {
+                        error = $"--public-url expects an http:// or https:// address without query, got '{v}'";
+                        return null;
+                    }
+
+                    o.PublicUrl = v;
                     break;
                 case "--data":
                 case "--bytemap":

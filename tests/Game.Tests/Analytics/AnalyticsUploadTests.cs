@@ -33,11 +33,11 @@ public sealed class AnalyticsUploadTests : AnalyticsTestBase
 
         await using var server = await StudioServerHost.StartAsync(new StudioServerOptions { Urls = $"http://127.0.0.1:{port}" });
         var store = server.Analytics;
-        Until(() => store.Count() == 3);
+        await Until(store, 3);
         Runtime.Shutdown();
 
-        Assert.Equal(3, store.Count());
-        Assert.Equal([(1, 1L), (2, 1L), (3, 1L)], store.Funnel().Select(f => (f.Level, f.Starts)));
+        Assert.Equal(3, await store.CountAsync());
+        Assert.Equal([(1, 1L), (2, 1L), (3, 1L)], (await store.FunnelAsync()).Select(f => (f.Level, f.Starts)));
         Assert.Empty(Directory.EnumerateFiles(Queue));
         // The file keeps its records as they are written without a server: no id.
         Assert.All(ReadLines(), l => Assert.False(l.TryGetProperty("id", out _)));
@@ -64,7 +64,7 @@ public sealed class AnalyticsUploadTests : AnalyticsTestBase
         await using var server = await StudioServerHost.StartAsync();
         var store = server.Analytics;
         var restarted = new AnalyticsUpload(server.Url, Queue, "dev-1", "com.tavo.game");
-        Until(() => store.Count() == 6);
+        await Until(store, 6);
         restarted.Close(TimeSpan.FromSeconds(10));
         Assert.Equal(["20000101000000000-99999-0000.jsonl.corrupt"], Directory.EnumerateFiles(Queue).Select(Path.GetFileName));
         File.Delete(Directory.EnumerateFiles(Queue).Single());
@@ -73,7 +73,7 @@ public sealed class AnalyticsUploadTests : AnalyticsTestBase
         var third = new AnalyticsUpload(server.Url, Queue, "dev-1", "com.tavo.game");
         Until(() => third.Sent == 5);
         third.Close(TimeSpan.FromSeconds(10));
-        Assert.Equal(6, store.Count());
+        Assert.Equal(6, await store.CountAsync());
         Assert.Empty(Directory.EnumerateFiles(Queue));
     }
 
@@ -89,7 +89,7 @@ public sealed class AnalyticsUploadTests : AnalyticsTestBase
         await using var server = await StudioServerHost.StartAsync();
         var store = server.Analytics;
         var upload = new AnalyticsUpload(server.Url, Queue, "dev-2", "com.tavo.game");
-        Until(() => store.Count() == 2);
+        await Until(store, 2);
         upload.Close(TimeSpan.FromSeconds(10));
 
         Assert.Equal([torn + ".corrupt"], Directory.EnumerateFiles(Queue));
@@ -107,7 +107,7 @@ public sealed class AnalyticsUploadTests : AnalyticsTestBase
         await using var server = await StudioServerHost.StartAsync();
         var store = server.Analytics;
         var upload = new AnalyticsUpload(server.Url, Queue, "dev-3", "com.tavo.game");
-        Until(() => store.Count() == 1);
+        await Until(store, 1);
         upload.Close(TimeSpan.FromSeconds(10));
 
         Assert.Equal([refused + ".rejected"], Directory.EnumerateFiles(Queue));
@@ -122,6 +122,17 @@ public sealed class AnalyticsUploadTests : AnalyticsTestBase
         using var l = new TcpListener(IPAddress.Loopback, 0);
         l.Start();
         return ((IPEndPoint)l.LocalEndpoint).Port;
+    }
+
+    /// <summary>Waits until the server has stored <paramref name="count"/> records.</summary>
+    private static async Task Until(Tavo.StudioServer.Analytics.IAnalyticsStore store, long count)
+    {
+        var clock = Stopwatch.StartNew();
+        while (await store.CountAsync() != count)
+        {
+            Assert.True(clock.Elapsed < _patience, $"the server holds {await store.CountAsync()} records, not {count}");
+            await Task.Delay(20);
+        }
     }
 
     /// <summary>Waits for work on the upload thread; the deadline only ends a hung run.</summary>

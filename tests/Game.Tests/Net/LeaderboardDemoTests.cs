@@ -7,7 +7,7 @@ namespace Tavo.Game.Tests.Net;
 public sealed class LeaderboardDemoTests : NetTestBase
 {
     [Fact]
-    public void Headless_demo_stores_its_score_and_shows_the_board()
+    public async Task Headless_demo_stores_its_score_and_shows_the_board()
     {
         var options = TavoOptions.Parse(new[] { "--demo", "leaderboard", "--headless", "--frames", "300", "--server", Server.Url.TrimEnd('/') }, out var error);
         Assert.Null(error);
@@ -16,7 +16,7 @@ public sealed class LeaderboardDemoTests : NetTestBase
         session.Start();
         Tick(300);
 
-        var scores = Server.Store.Scores(19, CommonTool.GetMachineID(), 1);
+        var scores = await Server.Store.ScoresAsync(19, CommonTool.GetMachineID(), 1);
         var score = Assert.Single(scores);
         Assert.InRange(score, 100, 1000);
         Assert.Contains(Logs, l => l.Text.Contains("leaderboard demo: board of 1: you are #1"));

@@ -214,7 +214,7 @@ public sealed class NetMgrTests : NetTestBase
     }
 
     [Fact]
-    public void Send_never_reports_success_or_failure()
+    public async Task Send_never_reports_success_or_failure()
     {
         var net = Net();
         var told = new List<string>();
@@ -232,7 +232,7 @@ public sealed class NetMgrTests : NetTestBase
 
         Assert.Empty(told);
         // One of the two reached the scripted 500, the other was stored.
-        Assert.Single(Server.Store.Scores(19, "quiet", 1));
+        Assert.Single(await Server.Store.ScoresAsync(19, "quiet", 1));
     }
 
     [Fact]

@@ -87,7 +87,7 @@ public sealed class RankConnectTests : NetTestBase
     }
 
     [Fact]
-    public void Fifty_clients_times_a_hundred_scores_lose_nothing()
+    public async Task Fifty_clients_times_a_hundred_scores_lose_nothing()
     {
         const int clients = 50;
         const int scores = 100;
@@ -101,10 +101,10 @@ public sealed class RankConnectTests : NetTestBase
         }
 
         Drain(nets);
-        Assert.Equal(clients * scores, Server.Store.ScoreCount());
+        Assert.Equal(clients * scores, (await Server.Store.ScoreCountAsync()));
         for (var c = 0; c < clients; c++)
         {
-            Assert.Equal(Enumerable.Range(0, scores).Select(i => (double)(c * 1000 + i)).Order(), Server.Store.Scores(19, $"client{c:00}", 1).Order());
+            Assert.Equal(Enumerable.Range(0, scores).Select(i => (double)(c * 1000 + i)).Order(), (await Server.Store.ScoresAsync(19, $"client{c:00}", 1)).Order());
         }
 
         GameRankList? board = null;
@@ -186,7 +186,7 @@ public sealed class RankConnectTests : NetTestBase
     }
 
     [Fact]
-    public void A_score_never_calls_back_and_a_bad_score_is_not_sent()
+    public async Task A_score_never_calls_back_and_a_bad_score_is_not_sent()
     {
         var net = new NetMgr(Server.Url);
         using var rank = new RankConnect(0, "S", net);
@@ -199,7 +199,7 @@ public sealed class RankConnectTests : NetTestBase
         rank.SendRequest(float.NaN, RankType.Score);
         Drain(net);
         Assert.Equal(0, calls);
-        Assert.Equal(1, Server.Store.ScoreCount());
+        Assert.Equal(1, (await Server.Store.ScoreCountAsync()));
         Assert.Contains(Errors, e => e.Contains("not a finite number"));
     }
 

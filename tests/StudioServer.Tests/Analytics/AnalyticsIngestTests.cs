@@ -28,7 +28,7 @@ public sealed class AnalyticsIngestTests : IAsyncLifetime
         Assert.Equal((0, 2), await Post(batch));
         // The same ids from another device are other records.
         Assert.Equal((2, 0), await Post(batch.Replace("dev-a", "dev-b", StringComparison.Ordinal)));
-        Assert.Equal(4, _server.Analytics.Count());
+        Assert.Equal(4, await _server.Analytics.CountAsync());
     }
 
     [Theory]
@@ -54,7 +54,7 @@ public sealed class AnalyticsIngestTests : IAsyncLifetime
         var (status, text) = await Send(Encoding.UTF8.GetBytes(body.Replace("GOOD", Good, StringComparison.Ordinal)));
         Assert.Equal(HttpStatusCode.BadRequest, status);
         Assert.Contains(named, text, StringComparison.Ordinal);
-        Assert.Equal(0, _server.Analytics.Count());
+        Assert.Equal(0, await _server.Analytics.CountAsync());
     }
 
     [Fact]
@@ -70,7 +70,7 @@ public sealed class AnalyticsIngestTests : IAsyncLifetime
 
         var big = Batch("dev", Good.Replace("GameStart", new string('x', 600 * 1024), StringComparison.Ordinal));
         Assert.Equal(HttpStatusCode.RequestEntityTooLarge, (await Send(Encoding.UTF8.GetBytes(big))).Status);
-        Assert.Equal(0, _server.Analytics.Count());
+        Assert.Equal(0, await _server.Analytics.CountAsync());
     }
 
     private static string Batch(string device, params string[] events) =>

@@ -38,7 +38,7 @@ internal static class AnalyticsEndpoint
         int added;
         try
         {
-            added = store.Add(batch);
+            added = await store.AddAsync(batch, ctx.RequestAborted);
         }
         catch (DbException ex)
         {

@@ -2,22 +2,26 @@ namespace Tavo.StudioServer.Analytics;
 
 /// <summary>
 /// Where analytics records are kept and what the dashboard asks of them. A record is stored once per
-/// (device, id): a batch sent again adds nothing. Safe to call from many requests at once.
+/// (device, id): a batch sent again adds nothing. Implementations keep no state between calls, so several
+/// server instances can share one database.
 /// </summary>
 public interface IAnalyticsStore : IDisposable
 {
-    /// <summary>Stores the records that are new; returns how many were new.</summary>
-    int Add(AnalyticsBatch batch);
+    /// <summary>What the store is, for the start line: never a password.</summary>
+    string Description { get; }
+
+    /// <summary>Stores the records that are new, in one transaction; returns how many were new.</summary>
+    Task<int> AddAsync(AnalyticsBatch batch, CancellationToken ct = default);
 
     /// <summary>Every stored record; for tools and tests.</summary>
-    long Count();
+    Task<long> CountAsync(CancellationToken ct = default);
 
     /// <summary>One row per level that has a start or an end, lowest level first.</summary>
-    IReadOnlyList<LevelFunnel> Funnel();
+    Task<IReadOnlyList<LevelFunnel>> FunnelAsync(CancellationToken ct = default);
 
     /// <summary>Devices with at least one record per UTC day, from <paramref name="since"/> on, oldest day first.</summary>
-    IReadOnlyList<DailyDevices> DailyActiveDevices(DateOnly since);
+    Task<IReadOnlyList<DailyDevices>> DailyActiveDevicesAsync(DateOnly since, CancellationToken ct = default);
 
     /// <summary>Ad records counted by network, placement and state.</summary>
-    IReadOnlyList<AdEventCount> AdEvents();
+    Task<IReadOnlyList<AdEventCount>> AdEventsAsync(CancellationToken ct = default);
 }

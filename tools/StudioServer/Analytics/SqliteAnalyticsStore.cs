@@ -9,11 +9,37 @@ namespace Tavo.StudioServer.Analytics;
 /// </summary>
 public sealed class SqliteAnalyticsStore : SqlAnalyticsStore
 {
+    private static readonly string[] Schema =
+    [
+        """
+        CREATE TABLE IF NOT EXISTS analytics_events (
+            device TEXT NOT NULL,
+            id TEXT NOT NULL,
+            package TEXT NOT NULL,
+            at TEXT NOT NULL,
+            day TEXT NOT NULL,
+            kind TEXT NOT NULL,
+            name TEXT NOT NULL,
+            parameters TEXT NOT NULL,
+            level INTEGER,
+            result TEXT,
+            seconds REAL,
+            network TEXT,
+            placement TEXT,
+            state TEXT,
+            PRIMARY KEY (device, id));
+        """,
+        "CREATE INDEX IF NOT EXISTS analytics_events_level ON analytics_events (name, level);",
+        "CREATE INDEX IF NOT EXISTS analytics_events_day ON analytics_events (day, device);",
+    ];
+
     private readonly string _connectionString;
     private readonly SqliteConnection? _memoryKeeper;
 
+    /// <summary>Opens (creating when missing) the table in the file at <paramref name="dbPath"/>, or a fresh in-memory one for null.</summary>
     public SqliteAnalyticsStore(string? dbPath)
     {
+        Description = dbPath == null ? "SQLite in memory" : "SQLite " + Path.GetFullPath(dbPath);
         if (dbPath == null)
         {
             // A named shared in-memory database lives while one connection to it stays open.
@@ -42,7 +68,7 @@ public sealed class SqliteAnalyticsStore : SqlAnalyticsStore
 
         try
         {
-            CreateSchema("REAL");
+            InitializeAsync().GetAwaiter().GetResult();
         }
         catch (SqliteException ex)
         {
@@ -51,6 +77,10 @@ public sealed class SqliteAnalyticsStore : SqlAnalyticsStore
         }
     }
 
+    public override string Description { get; }
+
+    protected override IReadOnlyList<string> SchemaSql => Schema;
+
     public override void Dispose()
     {
         _memoryKeeper?.Dispose();
@@ -58,10 +88,14 @@ public sealed class SqliteAnalyticsStore : SqlAnalyticsStore
         SqliteConnection.ClearPool(c);
     }
 
-    protected override DbConnection Open()
+    protected override async Task<DbConnection> OpenAsync(CancellationToken ct)
     {
         var c = new SqliteConnection(_connectionString);
-        c.Open();
+        await c.OpenAsync(ct);
         return c;
     }
+
+    // BEGIN IMMEDIATE: the write lock first, so two batches at once wait in turn instead of failing.
+    protected override Task<DbTransaction> BeginWriteAsync(DbConnection c, CancellationToken ct) =>
+        Task.FromResult<DbTransaction>(((SqliteConnection)c).BeginTransaction(deferred: false));
 }

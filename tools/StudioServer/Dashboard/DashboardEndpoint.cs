@@ -27,7 +27,7 @@ internal static class DashboardEndpoint
         app.MapGet(Route + "/quicksand.ttf", Font);
     }
 
-    private static IResult Page(HttpContext ctx, DashboardToken token, IAnalyticsStore analytics, IDashboardBoards boards)
+    private static async Task<IResult> Page(HttpContext ctx, DashboardToken token, IAnalyticsStore analytics, IDashboardBoards boards)
     {
         Harden(ctx.Response);
         var query = ctx.Request.Query;
@@ -65,14 +65,21 @@ internal static class DashboardEndpoint
         }
 
         var now = DateTime.UtcNow;
+        var ct = ctx.RequestAborted;
+        var views = new List<BoardView>();
+        foreach (var (title, rankType) in _boards)
+        {
+            views.Add(new BoardView(title, GameKind, rankType, await boards.TopAsync(GameKind, rankType, TopRows, ct),
+                search.Length == 0 ? null : await boards.FindAsync(GameKind, rankType, search, TopRows, ct)));
+        }
+
         var data = new DashboardData(
             now,
-            analytics.Count(),
-            analytics.Funnel(),
-            analytics.DailyActiveDevices(DateOnly.FromDateTime(now).AddDays(-29)),
-            analytics.AdEvents(),
-            _boards.Select(b => new BoardView(b.Title, GameKind, b.RankType, boards.Top(GameKind, b.RankType, TopRows),
-                search.Length == 0 ? null : boards.Find(GameKind, b.RankType, search, TopRows))).ToList(),
+            await analytics.CountAsync(ct),
+            await analytics.FunnelAsync(ct),
+            await analytics.DailyActiveDevicesAsync(DateOnly.FromDateTime(now).AddDays(-29), ct),
+            await analytics.AdEventsAsync(ct),
+            views,
             search.Length == 0 ? null : search);
         return Results.Text(DashboardPage.Render(data), "text/html", Encoding.UTF8);
     }

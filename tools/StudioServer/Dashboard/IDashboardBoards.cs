@@ -4,8 +4,8 @@ namespace Tavo.StudioServer.Dashboard;
 public interface IDashboardBoards
 {
     /// <summary>The best rows of one board, best first.</summary>
-    IReadOnlyList<BoardRow> Top(int kindId, int rankType, int limit);
+    Task<IReadOnlyList<BoardRow>> TopAsync(int kindId, int rankType, int limit, CancellationToken ct = default);
 
     /// <summary>Rows of one board whose nickname contains <paramref name="nickName"/> (any case), best first, with their places.</summary>
-    IReadOnlyList<BoardRow> Find(int kindId, int rankType, string nickName, int limit);
+    Task<IReadOnlyList<BoardRow>> FindAsync(int kindId, int rankType, string nickName, int limit, CancellationToken ct = default);
 }

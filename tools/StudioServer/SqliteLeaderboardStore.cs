@@ -1,0 +1,138 @@
+using System.Data.Common;
+using Microsoft.Data.Sqlite;
+
+namespace Tavo.StudioServer;
+
+/// <summary>
+/// The leaderboard in SQLite, embedded: a file (WAL, so readers never wait for the writer) or, without a
+/// path, a shared in-memory database for the life of the store. A database of the first schema (scores
+/// and players only) is migrated when opened: its best rows and tree are built from its scores.
+/// </summary>
+public sealed class SqliteLeaderboardStore : SqlLeaderboardStore
+{
+    private static readonly string[] Schema =
+    [
+        """
+        CREATE TABLE IF NOT EXISTS players (
+            kind_id INTEGER NOT NULL,
+            machine TEXT NOT NULL,
+            nick_name TEXT NOT NULL DEFAULT '',
+            country_id INTEGER NOT NULL DEFAULT 0,
+            PRIMARY KEY (kind_id, machine));
+        """,
+        """
+        CREATE TABLE IF NOT EXISTS scores (
+            id INTEGER PRIMARY KEY AUTOINCREMENT,
+            kind_id INTEGER NOT NULL,
+            machine TEXT NOT NULL,
+            rank_type INTEGER NOT NULL,
+            num REAL NOT NULL,
+            at TEXT NOT NULL);
+        """,
+        "CREATE INDEX IF NOT EXISTS scores_board ON scores (kind_id, rank_type, machine, num);",
+        """
+        CREATE TABLE IF NOT EXISTS best (
+            kind_id INTEGER NOT NULL,
+            rank_type INTEGER NOT NULL,
+            machine TEXT NOT NULL,
+            num REAL NOT NULL,
+            PRIMARY KEY (kind_id, rank_type, machine)) WITHOUT ROWID;
+        """,
+        "CREATE INDEX IF NOT EXISTS best_order ON best (kind_id, rank_type, num DESC, machine);",
+        """
+        CREATE TABLE IF NOT EXISTS rank_tree (
+            kind_id INTEGER NOT NULL,
+            rank_type INTEGER NOT NULL,
+            lvl INTEGER NOT NULL,
+            node INTEGER NOT NULL,
+            cnt INTEGER NOT NULL,
+            PRIMARY KEY (kind_id, rank_type, lvl, node)) WITHOUT ROWID;
+        """,
+        "CREATE TABLE IF NOT EXISTS leaderboard_schema (version INTEGER NOT NULL);",
+    ];
+
+    private readonly string _connectionString;
+    private readonly SqliteConnection? _memoryKeeper;
+
+    /// <summary>Opens (creating or migrating) the file at <paramref name="dbPath"/>, or a fresh in-memory board for null.</summary>
+    public SqliteLeaderboardStore(string? dbPath)
+    {
+        Description = dbPath == null ? "SQLite in memory" : "SQLite " + Path.GetFullPath(dbPath);
+        if (dbPath == null)
+        {
+            // A named shared in-memory database lives while one connection to it stays open.
+            _connectionString = new SqliteConnectionStringBuilder
+            {
+                DataSource = "studio-" + Guid.NewGuid().ToString("N"),
+                Mode = SqliteOpenMode.Memory,
+                Cache = SqliteCacheMode.Shared,
+                DefaultTimeout = 30,
+            }.ToString();
+            _memoryKeeper = new SqliteConnection(_connectionString);
+            _memoryKeeper.Open();
+        }
+        else
+        {
+            var full = Path.GetFullPath(dbPath);
+            var dir = Path.GetDirectoryName(full);
+            if (!string.IsNullOrEmpty(dir))
+            {
+                Directory.CreateDirectory(dir);
+            }
+
+            _connectionString = new SqliteConnectionStringBuilder
+            {
+                DataSource = full,
+                Mode = SqliteOpenMode.ReadWriteCreate,
+                Pooling = true,
+                DefaultTimeout = 30,
+            }.ToString();
+        }
+
+        try
+        {
+            if (dbPath != null)
+            {
+                using var c = new SqliteConnection(_connectionString);
+                c.Open();
+                using var cmd = c.CreateCommand();
+                cmd.CommandText = "PRAGMA journal_mode=WAL;";
+                cmd.ExecuteNonQuery();
+            }
+
+            InitializeAsync().GetAwaiter().GetResult();
+        }
+        catch (SqliteException ex)
+        {
+            Dispose();
+            throw new StudioServerSetupException($"cannot open the leaderboard database '{dbPath ?? "(memory)"}': {ex.Message}", ex);
+        }
+    }
+
+    public override string Description { get; }
+
+    public override void Dispose()
+    {
+        _memoryKeeper?.Dispose();
+        // Let go of the file so that another server (or a test) can open it at once.
+        using var c = new SqliteConnection(_connectionString);
+        SqliteConnection.ClearPool(c);
+    }
+
+    protected override IReadOnlyList<string> SchemaSql => Schema;
+
+    protected override string LockBestSql => "SELECT num FROM best WHERE kind_id = @k AND rank_type = @t AND machine = @m;";
+
+    protected override async Task<DbConnection> OpenAsync(CancellationToken ct)
+    {
+        var c = new SqliteConnection(_connectionString);
+        await c.OpenAsync(ct);
+        return c;
+    }
+
+    // BEGIN IMMEDIATE: the write lock first, so a reader never has to turn writer half-way.
+    protected override Task<DbTransaction> BeginWriteAsync(DbConnection c, CancellationToken ct) =>
+        Task.FromResult<DbTransaction>(((SqliteConnection)c).BeginTransaction(deferred: false));
+
+    protected override object TimeValue(DateTime utc) => utc.ToString("O", System.Globalization.CultureInfo.InvariantCulture);
+}
