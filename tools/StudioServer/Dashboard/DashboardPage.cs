@@ -159,9 +159,9 @@ internal static class DashboardPage
                 Rows(h, found, "found", "No nickname matches.");
             }
 
-            else
+            if (b.Top.Count > 0)
             {
-                h.Raw("<p class=\"found-label top-label\">Top ").Number(TopLabel(b.Top)).Raw("</p>");
+                h.Raw("<p class=\"found-label top-label\">Top ").Number(b.Top.Count).Raw("</p>");
             }
 
             Rows(h, b.Top, "top", "No score yet.");
@@ -170,8 +170,6 @@ internal static class DashboardPage
 
         h.Raw("</div></section>");
     }
-
-    private static int TopLabel(IReadOnlyList<BoardRow> rows) => Math.Max(1, rows.Count);
 
     private static void Rows(Html h, IReadOnlyList<BoardRow> rows, string cls, string empty)
     {
@@ -201,7 +199,7 @@ internal static class DashboardPage
         .brand { font-size: 28px; letter-spacing: .5px; }
         .brand span { font-size: 16px; opacity: .8; margin-left: 8px; letter-spacing: 0; }
         .stamp { opacity: .8; font-size: 13px; }
-        main { max-width: 1180px; margin: 0 auto; padding: 22px 24px 40px; display: grid; grid-template-columns: 1fr 1fr; gap: 18px; }
+        main { max-width: 1180px; margin: 0 auto; padding: 22px 24px 40px; display: grid; grid-template-columns: 1fr 1fr; gap: 18px; align-items: start; }
         .tiles { grid-column: 1 / -1; display: grid; grid-template-columns: repeat(4, 1fr); gap: 18px; }
         .tile { background: #fff8eb; border-radius: 18px; padding: 14px 18px; border-top: 6px solid; box-shadow: 0 4px 14px rgba(59, 74, 122, .14); }
         .tile-value { font-size: 34px; color: #3b4a7a; }

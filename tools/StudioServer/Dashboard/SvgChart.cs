@@ -92,9 +92,10 @@ internal static class SvgChart
     /// <summary>A round top of the axis at or above <paramref name="max"/>, and a step of about a quarter of it.</summary>
     internal static (double Top, double Step) Scale(double max)
     {
-        if (max <= 0)
+        if (max <= 4)
         {
-            return (1, 1);
+            // Small counts keep a few grid lines, so one bar does not fill the whole chart.
+            return (4, 1);
         }
 
         var raw = max / 4;
