@@ -19,6 +19,12 @@ public static class Program
             return LevelWindowRunner.Run(args[1..]);
         }
 
+        // "leaderboard|load [--pg URL]": the leaderboard store at 10^3..10^6 scores, and the server under load.
+        if (args.Length > 0 && (args[0] == "leaderboard" || args[0] == "load"))
+        {
+            return LeaderboardRunner.Run(args);
+        }
+
         // "table [switches]": every benchmark (or the filtered ones) and one combined table at the end.
         if (args.Length > 0 && args[0] == "table")
         {

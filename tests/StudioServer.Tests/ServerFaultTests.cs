@@ -189,3 +189,58 @@ public sealed class ServerFaultTests : IAsyncLifetime
         return Encoding.ASCII.GetString(buffer, 0, n);
     }
 }
+
+/// <summary>The per-device submit limit, on a clock the test turns.</summary>
+public sealed class SubmitLimitTests
+{
+    private sealed class ManualClock : TimeProvider
+    {
+        public DateTimeOffset Now { get; set; } = new(2026, 1, 1, 0, 0, 0, TimeSpan.Zero);
+
+        public override DateTimeOffset GetUtcNow() => Now;
+    }
+
+    [Fact]
+    public async Task Submits_over_the_limit_are_429_with_a_retry_time_and_stored_nowhere()
+    {
+        var clock = new ManualClock();
+        var log = new ConcurrentQueue<string>();
+        await using var server = await StudioServerHost.StartAsync(new StudioServerOptions { SubmitsPerMinute = 3, Clock = clock, RequestLog = log.Enqueue });
+        using var http = new HttpClient();
+        async Task<HttpResponseMessage> Submit(string machine) =>
+            await Wire.Post(http, server.Url + "20005", Wire.Encode($$"""{"KindID":19,"Machine":"{{machine}}","NickName":"x","RankType":1,"Num":5}"""));
+
+        for (var i = 0; i < 3; i++)
+        {
+            using var ok = await Submit("fast");
+            Assert.Equal(HttpStatusCode.OK, ok.StatusCode);
+        }
+
+        using (var over = await Submit("fast"))
+        {
+            Assert.Equal(HttpStatusCode.TooManyRequests, over.StatusCode);
+            Assert.Equal(TimeSpan.FromSeconds(20), over.Headers.RetryAfter?.Delta);
+            Assert.Contains("too many scores", await over.Content.ReadAsStringAsync());
+        }
+
+        // Another device is not held back; the limited one gets a submit back as time passes.
+        using (var other = await Submit("calm"))
+        {
+            Assert.Equal(HttpStatusCode.OK, other.StatusCode);
+        }
+
+        clock.Now += TimeSpan.FromSeconds(20);
+        using (var again = await Submit("fast"))
+        {
+            Assert.Equal(HttpStatusCode.OK, again.StatusCode);
+        }
+
+        using (var next = await Submit("fast"))
+        {
+            Assert.Equal(HttpStatusCode.TooManyRequests, next.StatusCode);
+        }
+
+        Assert.Equal(5, await server.Store.ScoreCountAsync());
+        Assert.Equal(2, log.Count(l => l.Contains("POST /20005 429")));
+    }
+}

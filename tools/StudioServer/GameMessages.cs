@@ -21,11 +21,13 @@ public sealed class GameMessages
 
     private readonly ILeaderboardStore _store;
     private readonly int _boardSize;
+    private readonly SubmitRateLimiter _limiter;
 
-    public GameMessages(ILeaderboardStore store, int boardSize)
+    public GameMessages(ILeaderboardStore store, int boardSize, SubmitRateLimiter? limiter = null)
     {
         _store = store;
         _boardSize = boardSize;
+        _limiter = limiter ?? new SubmitRateLimiter(0);
     }
 
     public static bool IsKnown(uint id) => id is RankSend or RankQuest or RankSendCountryID or RankSendNickName;
@@ -55,6 +57,11 @@ public sealed class GameMessages
                     var nick = f.NickName(allowNull: true);
                     var type = f.Int("RankType", 1, 2);
                     var num = f.Number("Num");
+                    if (!_limiter.TryTake(kind, machine, out var wait))
+                    {
+                        throw new RateLimitedException(wait);
+                    }
+
                     await _store.AddScoreAsync(kind, machine, nick, type, num, ct);
                     return null;
                 }

@@ -117,4 +117,22 @@ public sealed class PostgresLeaderboardStore : SqlLeaderboardStore
         await ExecAsync(c, tx, $"SELECT pg_advisory_xact_lock({SchemaLockId});", ct);
 
     protected override object TimeValue(DateTime utc) => utc;
+
+    // One statement of five arrays, whatever the number of rows; unnest keeps their order, so the locks
+    // are taken in the order given.
+    protected override async Task AddTreeAsync(DbConnection c, DbTransaction tx, IReadOnlyList<(int Kind, int Type, int Level, long Node, long Delta)> rows, CancellationToken ct)
+    {
+        if (rows.Count == 0)
+        {
+            return;
+        }
+
+        await ExecAsync(c, tx, """
+            INSERT INTO rank_tree (kind_id, rank_type, lvl, node, cnt)
+            SELECT * FROM unnest(@k, @t, @l, @n, @d)
+            ON CONFLICT (kind_id, rank_type, lvl, node) DO UPDATE SET cnt = rank_tree.cnt + excluded.cnt;
+            """, ct,
+            ("@k", rows.Select(r => r.Kind).ToArray()), ("@t", rows.Select(r => r.Type).ToArray()), ("@l", rows.Select(r => r.Level).ToArray()),
+            ("@n", rows.Select(r => r.Node).ToArray()), ("@d", rows.Select(r => r.Delta).ToArray()));
+    }
 }

@@ -134,5 +134,22 @@ public sealed class SqliteLeaderboardStore : SqlLeaderboardStore
     protected override Task<DbTransaction> BeginWriteAsync(DbConnection c, CancellationToken ct) =>
         Task.FromResult<DbTransaction>(((SqliteConnection)c).BeginTransaction(deferred: false));
 
+    // In process, one prepared statement run per row is quicker than any statement of many rows.
+    protected override async Task AddTreeAsync(DbConnection c, DbTransaction tx, IReadOnlyList<(int Kind, int Type, int Level, long Node, long Delta)> rows, CancellationToken ct)
+    {
+        await using var cmd = Command(c, tx, "INSERT INTO rank_tree (kind_id, rank_type, lvl, node, cnt) VALUES (@k, @t, @l, @n, @d) ON CONFLICT (kind_id, rank_type, lvl, node) DO UPDATE SET cnt = rank_tree.cnt + excluded.cnt;",
+            ("@k", 0), ("@t", 0), ("@l", 0), ("@n", 0L), ("@d", 0L));
+        cmd.Prepare();
+        foreach (var (kind, type, level, node, delta) in rows)
+        {
+            cmd.Parameters[0].Value = kind;
+            cmd.Parameters[1].Value = type;
+            cmd.Parameters[2].Value = level;
+            cmd.Parameters[3].Value = node;
+            cmd.Parameters[4].Value = delta;
+            await cmd.ExecuteNonQueryAsync(ct);
+        }
+    }
+
     protected override object TimeValue(DateTime utc) => utc.ToString("O", System.Globalization.CultureInfo.InvariantCulture);
 }

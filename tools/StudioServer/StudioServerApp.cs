@@ -47,7 +47,7 @@ public static partial class StudioServerApp
         builder.Services.AddSingleton(maps);
         builder.Services.AddSingleton(store);
         builder.Services.AddSingleton(new FaultTable());
-        builder.Services.AddSingleton(new GameMessages(store, options.BoardSize));
+        builder.Services.AddSingleton(new GameMessages(store, options.BoardSize, new SubmitRateLimiter(options.SubmitsPerMinute, options.Clock)));
         var analytics = AnalyticsStores.Open(options.DbPath);
         builder.Services.AddSingleton<IAnalyticsStore>(analytics);
         builder.Services.AddSingleton<IDashboardBoards>(new LeaderboardBoards(store));
@@ -148,6 +148,11 @@ public static partial class StudioServerApp
         catch (BadRequestException ex)
         {
             return Refuse(ctx, StatusCodes.Status400BadRequest, ex.Message);
+        }
+        catch (RateLimitedException ex)
+        {
+            ctx.Response.Headers.RetryAfter = Math.Max(1, (int)Math.Ceiling(ex.RetryAfter.TotalSeconds)).ToString(CultureInfo.InvariantCulture);
+            return Refuse(ctx, StatusCodes.Status429TooManyRequests, ex.Message);
         }
         catch (DbException ex)
         {

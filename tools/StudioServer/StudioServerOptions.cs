@@ -35,6 +35,14 @@ public sealed class StudioServerOptions
     /// <summary>Rows of a leaderboard answer.</summary>
     public int BoardSize { get; set; } = 100;
 
+    /// <summary>Scores one device may submit a minute (a burst of that many, then that pace); 0 turns the limit off.</summary>
+    public int SubmitsPerMinute { get; set; } = DefaultSubmitsPerMinute;
+
+    public const int DefaultSubmitsPerMinute = 120;
+
+    /// <summary>The clock of the submit limit; null is the system's (tests pass their own).</summary>
+    public TimeProvider? Clock { get; set; }
+
     /// <summary>Serves /_test/fault so that a test in another process can script faulty answers.</summary>
     public bool EnableTestControl { get; set; }
 
@@ -72,6 +80,9 @@ public sealed class StudioServerOptions
                               one, printed once at start)
           --dashboard-token-file FILE
                               the same, read from the first line of FILE (keeps it out of the process list)
+          --submit-limit N    scores one device may submit a minute, counted by each server
+                              on its own (default 120; 0: no limit); over it: 429 with
+                              Retry-After
           --test-control      serve /_test/fault for scripted faulty answers (tests only)
           --help              this text
         """;
@@ -213,6 +224,16 @@ public sealed class StudioServerOptions
                     }
 
                     o.DashboardToken = v;
+                    break;
+                case "--submit-limit":
+                    v = Next();
+                    if (!int.TryParse(v, System.Globalization.NumberStyles.None, System.Globalization.CultureInfo.InvariantCulture, out var limit) || limit > 1_000_000)
+                    {
+                        error = $"--submit-limit expects scores a minute per device from 0 (no limit) to 1000000, got '{v}'";
+                        return null;
+                    }
+
+                    o.SubmitsPerMinute = limit;
                     break;
                 case "--test-control":
                     o.EnableTestControl = true;

@@ -42,6 +42,8 @@ public class NetMgr
         EnsureByteMaps();
         this.url = url;
         webchannel = new WebChannel();
+        // A refused score is the one failure of a Send that is reported: the player would never know otherwise.
+        webchannel.UntrackedThrottled += ReportError;
         _onDataCallBack = OnDataCallBack;
     }
 

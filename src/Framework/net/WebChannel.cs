@@ -28,10 +28,19 @@ public class WebChannel
 
     private const string ContentType = "application/octet-stream";
 
+    private const int TooManyRequests = 429;
+
     private readonly List<SendStruct> ssPool = new();
 
     // Requests nobody waits for, kept only to count and release them.
     private readonly List<HttpRequest> _untracked = new();
+
+    /// <summary>
+    /// Told, from <see cref="OnUpdate"/>, when a request sent without a callback was refused as one too many
+    /// (HTTP 429): nobody waits for such a request, but a sender that is being throttled must hear of it.
+    /// Its other outcomes stay unreported.
+    /// </summary>
+    public event Action<string>? UntrackedThrottled;
 
     /// <summary>Requests with a callback that have not been delivered.</summary>
     public int InFlight => ssPool.Count;
@@ -119,7 +128,19 @@ public class WebChannel
             if (r.IsDone || r.IsDisposed)
             {
                 _untracked.RemoveAt(i);
+                var throttled = r.IsDone && r.StatusCode == TooManyRequests ? $"{r.Error} ({r.Method} {r.Url})" : null;
                 r.Dispose();
+                if (throttled != null)
+                {
+                    try
+                    {
+                        UntrackedThrottled?.Invoke(throttled);
+                    }
+                    catch (Exception ex)
+                    {
+                        EngineLog.LogException(ex);
+                    }
+                }
             }
         }
     }

@@ -186,6 +186,26 @@ public sealed class RankConnectTests : NetTestBase
     }
 
     [Fact]
+    public async Task A_score_refused_as_too_many_reaches_the_error_listeners()
+    {
+        await using var strict = await StudioServerHost.StartAsync(new StudioServerOptions { SubmitsPerMinute = 2 });
+        var net = new NetMgr(strict.Url);
+        using var rank = new RankConnect(0, "Fast", net);
+        var errors = new List<string>();
+        net.ResisterErrorListener(errors.Add);
+        for (var i = 0; i < 3; i++)
+        {
+            rank.SendRequest(i, RankType.Score);
+        }
+
+        Drain(net);
+        var error = Assert.Single(errors);
+        Assert.Contains("429", error);
+        Assert.Contains("20005", error);
+        Assert.Equal(2, await strict.Store.ScoreCountAsync());
+    }
+
+    [Fact]
     public async Task A_score_never_calls_back_and_a_bad_score_is_not_sent()
     {
         var net = new NetMgr(Server.Url);
