@@ -45,6 +45,23 @@ public sealed class AnalyticsUploadTests : AnalyticsTestBase
     }
 
     [Fact]
+    public async Task With_a_server_a_frame_without_events_still_allocates_nothing()
+    {
+        await using var server = await StudioServerHost.StartAsync();
+        var sdk = FacebookSdk.Current!;
+        sdk.SendToServer(server.Url);
+        sdk.Init(null);
+        Tick(3);
+        FacebookSdk.LogAppEvent("warm", null, null);
+        Tick(3);
+        await Until(server.Analytics, 1);
+
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        Tick(120);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+    }
+
+    [Fact]
     public async Task A_queue_left_by_a_crash_is_sent_by_the_next_start_and_a_batch_sent_twice_counts_once()
     {
         var offline = $"http://127.0.0.1:{FreePort()}";
@@ -112,6 +129,22 @@ public sealed class AnalyticsUploadTests : AnalyticsTestBase
 
         Assert.Equal([refused + ".rejected"], Directory.EnumerateFiles(Queue));
         Assert.Contains(Warnings, w => w.Contains(refused, StringComparison.Ordinal) && w.Contains("events[0].kind", StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void A_queue_folder_out_of_reach_is_named_once_and_the_game_goes_on()
+    {
+        // A file where the folder should be: every attempt fails the same way.
+        var blocked = Path.Combine(Scratch, "blocked");
+        File.WriteAllText(blocked, "not a folder");
+        var upload = new AnalyticsUpload($"http://127.0.0.1:{FreePort()}", Path.Combine(blocked, "queue"), "dev-4", "com.tavo.game");
+        upload.Enqueue(Record("z1", "GameStart", 1));
+        Until(() => Warnings.Any(w => w.Contains(blocked, StringComparison.Ordinal)));
+        upload.Enqueue(Record("z2", "GameStart", 1));
+        upload.Close(TimeSpan.FromSeconds(10));
+
+        Assert.Single(Warnings, w => w.Contains("trying again", StringComparison.Ordinal));
+        Assert.Contains(Warnings, w => w.Contains("at exit", StringComparison.Ordinal) && w.Contains("2 record(s)", StringComparison.Ordinal));
     }
 
     private static byte[] Record(string id, string name, int level) => Encoding.UTF8.GetBytes(

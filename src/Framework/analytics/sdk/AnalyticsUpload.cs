@@ -121,27 +121,59 @@ internal sealed class AnalyticsUpload : IDisposable
     private void Run()
     {
         var nextSend = Stopwatch.GetTimestamp();
+        var ready = false;
+        string? problem = null;
         try
         {
-            Directory.CreateDirectory(Folder);
-            AdoptLeftOpen();
             while (true)
             {
-                WriteWaiting();
-                if (_abandoned)
+                try
                 {
-                    return;
-                }
+                    if (!ready)
+                    {
+                        Directory.CreateDirectory(Folder);
+                        AdoptLeftOpen();
+                        ready = true;
+                    }
 
-                if (_stopping)
-                {
-                    SendQueue();
-                    return;
-                }
+                    WriteWaiting();
+                    if (_abandoned)
+                    {
+                        return;
+                    }
 
-                if (Stopwatch.GetTimestamp() >= nextSend && HasWork())
+                    if (_stopping)
+                    {
+                        SendQueue();
+                        return;
+                    }
+
+                    if (Stopwatch.GetTimestamp() >= nextSend && HasWork())
+                    {
+                        _backoff = SendQueue() ? TimeSpan.Zero : Next(_backoff);
+                        nextSend = Stopwatch.GetTimestamp() + (long)(_backoff.TotalSeconds * Stopwatch.Frequency);
+                    }
+
+                    problem = null;
+                }
+                catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
                 {
-                    _backoff = SendQueue() ? TimeSpan.Zero : Next(_backoff);
+                    if (_stopping)
+                    {
+                        // What is still in memory is the one thing a folder out of reach loses.
+                        EngineLog.LogWarning($"Analytics: the queue folder '{Folder}' cannot be used at exit ({ex.Message}); {_incoming.Count} record(s) are not sent.");
+                        return;
+                    }
+
+                    // The disk may come back (a full disk emptied): say it once, keep the lines in memory, try again later.
+                    if (problem != ex.Message)
+                    {
+                        EngineLog.LogWarning($"Analytics: the queue folder '{Folder}' cannot be used ({ex.Message}); trying again.");
+                    }
+
+                    problem = ex.Message;
+                    CloseSegment();
+                    _backoff = Next(_backoff);
                     nextSend = Stopwatch.GetTimestamp() + (long)(_backoff.TotalSeconds * Stopwatch.Frequency);
                 }
 
@@ -157,11 +189,6 @@ internal sealed class AnalyticsUpload : IDisposable
                     _wake.WaitOne(_linger);
                 }
             }
-        }
-        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
-        {
-            // The queue folder is out of reach: say so once; the JSON-lines file still records everything.
-            EngineLog.LogWarning($"Analytics: the queue folder '{Folder}' cannot be used ({ex.Message}); events are no longer sent to the server.");
         }
         finally
         {
@@ -189,9 +216,11 @@ internal sealed class AnalyticsUpload : IDisposable
             _segment = new FileStream(_segmentPath, FileMode.CreateNew, FileAccess.Write, FileShare.None);
         }
 
-        while (_incoming.TryDequeue(out var line))
+        // A line leaves memory only once it is written.
+        while (_incoming.TryPeek(out var line))
         {
             _segment.Write(line);
+            _incoming.TryDequeue(out _);
         }
 
         _segment.Flush(flushToDisk: true);
