@@ -83,9 +83,10 @@ public sealed record AnalyticsBatch(string Device, string Package, IReadOnlyList
         var id = Token(e, "id", at + ".id", MaxIdLength, dots: false);
         var timeText = Text(e, "time", at + ".time", 40);
         if (!DateTime.TryParse(timeText, CultureInfo.InvariantCulture, DateTimeStyles.AdjustToUniversal | DateTimeStyles.AssumeUniversal, out var time)
-            || time.Year < 2000 || time > DateTime.UtcNow.AddDays(1))
+            || time.Year is < 2000 or >= 2100)
         {
-            throw new BadRequestException($"field '{at}.time' must be an ISO 8601 UTC time no later than tomorrow, got '{timeText}'");
+            // A device's clock may be off by days; only a time no clock gives is refused.
+            throw new BadRequestException($"field '{at}.time' must be an ISO 8601 UTC time from 2000 to 2099, got '{timeText}'");
         }
 
         var kind = Text(e, "kind", at + ".kind", 16);

@@ -32,7 +32,9 @@ public sealed class PostgresAnalyticsStore : SqlAnalyticsStore
             state text,
             PRIMARY KEY (device, id));
         """,
-        "CREATE INDEX IF NOT EXISTS analytics_events_level ON analytics_events (name, level);",
+        // Covering: the funnel, the win times and the furthest level per device read no table rows.
+        "CREATE INDEX IF NOT EXISTS analytics_events_level ON analytics_events (name, level, result, seconds);",
+        "CREATE INDEX IF NOT EXISTS analytics_events_device ON analytics_events (name, device, level);",
         "CREATE INDEX IF NOT EXISTS analytics_events_day ON analytics_events (day, device);",
     ];
 

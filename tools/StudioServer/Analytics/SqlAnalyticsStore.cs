@@ -5,9 +5,10 @@ namespace Tavo.StudioServer.Analytics;
 
 /// <summary>
 /// The analytics store in SQL, shared by the SQLite and PostgreSQL stores: one table of records keyed by
-/// (device, id), with the parameters the dashboard groups by in columns of their own, and indexes for the
-/// funnel (name, level) and the daily count (day, device). Times are ISO 8601 text, so both databases
-/// sort and group them alike. Every statement is parameterised.
+/// (device, id), with the parameters the dashboard groups by in columns of their own, and covering
+/// indexes for the funnel (name, level, result, seconds), the furthest level per device (name, device,
+/// level) and the daily count (day, device). Times are ISO 8601 text, so both databases sort and group
+/// them alike. Every statement is parameterised.
 /// </summary>
 public abstract class SqlAnalyticsStore : IAnalyticsStore
 {
