@@ -11,6 +11,3 @@ internal sealed record DashboardData(
     IReadOnlyList<AdEventCount> Ads,
     IReadOnlyList<BoardView> Boards,
     string? Search);
-
-/// <summary>One leaderboard: its best rows, and the rows matching the search when there is one.</summary>
-internal sealed record BoardView(string Title, int KindId, int RankType, IReadOnlyList<BoardRow> Top, IReadOnlyList<BoardRow>? Found);
