@@ -20,6 +20,7 @@ namespace Tavo.Bench;
 public static class LeaderboardRunner
 {
     private const int Kind = 19;
+    private const int Churn = 10_000;
 
     public static int Run(string[] args)
     {
@@ -76,6 +77,20 @@ public static class LeaderboardRunner
 
                 Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
                     $"| {store} | {n:N0} | {seeded:0.0} | {board.P50:0.000} | {board.P99:0.000} | {place.P50:0.000} | {place.P99:0.000} |"));
+
+                // The same board after a stream of submits that move rows and tree nodes, as in play.
+                await Task.WhenAll(Enumerable.Range(0, 16).Select(w => Task.Run(async () =>
+                {
+                    var r = new Random(w);
+                    for (var i = 0; i < Churn / 16; i++)
+                    {
+                        await s.AddScoreAsync(Kind, w % 2 == 0 ? Device(r.Next(n)) : $"new{w}-{i % 100}", null, 1, r.Next(10_000_000));
+                    }
+                })));
+                board = await Time(300, () => s.BoardAsync(Kind, 1, 100));
+                place = await Time(2000, () => s.PlayerAsync(Kind, 1, Device(rng.Next(n))));
+                Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+                    $"| {store} | {n:N0} + {Churn:N0} submits | | {board.P50:0.000} | {board.P99:0.000} | {place.P50:0.000} | {place.P99:0.000} |"));
             }
         }
 

@@ -244,3 +244,28 @@ public sealed class SubmitLimitTests
         Assert.Equal(2, log.Count(l => l.Contains("POST /20005 429")));
     }
 }
+
+/// <summary>A server whose PostgreSQL goes away: its own cluster, since this one is stopped.</summary>
+public sealed class LostDatabaseTests
+{
+    [Fact]
+    public async Task A_lost_database_is_a_500_in_the_answer_and_the_log_and_never_shows_the_password()
+    {
+        await using var pg = await PostgresCluster.StartAsync();
+        var log = new ConcurrentQueue<string>();
+        await using var server = await StudioServerHost.StartAsync(new StudioServerOptions { DbPath = await pg.CreateDatabaseAsync(), RequestLog = log.Enqueue });
+        using var http = new HttpClient();
+        const string Quest = """{"KindID":19,"Machine":"aaa","rankType":1}""";
+        var (_, board) = await Wire.Quest(http, server.Url, 20006, Quest);
+        Assert.Equal(0, board.GetProperty("UserRank").GetInt32());
+
+        await pg.StopAsync();
+        using var r = await Wire.Post(http, server.Url + "20006", Wire.Encode(Quest));
+        Assert.Equal(HttpStatusCode.InternalServerError, r.StatusCode);
+        var text = await r.Content.ReadAsStringAsync();
+        Assert.StartsWith("database: ", text);
+        Assert.DoesNotContain(pg.Password, text);
+        var line = Assert.Single(log, l => l.Contains("POST /20006 500"));
+        Assert.DoesNotContain(pg.Password, line);
+    }
+}

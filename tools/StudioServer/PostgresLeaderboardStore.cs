@@ -14,12 +14,14 @@ public sealed class PostgresLeaderboardStore : SqlLeaderboardStore
     // Any fixed number: the servers of one database agree on it to create the schema one at a time.
     private const long SchemaLockId = 0x5461766F_0002;
 
+    // Device ids compare byte by byte, as in SQLite, whatever the database's locale; every machine column
+    // has that one collation, so that joins on it use the keys.
     private static readonly string[] Schema =
     [
         """
         CREATE TABLE IF NOT EXISTS players (
             kind_id integer NOT NULL,
-            machine text NOT NULL,
+            machine text COLLATE "C" NOT NULL,
             nick_name text NOT NULL DEFAULT '',
             country_id integer NOT NULL DEFAULT 0,
             PRIMARY KEY (kind_id, machine));
@@ -28,7 +30,7 @@ public sealed class PostgresLeaderboardStore : SqlLeaderboardStore
         CREATE TABLE IF NOT EXISTS scores (
             id bigserial PRIMARY KEY,
             kind_id integer NOT NULL,
-            machine text NOT NULL,
+            machine text COLLATE "C" NOT NULL,
             rank_type integer NOT NULL,
             num double precision NOT NULL,
             at timestamptz NOT NULL);
@@ -118,21 +120,29 @@ public sealed class PostgresLeaderboardStore : SqlLeaderboardStore
 
     protected override object TimeValue(DateTime utc) => utc;
 
+    // After a bulk build the planner would still see the tables as empty until the autovacuum came by.
+    protected override async Task AfterRebuildAsync(CancellationToken ct)
+    {
+        await using var c = await OpenAsync(ct);
+        await ExecAsync(c, null, "ANALYZE players; ANALYZE best; ANALYZE rank_tree;", ct);
+    }
+
     // One statement of five arrays, whatever the number of rows; unnest keeps their order, so the locks
     // are taken in the order given.
     protected override async Task AddTreeAsync(DbConnection c, DbTransaction tx, IReadOnlyList<(int Kind, int Type, int Level, long Node, long Delta)> rows, CancellationToken ct)
     {
-        if (rows.Count == 0)
+        // A rebuild writes millions of rows: in slices, each well within a statement's time-out.
+        const int Slice = 20_000;
+        for (var start = 0; start < rows.Count; start += Slice)
         {
-            return;
+            var part = rows.Skip(start).Take(Slice).ToList();
+            await ExecAsync(c, tx, """
+                INSERT INTO rank_tree (kind_id, rank_type, lvl, node, cnt)
+                SELECT * FROM unnest(@k, @t, @l, @n, @d)
+                ON CONFLICT (kind_id, rank_type, lvl, node) DO UPDATE SET cnt = rank_tree.cnt + excluded.cnt;
+                """, ct,
+                ("@k", part.Select(r => r.Kind).ToArray()), ("@t", part.Select(r => r.Type).ToArray()), ("@l", part.Select(r => r.Level).ToArray()),
+                ("@n", part.Select(r => r.Node).ToArray()), ("@d", part.Select(r => r.Delta).ToArray()));
         }
-
-        await ExecAsync(c, tx, """
-            INSERT INTO rank_tree (kind_id, rank_type, lvl, node, cnt)
-            SELECT * FROM unnest(@k, @t, @l, @n, @d)
-            ON CONFLICT (kind_id, rank_type, lvl, node) DO UPDATE SET cnt = rank_tree.cnt + excluded.cnt;
-            """, ct,
-            ("@k", rows.Select(r => r.Kind).ToArray()), ("@t", rows.Select(r => r.Type).ToArray()), ("@l", rows.Select(r => r.Level).ToArray()),
-            ("@n", rows.Select(r => r.Node).ToArray()), ("@d", rows.Select(r => r.Delta).ToArray()));
     }
 }

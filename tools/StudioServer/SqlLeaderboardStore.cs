@@ -38,6 +38,9 @@ public abstract class SqlLeaderboardStore : ILeaderboardStore
             await RebuildAsync(c, tx, ct);
             await ExecAsync(c, tx, "DELETE FROM leaderboard_schema;", ct);
             await ExecAsync(c, tx, $"INSERT INTO leaderboard_schema (version) VALUES ({SchemaVersion});", ct);
+            await tx.CommitAsync(ct);
+            await AfterRebuildAsync(ct);
+            return;
         }
 
         await tx.CommitAsync(ct);
@@ -50,6 +53,7 @@ public abstract class SqlLeaderboardStore : ILeaderboardStore
         await using var tx = await BeginWriteAsync(c, ct);
         await RebuildAsync(c, tx, ct);
         await tx.CommitAsync(ct);
+        await AfterRebuildAsync(ct);
     }
 
     public async Task AddScoreAsync(int kindId, string machine, string? nickName, int rankType, double num, CancellationToken ct = default)
@@ -112,10 +116,9 @@ public abstract class SqlLeaderboardStore : ILeaderboardStore
         await using var c = await OpenAsync(ct);
         await using var cmd = Command(c, null, """
             SELECT b.machine, b.num, COALESCE(p.nick_name, ''), COALESCE(p.country_id, 0)
-            FROM best b LEFT JOIN players p ON p.kind_id = b.kind_id AND p.machine = b.machine
-            WHERE b.kind_id = @k AND b.rank_type = @t
-            ORDER BY b.num DESC, b.machine ASC
-            LIMIT @n;
+            FROM (SELECT kind_id, machine, num FROM best WHERE kind_id = @k AND rank_type = @t ORDER BY num DESC, machine ASC LIMIT @n) b
+            LEFT JOIN players p ON p.kind_id = b.kind_id AND p.machine = b.machine
+            ORDER BY b.num DESC, b.machine ASC;
             """, ("@k", kindId), ("@t", rankType), ("@n", limit));
         var rows = new List<BoardRow>();
         await using var r = await cmd.ExecuteReaderAsync(ct);
@@ -202,6 +205,9 @@ public abstract class SqlLeaderboardStore : ILeaderboardStore
     /// <summary>Keeps two servers from creating or migrating the schema at once.</summary>
     protected virtual Task LockSchemaAsync(DbConnection c, DbTransaction tx, CancellationToken ct) => Task.CompletedTask;
 
+    /// <summary>Runs after a rebuild has committed (fresh planner statistics).</summary>
+    protected virtual Task AfterRebuildAsync(CancellationToken ct) => Task.CompletedTask;
+
     /// <summary>The value of the <c>at</c> column for a time.</summary>
     protected abstract object TimeValue(DateTime utc);
 
@@ -266,15 +272,25 @@ public abstract class SqlLeaderboardStore : ILeaderboardStore
 
     private async Task RebuildAsync(DbConnection c, DbTransaction tx, CancellationToken ct)
     {
-        await ExecAsync(c, tx, "DELETE FROM rank_tree;", ct);
-        await ExecAsync(c, tx, "DELETE FROM best;", ct);
-        await ExecAsync(c, tx, "INSERT INTO best (kind_id, rank_type, machine, num) SELECT kind_id, rank_type, machine, MAX(num) FROM scores GROUP BY kind_id, rank_type, machine;", ct);
+        // A migration of millions of scores takes longer than a request may: no time-out here.
+        foreach (var sql in new[]
+        {
+            "DELETE FROM rank_tree;",
+            "DELETE FROM best;",
+            "INSERT INTO best (kind_id, rank_type, machine, num) SELECT kind_id, rank_type, machine, MAX(num) FROM scores GROUP BY kind_id, rank_type, machine;",
+        })
+        {
+            await using var step = Command(c, tx, sql);
+            step.CommandTimeout = 0;
+            await step.ExecuteNonQueryAsync(ct);
+        }
 
         // In key order the nodes of every level come in runs: count each run as it ends.
         var rows = new List<(int, int, int, long, long)>();
         await using (var cmd = Command(c, tx, "SELECT kind_id, rank_type, num FROM best ORDER BY kind_id, rank_type, num;"))
-        await using (var r = await cmd.ExecuteReaderAsync(ct))
         {
+            cmd.CommandTimeout = 0;
+            await using var r = await cmd.ExecuteReaderAsync(ct);
             var runNode = new long[RankKey.Levels + 1];
             var runCount = new long[RankKey.Levels + 1];
             (int Kind, int Type)? board = null;
