@@ -95,6 +95,22 @@ public sealed class AnalyticsUploadTests : AnalyticsTestBase
     }
 
     [Fact]
+    public async Task A_long_queue_goes_in_batches_the_server_takes_and_is_then_deleted()
+    {
+        Directory.CreateDirectory(Queue);
+        var file = Path.Combine(Queue, "20260101000000000-1-0000.jsonl");
+        File.WriteAllBytes(file, Enumerable.Range(0, 1200).SelectMany(i => Record("long-" + i, "GameStart", 1 + (i % 9))).ToArray());
+
+        // More than the server takes in one batch: sent whole, it would be refused.
+        await using var server = await StudioServerHost.StartAsync();
+        var upload = new AnalyticsUpload(server.Url, Queue, "dev-5", "com.tavo.game");
+        await Until(server.Analytics, 1200);
+        upload.Close(TimeSpan.FromSeconds(10));
+        Assert.False(File.Exists(file));
+        Assert.Equal(1200, (await server.Analytics.FunnelAsync()).Sum(f => f.Starts));
+    }
+
+    [Fact]
     public async Task A_corrupt_queue_file_is_named_and_kept_aside_while_its_good_lines_and_the_rest_go()
     {
         Directory.CreateDirectory(Queue);

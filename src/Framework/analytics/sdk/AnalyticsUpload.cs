@@ -24,7 +24,8 @@ internal sealed class AnalyticsUpload : IDisposable
     public const string FolderName = "analytics-queue";
     public const string Route = "analytics/events";
     public const int BatchEvents = 200;
-    public const int BatchBytes = 256 * 1024;
+    // Well under what a proxy in front of the server usually lets through (64 KiB), so no batch is refused for its size.
+    public const int BatchBytes = 48 * 1024;
 
     private const string SealedSuffix = ".jsonl";
     private const string OpenSuffix = ".jsonl.open";
