@@ -13,7 +13,7 @@ namespace Tavo.StudioServer;
 /// <summary>Builds the studio server: game server, configuration server and house-ad service in one app.</summary>
 public static partial class StudioServerApp
 {
-    private const string ReasonKey = "studio.reason";
+    internal const string ReasonKey = "studio.reason";
 
     /// <summary>The log's status for a request whose answer was never (completely) sent, as proxies write it.</summary>
     public const int ClientClosed = 499;

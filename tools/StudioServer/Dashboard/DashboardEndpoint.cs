@@ -99,7 +99,7 @@ internal static class DashboardEndpoint
     private static IResult Locked(HttpContext ctx, bool tokenGiven)
     {
         ctx.Response.Headers.WWWAuthenticate = "Bearer realm=\"dashboard\"";
-        ctx.Items["studio.reason"] = tokenGiven ? "wrong dashboard token" : "no dashboard token";
+        ctx.Items[StudioServerApp.ReasonKey] = tokenGiven ? "wrong dashboard token" : "no dashboard token";
         return Results.Text(DashboardPage.Locked(tokenGiven), "text/html", Encoding.UTF8, StatusCodes.Status401Unauthorized);
     }
 
