@@ -147,6 +147,23 @@ public sealed class LeaderboardStoreTests : IDisposable
     }
 
     [Fact]
+    public async Task Two_server_processes_share_one_postgres_board()
+    {
+        var db = await NewDatabase("postgres");
+        await using var a = await StudioServerHost.StartAsync(new StudioServerOptions { DbPath = db });
+        await using var b = await StudioServerHost.StartAsync(new StudioServerOptions { DbPath = db });
+        using var http = new HttpClient();
+        (await Wire.Post(http, a.Url + "20005", Wire.Encode("""{"KindID":19,"Machine":"one","NickName":"A","RankType":1,"Num":10}"""))).EnsureSuccessStatusCode();
+        (await Wire.Post(http, b.Url + "20005", Wire.Encode("""{"KindID":19,"Machine":"two","NickName":"B","RankType":1,"Num":20}"""))).EnsureSuccessStatusCode();
+        await Wire.Quest(http, b.Url, 20007, """{"KindID":19,"Machine":"one","CountryID":44}""");
+
+        var (_, board) = await Wire.Quest(http, a.Url, 20006, """{"KindID":19,"Machine":"one","rankType":1}""");
+        Assert.Equal(
+            """{"list":[{"Rank":1,"NickName":"B","Num":20,"CountryID":0,"Machine":"two"},{"Rank":2,"NickName":"A","Num":10,"CountryID":44,"Machine":"one"}],"UserRank":2,"UserNickName":"A","UserNum":10,"UserCountryID":44,"RankType":1}""",
+            board.GetRawText());
+    }
+
+    [Fact]
     public void The_password_of_a_postgres_address_is_never_shown()
     {
         var wrong = _pg.Url("postgres").Replace(_pg.Password, "not-the-secret-s3cr3t", StringComparison.Ordinal);

@@ -83,8 +83,11 @@ public sealed class ServerFaultTests : IAsyncLifetime
         }
 
         var lines = _log.Where(l => l.Contains("POST /20005")).ToList();
-        Assert.Contains(lines, l => l.Contains("POST /20005 400"));
-        Assert.Contains(lines, l => l.Contains("POST /20005 499") && l.Contains("client closed"));
+        Assert.Contains(lines, l => l.Contains("POST /20005 400 0B"));
+
+        // Whether the server first sees the connection gone or the body cut short is a race: either way
+        // the log says what happened, never 200.
+        Assert.Contains(lines, l => (l.Contains("POST /20005 499") && l.Contains("client closed")) || (l.Contains("POST /20005 400 1000B") && l.Contains("end of request content")));
         Assert.DoesNotContain(lines, l => l.Contains(" 200 "));
     }
 

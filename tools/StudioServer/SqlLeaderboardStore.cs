@@ -132,40 +132,41 @@ public abstract class SqlLeaderboardStore : ILeaderboardStore
 
     public async Task<BoardRow> PlayerAsync(int kindId, int rankType, string machine, CancellationToken ct = default)
     {
+        // Two statements, whatever the size of the board: the device's row, then the rows ahead of it.
         await using var c = await OpenAsync(ct);
         string nick = string.Empty;
         var country = 0;
-        await using (var cmd = Command(c, null, "SELECT nick_name, country_id FROM players WHERE kind_id = @k AND machine = @m;", ("@k", kindId), ("@m", machine)))
+        double? num = null;
+        await using (var cmd = Command(c, null, """
+            SELECT p.nick_name, p.country_id, b.num FROM (SELECT 1 AS one) me
+            LEFT JOIN players p ON p.kind_id = @k AND p.machine = @m
+            LEFT JOIN best b ON b.kind_id = @k AND b.rank_type = @t AND b.machine = @m;
+            """, ("@k", kindId), ("@t", rankType), ("@m", machine)))
         await using (var r = await cmd.ExecuteReaderAsync(ct))
         {
             if (await r.ReadAsync(ct))
             {
-                nick = r.GetString(0);
-                country = r.GetInt32(1);
+                nick = r.IsDBNull(0) ? string.Empty : r.GetString(0);
+                country = r.IsDBNull(1) ? 0 : r.GetInt32(1);
+                num = r.IsDBNull(2) ? null : r.GetDouble(2);
             }
         }
 
-        var best = await ScalarAsync(c, null, "SELECT num FROM best WHERE kind_id = @k AND rank_type = @t AND machine = @m;", ct, ("@k", kindId), ("@t", rankType), ("@m", machine));
-        if (best is null or DBNull)
+        if (num == null)
         {
             return new BoardRow(0, machine, nick, 0, country);
         }
 
-        var num = Convert.ToDouble(best, CultureInfo.InvariantCulture);
-        var key = RankKey.Of(num);
-        var ahead = new List<(string, object)> { ("@k", kindId), ("@t", rankType) };
+        var key = RankKey.Of(num.Value);
+        var p = new List<(string, object)> { ("@k", kindId), ("@t", rankType), ("@v", num.Value), ("@m", machine) };
         for (var level = 1; level <= RankKey.Levels; level++)
         {
-            ahead.Add(("@a" + level, RankKey.Node(key, level)));
-            ahead.Add(("@b" + level, RankKey.LastSibling(key, level)));
+            p.Add(("@a" + level, RankKey.Node(key, level)));
+            p.Add(("@b" + level, RankKey.LastSibling(key, level)));
         }
 
-        var better = ToLong(await ScalarAsync(c, null, RankAheadSql, ct, ahead.ToArray()));
-
-        // Equal scores go by device id, as on the board; only the ties are counted row by row.
-        var tied = ToLong(await ScalarAsync(c, null, "SELECT COUNT(*) FROM best WHERE kind_id = @k AND rank_type = @t AND num = @v AND machine < @m;", ct,
-            ("@k", kindId), ("@t", rankType), ("@v", num), ("@m", machine)));
-        return new BoardRow((int)(better + tied + 1), machine, nick, num, country);
+        var ahead = ToLong(await ScalarAsync(c, null, RankAheadSql, ct, p.ToArray()));
+        return new BoardRow((int)(ahead + 1), machine, nick, num.Value, country);
     }
 
     public async Task<IReadOnlyList<double>> ScoresAsync(int kindId, string machine, int rankType, CancellationToken ct = default)
@@ -352,6 +353,8 @@ public abstract class SqlLeaderboardStore : ILeaderboardStore
     {
         var parts = Enumerable.Range(1, RankKey.Levels).Select(l =>
             $"SELECT cnt FROM rank_tree WHERE kind_id = @k AND rank_type = @t AND lvl = {l} AND node > @a{l} AND node <= @b{l}");
-        return "SELECT COALESCE(SUM(cnt), 0) FROM (" + string.Join(" UNION ALL ", parts) + ") ahead;";
+        // Better scores from the tree; equal scores go by device id, as on the board, counted row by row.
+        return "SELECT (SELECT COALESCE(SUM(cnt), 0) FROM (" + string.Join(" UNION ALL ", parts) + ") better)"
+            + " + (SELECT COUNT(*) FROM best WHERE kind_id = @k AND rank_type = @t AND num = @v AND machine < @m);";
     }
 }
