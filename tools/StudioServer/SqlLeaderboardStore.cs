@@ -63,6 +63,7 @@ public abstract class SqlLeaderboardStore : ILeaderboardStore
             num = 0;
         }
 
+        using var turn = await WriterTurnAsync(ct);
         await using var c = await OpenAsync(ct);
         await using var tx = await BeginWriteAsync(c, ct);
         if (nickName == null)
@@ -197,6 +198,9 @@ public abstract class SqlLeaderboardStore : ILeaderboardStore
     /// <summary>A transaction that writes; SQLite takes its write lock at once so that two writers never meet half-way.</summary>
     protected virtual async Task<DbTransaction> BeginWriteAsync(DbConnection c, CancellationToken ct) => await c.BeginTransactionAsync(ct);
 
+    /// <summary>Waits for this process's turn to write, where the database takes one writer at a time; null where it takes many.</summary>
+    protected virtual ValueTask<IDisposable?> WriterTurnAsync(CancellationToken ct) => ValueTask.FromResult<IDisposable?>(null);
+
     /// <summary>The statements that create the tables and indexes when missing.</summary>
     protected abstract IReadOnlyList<string> SchemaSql { get; }
 
@@ -267,6 +271,7 @@ public abstract class SqlLeaderboardStore : ILeaderboardStore
 
     private async Task ExecAsync(string sql, CancellationToken ct, params (string, object)[] parameters)
     {
+        using var turn = await WriterTurnAsync(ct);
         await using var c = await OpenAsync(ct);
         await ExecAsync(c, null, sql, ct, parameters);
     }

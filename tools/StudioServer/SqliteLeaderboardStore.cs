@@ -51,6 +51,9 @@ public sealed class SqliteLeaderboardStore : SqlLeaderboardStore
         "CREATE TABLE IF NOT EXISTS leaderboard_schema (version INTEGER NOT NULL);",
     ];
 
+    // SQLite has one writer at a time: writers of this process queue here rather than poll the file lock
+    // (its busy handler sleeps between tries, which costs more than the write itself under load).
+    private readonly SemaphoreSlim _writer = new(1, 1);
     private readonly string _connectionString;
     private readonly SqliteConnection? _memoryKeeper;
 
@@ -113,6 +116,7 @@ public sealed class SqliteLeaderboardStore : SqlLeaderboardStore
 
     public override void Dispose()
     {
+        _writer.Dispose();
         _memoryKeeper?.Dispose();
         // Let go of the file so that another server (or a test) can open it at once.
         using var c = new SqliteConnection(_connectionString);
@@ -120,6 +124,12 @@ public sealed class SqliteLeaderboardStore : SqlLeaderboardStore
     }
 
     protected override IReadOnlyList<string> SchemaSql => Schema;
+
+    protected override async ValueTask<IDisposable?> WriterTurnAsync(CancellationToken ct)
+    {
+        await _writer.WaitAsync(ct);
+        return new Turn(_writer);
+    }
 
     protected override string LockBestSql => "SELECT num FROM best WHERE kind_id = @k AND rank_type = @t AND machine = @m;";
 
@@ -149,6 +159,13 @@ public sealed class SqliteLeaderboardStore : SqlLeaderboardStore
             cmd.Parameters[4].Value = delta;
             await cmd.ExecuteNonQueryAsync(ct);
         }
+    }
+
+    private sealed class Turn(SemaphoreSlim writer) : IDisposable
+    {
+        private SemaphoreSlim? _writer = writer;
+
+        public void Dispose() => Interlocked.Exchange(ref _writer, null)?.Release();
     }
 
     protected override object TimeValue(DateTime utc) => utc.ToString("O", System.Globalization.CultureInfo.InvariantCulture);
