@@ -25,6 +25,9 @@ public abstract class SqlAnalyticsStore : IAnalyticsStore
     /// <summary>A transaction that writes.</summary>
     protected virtual async Task<DbTransaction> BeginWriteAsync(DbConnection c, CancellationToken ct) => await c.BeginTransactionAsync(ct);
 
+    /// <summary>Waits for this process's turn to write, when the database has one writer at a time; none by default.</summary>
+    protected virtual ValueTask<IDisposable?> WriterTurnAsync(CancellationToken ct) => ValueTask.FromResult<IDisposable?>(null);
+
     /// <summary>Keeps two servers from creating the schema at the same moment; nothing by default.</summary>
     protected virtual Task LockSchemaAsync(DbConnection c, DbTransaction tx, CancellationToken ct) => Task.CompletedTask;
 
@@ -45,6 +48,7 @@ public abstract class SqlAnalyticsStore : IAnalyticsStore
     public async Task<int> AddAsync(AnalyticsBatch batch, CancellationToken ct = default)
     {
         ArgumentNullException.ThrowIfNull(batch);
+        using var turn = await WriterTurnAsync(ct);
         await using var c = await OpenAsync(ct);
         await using var tx = await BeginWriteAsync(c, ct);
         await using var cmd = c.CreateCommand();

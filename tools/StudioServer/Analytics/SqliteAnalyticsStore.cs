@@ -35,6 +35,8 @@ public sealed class SqliteAnalyticsStore : SqlAnalyticsStore
         "CREATE INDEX IF NOT EXISTS analytics_events_day ON analytics_events (day, device);",
     ];
 
+    // SQLite has one writer at a time: batches of this process queue here rather than poll the file lock.
+    private readonly SemaphoreSlim _writer = new(1, 1);
     private readonly string _connectionString;
     private readonly SqliteConnection? _memoryKeeper;
 
@@ -85,6 +87,7 @@ public sealed class SqliteAnalyticsStore : SqlAnalyticsStore
 
     public override void Dispose()
     {
+        _writer.Dispose();
         _memoryKeeper?.Dispose();
         using var c = new SqliteConnection(_connectionString);
         SqliteConnection.ClearPool(c);
@@ -97,7 +100,20 @@ public sealed class SqliteAnalyticsStore : SqlAnalyticsStore
         return c;
     }
 
+    protected override async ValueTask<IDisposable?> WriterTurnAsync(CancellationToken ct)
+    {
+        await _writer.WaitAsync(ct);
+        return new Turn(_writer);
+    }
+
     // BEGIN IMMEDIATE: the write lock first, so two batches at once wait in turn instead of failing.
     protected override Task<DbTransaction> BeginWriteAsync(DbConnection c, CancellationToken ct) =>
         Task.FromResult<DbTransaction>(((SqliteConnection)c).BeginTransaction(deferred: false));
+
+    private sealed class Turn(SemaphoreSlim writer) : IDisposable
+    {
+        private SemaphoreSlim? _writer = writer;
+
+        public void Dispose() => Interlocked.Exchange(ref _writer, null)?.Release();
+    }
 }
