@@ -44,6 +44,11 @@ public sealed class GameSession
         PreferencesStore.For(_runtime);
         // Ad SDK results are carried to this thread: bind it before any worker can be first to ask.
         MirnBasic.AD.MSynchronizationContext.Instance.BindToCurrentThread();
+        if (!string.IsNullOrEmpty(_options.ServerUrl))
+        {
+            // Before the first event, so the whole session reaches the studio's dashboard.
+            IC.Analytics.FacebookSdk.SendToServer(_options.ServerUrl);
+        }
         if (_options.Demo != null && Demos.DemoRegistry.Find(_options.Demo) is { } demo)
         {
             _runtime.UnloadScene("Demo " + demo.Name);

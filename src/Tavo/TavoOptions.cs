@@ -92,7 +92,7 @@ public sealed class TavoOptions
           --record FILE       write the session's seed and input to FILE
           --replay FILE       play back a recorded session (headless or in the window)
           --screenshot FILE   in a window: save a PNG of the last frame before exit
-          --server URL        base address of the studio services
+          --server URL        base address of the studio services; analytics are also sent there
           --demo NAME         a demonstration of a framework facility instead of the game
           --help              this text
 

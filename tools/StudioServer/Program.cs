@@ -22,7 +22,15 @@ public static class Program
         {
             using var app = StudioServerApp.Build(options);
             app.Lifetime.ApplicationStarted.Register(() =>
-                Console.Out.WriteLine($"StudioServer listening on {string.Join(", ", app.Urls)} (leaderboard: {app.Services.GetRequiredService<ILeaderboardStore>().Description})"));
+            {
+                Console.Out.WriteLine($"StudioServer listening on {string.Join(", ", app.Urls)} (leaderboard: {app.Services.GetRequiredService<ILeaderboardStore>().Description})");
+                if (options.DashboardToken == null)
+                {
+                    // Made for this run only; shown this once so that nobody else learns it from a log.
+                    var token = app.Services.GetRequiredService<Dashboard.DashboardToken>().Value;
+                    Console.Out.WriteLine($"dashboard: {app.Urls.First().TrimEnd('/')}/dashboard?token={token}");
+                }
+            });
             app.Run();
             return 0;
         }

@@ -5,13 +5,15 @@ using System.Text;
 using System.Text.Json;
 using System.Text.RegularExpressions;
 using Microsoft.AspNetCore.Http.Features;
+using Tavo.StudioServer.Analytics;
+using Tavo.StudioServer.Dashboard;
 
 namespace Tavo.StudioServer;
 
 /// <summary>Builds the studio server: game server, configuration server and house-ad service in one app.</summary>
 public static partial class StudioServerApp
 {
-    private const string ReasonKey = "studio.reason";
+    internal const string ReasonKey = "studio.reason";
 
     /// <summary>The log's status for a request whose answer was never (completely) sent, as proxies write it.</summary>
     public const int ClientClosed = 499;
@@ -46,10 +48,15 @@ public static partial class StudioServerApp
         builder.Services.AddSingleton(store);
         builder.Services.AddSingleton(new FaultTable());
         builder.Services.AddSingleton(new GameMessages(store, options.BoardSize, new SubmitRateLimiter(options.SubmitsPerMinute, options.Clock)));
+        var analytics = AnalyticsStores.Open(options.DbPath);
+        builder.Services.AddSingleton<IAnalyticsStore>(analytics);
+        builder.Services.AddSingleton<IDashboardBoards>(new LeaderboardBoards(store));
+        builder.Services.AddSingleton(options.DashboardToken is { } token ? new DashboardToken(token) : DashboardToken.Generate());
 
         var app = builder.Build();
         var log = options.RequestLog ?? (line => Console.Out.WriteLine(line));
         app.Lifetime.ApplicationStopped.Register(store.Dispose);
+        app.Lifetime.ApplicationStopped.Register(analytics.Dispose);
         var errors = app.Services.GetRequiredService<ILoggerFactory>().CreateLogger("StudioServer");
         app.Use(async (ctx, next) =>
         {
@@ -93,6 +100,8 @@ public static partial class StudioServerApp
         app.MapGet("/Config/{kind}/{platform}/{file}", ConfigDocument);
         app.MapPost("/ads/list", AdvertList);
         app.MapGet("/ads/img/{file}", AdvertImage);
+        AnalyticsEndpoint.Map(app);
+        DashboardEndpoint.Map(app);
         if (options.EnableTestControl)
         {
             app.MapPost("/_test/fault/{id}", SetFault);
@@ -317,7 +326,7 @@ public static partial class StudioServerApp
     /// The body, or null when it is over the limit. A body somewhat over the limit is read to its end
     /// and dropped, so the client gets a clean 413 instead of a reset connection while it still writes.
     /// </summary>
-    private static async Task<byte[]?> ReadBody(HttpContext ctx, long max)
+    internal static async Task<byte[]?> ReadBody(HttpContext ctx, long max)
     {
         var drainCap = DrainCap(max);
         if (ctx.Request.ContentLength > drainCap)
@@ -375,7 +384,7 @@ public static partial class StudioServerApp
 
     private static long DrainCap(long max) => Math.Max(1024 * 1024, max * 4);
 
-    private static IResult Refuse(HttpContext ctx, int status, string reason)
+    internal static IResult Refuse(HttpContext ctx, int status, string reason)
     {
         ctx.Items[ReasonKey] = reason;
         return Results.Text(reason + "\n", "text/plain", Encoding.UTF8, status);

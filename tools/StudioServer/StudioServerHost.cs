@@ -21,6 +21,11 @@ public sealed class StudioServerHost : IAsyncDisposable
 
     public ILeaderboardStore Store => _app.Services.GetRequiredService<ILeaderboardStore>();
 
+    public Analytics.IAnalyticsStore Analytics => _app.Services.GetRequiredService<Analytics.IAnalyticsStore>();
+
+    /// <summary>The token that opens /dashboard.</summary>
+    public string DashboardToken => _app.Services.GetRequiredService<Dashboard.DashboardToken>().Value;
+
     public IServiceProvider Services => _app.Services;
 
     /// <summary>Starts a server; unless <paramref name="options"/> say otherwise it listens on a free loopback port and keeps the leaderboard in memory.</summary>

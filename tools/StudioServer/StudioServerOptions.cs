@@ -46,6 +46,9 @@ public sealed class StudioServerOptions
     /// <summary>Serves /_test/fault so that a test in another process can script faulty answers.</summary>
     public bool EnableTestControl { get; set; }
 
+    /// <summary>The token that opens /dashboard; null makes a random one at start, printed once.</summary>
+    public string? DashboardToken { get; set; }
+
     /// <summary>Where the one line per request goes; null writes to standard output.</summary>
     public Action<string>? RequestLog { get; set; }
 
@@ -73,6 +76,10 @@ public sealed class StudioServerOptions
           --config DIR        ad rule documents (default: DIR/Config)
           --ads DIR           house-ad list and images (default: DIR/Ads)
           --max-body BYTES    largest request body (default 16384)
+          --dashboard-token T the token that opens /dashboard (16 to 256 characters; default: a random
+                              one, printed once at start)
+          --dashboard-token-file FILE
+                              the same, read from the first line of FILE (keeps it out of the process list)
           --submit-limit N    scores one device may submit a minute, counted by each server
                               on its own (default 120; 0: no limit); over it: 429 with
                               Retry-After
@@ -187,6 +194,36 @@ public sealed class StudioServerOptions
                     }
 
                     o.MaxBodyBytes = max;
+                    break;
+                case "--dashboard-token":
+                case "--dashboard-token-file":
+                    v = Next();
+                    if (string.IsNullOrEmpty(v))
+                    {
+                        error = $"{a} needs a value";
+                        return null;
+                    }
+
+                    if (a == "--dashboard-token-file")
+                    {
+                        try
+                        {
+                            v = File.ReadLines(v).FirstOrDefault()?.Trim() ?? string.Empty;
+                        }
+                        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+                        {
+                            error = $"--dashboard-token-file: cannot read '{v}': {ex.Message}";
+                            return null;
+                        }
+                    }
+
+                    if (!Dashboard.DashboardToken.IsAcceptable(v))
+                    {
+                        error = $"{a}: the token must be {Dashboard.DashboardToken.MinLength} to {Dashboard.DashboardToken.MaxLength} printable characters without spaces";
+                        return null;
+                    }
+
+                    o.DashboardToken = v;
                     break;
                 case "--submit-limit":
                     v = Next();

@@ -23,6 +23,14 @@ public class ADCenter
     /// <summary>Analytics key of a unit statistic: network value, kind value, unit id, state code.</summary>
     public const string OnADStatisticFormat = "A--D--S+{0}+{1}+{2}+{3}";
 
+    /// <summary>
+    /// Analytics event of a unit statistic, with "Network", "Placement" (the ad kind), "Unit" and "State"
+    /// ("load", "loaded", "play" or "played").
+    /// </summary>
+    public const string AdEventName = "AdEvent";
+
+    private static readonly string[] _adStates = ["load", "loaded", "play", "played"];
+
     /// <summary>Result of a load or play request for a rule id the configuration does not have.</summary>
     public const string NoRule = "no rule";
 
@@ -459,6 +467,14 @@ public class ADCenter
         }
 
         __icmgr.SendEvent(string.Format(CultureInfo.InvariantCulture, OnADStatisticFormat, (int)t, (int)adt, id, v), IcSdkEnum.ZIV);
+        // The key above reaches no adapter here; this one reaches the Facebook stand-in and so the studio server.
+        __icmgr.SendEvent(AdEventName, new Dictionary<string, string>
+        {
+            ["Network"] = t.ToString(),
+            ["Placement"] = adt.ToString(),
+            ["Unit"] = id ?? string.Empty,
+            ["State"] = v is >= 0 and < 4 ? _adStates[v] : v.ToString(CultureInfo.InvariantCulture),
+        }, IcSdkEnum.FacebookAnalytics);
     }
 
     /// <summary>A live network and whether the configuration being applied still uses it.</summary>

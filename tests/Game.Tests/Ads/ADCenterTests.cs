@@ -219,6 +219,8 @@ public sealed class ADCenterTests : AdsTestBase
     {
         WriteLocalRules(Rules);
         var (hub, recorder) = StatHub();
+        var facebook = new StatRecorder(InformationCollection.IcSdkEnum.FacebookAnalytics);
+        hub.ICBases.Add(facebook);
         var c = new ADCenter(null, hub);
         c.Load(2);
         var unit = Unit(c, "rv-a");
@@ -228,6 +230,10 @@ public sealed class ADCenterTests : AdsTestBase
         unit.Closed();
         Assert.Equal(new[] { "A--D--S+3+1+rv-a+0", "A--D--S+3+1+rv-a+1", "A--D--S+3+1+rv-a+2", "A--D--S+3+1+rv-a+3" }, recorder.Keys.Where(k => k.Contains("rv-a")));
         Assert.All(recorder.Keys, k => Assert.StartsWith("A--D--S+3+", k));
+        // The same statistics as named events reach the Facebook stand-in, and so the studio server.
+        Assert.Equal(
+            new[] { "load", "loaded", "play", "played" }.Select(s => $"AdEvent Network=Union,Placement=RewardedVideo,Unit=rv-a,State={s}"),
+            facebook.Keys.Where(k => k.Contains("rv-a")));
     }
 
     [Fact]

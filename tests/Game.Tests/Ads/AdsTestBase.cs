@@ -154,11 +154,11 @@ public abstract class AdsTestBase : GameTestBase, IAsyncLifetime
         return (hub, recorder);
     }
 
-    protected sealed class StatRecorder : ICMgrBase
+    protected sealed class StatRecorder(IcSdkEnum flag = IcSdkEnum.ZIV) : ICMgrBase
     {
         public List<string> Keys { get; } = new();
 
-        public override IcSdkEnum GetIcSdkEnum() => IcSdkEnum.ZIV;
+        public override IcSdkEnum GetIcSdkEnum() => flag;
 
         public override void Init(ICConfigBase iCConfigBase)
         {
@@ -168,6 +168,7 @@ public abstract class AdsTestBase : GameTestBase, IAsyncLifetime
 
         public override void SendEvent(string key, string value) => Keys.Add(key + "=" + value);
 
-        public override void SendEvent(string eventName, Dictionary<string, string> dict) => Keys.Add(eventName);
+        public override void SendEvent(string eventName, Dictionary<string, string> dict) =>
+            Keys.Add(eventName + (dict is null ? string.Empty : " " + string.Join(",", dict.Select(kv => kv.Key + "=" + kv.Value))));
     }
 }

@@ -53,6 +53,16 @@ public sealed class AutoplayTests : IDisposable
         Assert.Equal("GameStart:1", events[0]);
         Assert.Equal("GameEnd:1", events[1]);
         Assert.Equal(12, events.Length);
+
+        // Each end says how the level went and how long it took, for the studio's funnel.
+        var ends = File.ReadAllLines(Path.Combine(_dir, "analytics.jsonl")).Take(events.Length / 2 + 1)
+            .Select(l => System.Text.Json.JsonDocument.Parse(l).RootElement)
+            .Where(e => e.GetProperty("name").GetString() == "GameEnd")
+            .Select(e => e.GetProperty("parameters"))
+            .ToArray();
+        Assert.Equal(first.Won, ends.Count(p => p.GetProperty("Result").GetString() == "win"));
+        Assert.Equal(first.Lost, ends.Count(p => p.GetProperty("Result").GetString() == "lose"));
+        Assert.All(ends, p => Assert.InRange(double.Parse(p.GetProperty("Seconds").GetString()!, System.Globalization.CultureInfo.InvariantCulture), 0.5, 600));
     }
 
     public void Dispose()

@@ -50,6 +50,13 @@ public static class FacebookSdk
     public static void LogPurchase(float logPurchase, string? currency = null, Dictionary<string, object?>? parameters = null) =>
         Sdk()?.LogPurchase(logPurchase, currency, parameters);
 
+    /// <summary>
+    /// Also sends the running engine's records to the studio server at <paramref name="serverUrl"/>, from a
+    /// queue on disk (see <see cref="FacebookSdkSystem.SendToServer"/>); with no engine running it is dropped
+    /// with a warning.
+    /// </summary>
+    public static void SendToServer(string serverUrl) => Sdk()?.SendToServer(serverUrl);
+
     private static FacebookSdkSystem? Sdk()
     {
         var sdk = Current;

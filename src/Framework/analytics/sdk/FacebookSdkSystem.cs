@@ -15,7 +15,9 @@ namespace IC.Analytics;
 /// and records written as JSON lines (time, kind, name, parameters) to analytics.jsonl. Lines are
 /// buffered during the frame and appended at its end; the file rotates to analytics.jsonl.1 at 1 MB.
 /// </summary>
+#pragma warning disable CA1001 // The engine ends a system through Shutdown, which closes the upload.
 public sealed class FacebookSdkSystem : EngineSystem
+#pragma warning restore CA1001
 {
     /// <summary>File the records go to, in the folder of the preferences file.</summary>
     public const string FileName = "analytics.jsonl";
@@ -31,6 +33,8 @@ public sealed class FacebookSdkSystem : EngineSystem
     private readonly List<Action?> _running = new();
     private readonly ArrayBufferWriter<byte> _json = new(256);
     private readonly AnalyticsLogFile _file;
+    private readonly string _folder;
+    private AnalyticsUpload? _upload;
     private int _initFrame = -1;
 
     // Names and values stay readable in any script; only what JSON requires is escaped.
@@ -44,8 +48,8 @@ public sealed class FacebookSdkSystem : EngineSystem
     {
         _runtime = runtime ?? throw new ArgumentNullException(nameof(runtime));
         var prefs = runtime.GetSystem<PreferencesStore>()?.FilePath ?? PreferencesStore.ResolvePath(runtime.Options);
-        var folder = Path.GetDirectoryName(prefs) ?? Path.GetTempPath();
-        _file = new AnalyticsLogFile(Path.Combine(folder, FileName));
+        _folder = Path.GetDirectoryName(prefs) ?? Path.GetTempPath();
+        _file = new AnalyticsLogFile(Path.Combine(_folder, FileName));
     }
 
     /// <summary>Late in each phase, just before the preferences store.</summary>
@@ -60,10 +64,42 @@ public sealed class FacebookSdkSystem : EngineSystem
     /// <summary>Where the records are written.</summary>
     public string FilePath => _file.FilePath;
 
+    /// <summary>The studio server records are also sent to, or null (the file alone).</summary>
+    public string? ServerUrl { get; private set; }
+
+    /// <summary>Where records wait for the server, beside the preferences file.</summary>
+    public string QueueFolder => Path.Combine(_folder, AnalyticsUpload.FolderName);
+
     /// <summary>Every record as it is logged (main thread).</summary>
     public event Action<FacebookSdkEvent>? Logged;
 
     internal AnalyticsLogFile File => _file;
+
+    internal AnalyticsUpload? Upload => _upload;
+
+    /// <summary>
+    /// From now on also sends every record to the studio server at <paramref name="serverUrl"/> (an http or
+    /// https address), in batches from a queue on disk: records made offline, or before a crash, go once
+    /// it can be reached. The records of an earlier run still queued go first. The file is written as
+    /// before. A second call changes nothing.
+    /// </summary>
+    public void SendToServer(string serverUrl)
+    {
+        if (!Uri.TryCreate(serverUrl, UriKind.Absolute, out var uri) || (uri.Scheme != Uri.UriSchemeHttp && uri.Scheme != Uri.UriSchemeHttps))
+        {
+            EngineLog.LogWarning($"Facebook SDK: '{serverUrl}' is not an http or https address; analytics stay in {FileName} only.");
+            return;
+        }
+
+        if (_upload is not null)
+        {
+            return;
+        }
+
+        ServerUrl = serverUrl;
+        var device = MirnBasic.Common.CommonTool.GetMachineID();
+        _upload = new AnalyticsUpload(serverUrl, QueueFolder, device.Length == 0 ? "unknown-device" : device, _runtime.Options.Identifier);
+    }
 
     /// <summary>
     /// Queues <paramref name="onInitComplete"/> (may be null) and, unless already under way, sets
@@ -153,8 +189,19 @@ public sealed class FacebookSdkSystem : EngineSystem
     /// </summary>
     public override void EndOfFrame() => _file.Flush();
 
-    /// <summary>Writes what is left and closes the file.</summary>
-    public override void Shutdown() => _file.Close();
+    /// <summary>
+    /// Writes what is left and closes the file; with a server, gives the upload a few seconds to send what is
+    /// queued (the rest waits on disk for the next start).
+    /// </summary>
+    public override void Shutdown()
+    {
+        _file.Close();
+        _upload?.Close(ShutdownBudget);
+        _upload = null;
+    }
+
+    /// <summary>How long a shutdown waits for the last send.</summary>
+    public static readonly TimeSpan ShutdownBudget = TimeSpan.FromSeconds(3);
 
     private bool CheckInitialized(string what)
     {
@@ -170,10 +217,27 @@ public sealed class FacebookSdkSystem : EngineSystem
     private void Record(string kind, string name, Dictionary<string, object?>? parameters, float? value, string? currency)
     {
         var now = DateTime.UtcNow;
+        _file.Append(Line(null, now, kind, name, parameters, value, currency));
+        // The server's copy carries an id of its own, so a batch sent twice still counts once.
+        _upload?.Enqueue(Line(Guid.CreateVersion7(now), now, kind, name, parameters, value, currency));
+
+        var copy = parameters is null
+            ? new Dictionary<string, object?>(StringComparer.Ordinal)
+            : new Dictionary<string, object?>(parameters, StringComparer.Ordinal);
+        Logged?.Invoke(new FacebookSdkEvent(now, kind, name, copy, value, currency));
+    }
+
+    private byte[] Line(Guid? id, DateTime now, string kind, string name, Dictionary<string, object?>? parameters, float? value, string? currency)
+    {
         _json.ResetWrittenCount();
         using (var w = new Utf8JsonWriter(_json, _writerOptions))
         {
             w.WriteStartObject();
+            if (id is { } guid)
+            {
+                w.WriteString("id", guid);
+            }
+
             w.WriteString("time", now.ToString("yyyy-MM-dd'T'HH:mm:ss.fff'Z'", CultureInfo.InvariantCulture));
             w.WriteString("kind", kind);
             w.WriteString("name", name);
@@ -205,12 +269,7 @@ public sealed class FacebookSdkSystem : EngineSystem
         var line = new byte[_json.WrittenCount + 1];
         _json.WrittenSpan.CopyTo(line);
         line[^1] = (byte)'\n';
-        _file.Append(line);
-
-        var copy = parameters is null
-            ? new Dictionary<string, object?>(StringComparer.Ordinal)
-            : new Dictionary<string, object?>(parameters, StringComparer.Ordinal);
-        Logged?.Invoke(new FacebookSdkEvent(now, kind, name, copy, value, currency));
+        return line;
     }
 
     private static void WriteValue(Utf8JsonWriter w, object? v)

@@ -50,7 +50,7 @@ public class UIOver : UIBase
             lvText.Content = "LV " + levelText;
         }
 
-        UIPlay.SendLevelEvent("GameEnd");
+        UIPlay.SendLevelEnd(main.isWin);
         var button = reset?.SceneObject.GetComponent<Image>();
         main.PlaySound(main.isWin ? SoundPathConst.Win : SoundPathConst.Lose);
         if (main.isWin)

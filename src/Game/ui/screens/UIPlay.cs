@@ -17,6 +17,9 @@ using Tavo.Engine.UI;
 /// </summary>
 public class UIPlay : UIBase, IBalloonGauge
 {
+    // Game time at the last level's "GameStart"; the level's "GameEnd" measures from it.
+    private static float _levelStartedAt;
+
     public const float GuideSeconds = 3f;
 
     /// <summary>Stick travel (of 1) a resting pad may drift by without steering.</summary>
@@ -224,13 +227,38 @@ public class UIPlay : UIBase, IBalloonGauge
         OnJoyStickUp();
     }
 
-    /// <summary>An analytics event carrying the current level number.</summary>
+    /// <summary>
+    /// An analytics event carrying the current level number; "GameStart" also starts the level's clock
+    /// that "GameEnd" reads.
+    /// </summary>
     internal static void SendLevelEvent(string name)
     {
         var main = GameMain.Ins;
-        var level = ((main.taskCfg?.CurrentTaskIndex ?? 0) + 1).ToString(CultureInfo.InvariantCulture);
-        main.StatisticsManager?.SendEvent_FB(name, new Dictionary<string, string> { ["Level"] = level });
+        if (name == "GameStart")
+        {
+            _levelStartedAt = Tavo.Engine.Timing.Time.Now;
+        }
+
+        main.StatisticsManager?.SendEvent_FB(name, new Dictionary<string, string> { ["Level"] = LevelNumber(main) });
     }
+
+    /// <summary>
+    /// "GameEnd" with the level number, "Result" ("win" or "lose") and "Seconds": game time since the level's
+    /// "GameStart" (pauses excluded), with one decimal.
+    /// </summary>
+    internal static void SendLevelEnd(bool won)
+    {
+        var main = GameMain.Ins;
+        var seconds = MathF.Max(0f, Tavo.Engine.Timing.Time.Now - _levelStartedAt);
+        main.StatisticsManager?.SendEvent_FB("GameEnd", new Dictionary<string, string>
+        {
+            ["Level"] = LevelNumber(main),
+            ["Result"] = won ? "win" : "lose",
+            ["Seconds"] = seconds.ToString("0.0", CultureInfo.InvariantCulture),
+        });
+    }
+
+    private static string LevelNumber(GameMain main) => ((main.taskCfg?.CurrentTaskIndex ?? 0) + 1).ToString(CultureInfo.InvariantCulture);
 
     public void HasGuid(SceneObject? obj)
     {

@@ -1,0 +1,119 @@
+using System.Data.Common;
+using Microsoft.Data.Sqlite;
+
+namespace Tavo.StudioServer.Analytics;
+
+/// <summary>
+/// The analytics store in SQLite: in the leaderboard's file when the server has one (a table of its
+/// own), else in memory for the life of the server.
+/// </summary>
+public sealed class SqliteAnalyticsStore : SqlAnalyticsStore
+{
+    private static readonly string[] Schema =
+    [
+        """
+        CREATE TABLE IF NOT EXISTS analytics_events (
+            device TEXT NOT NULL,
+            id TEXT NOT NULL,
+            package TEXT NOT NULL,
+            at TEXT NOT NULL,
+            day TEXT NOT NULL,
+            kind TEXT NOT NULL,
+            name TEXT NOT NULL,
+            parameters TEXT NOT NULL,
+            level INTEGER,
+            result TEXT,
+            seconds REAL,
+            network TEXT,
+            placement TEXT,
+            state TEXT,
+            PRIMARY KEY (device, id));
+        """,
+        // Covering: the funnel, the win times and the furthest level per device read no table rows.
+        "CREATE INDEX IF NOT EXISTS analytics_events_level ON analytics_events (name, level, result, seconds);",
+        "CREATE INDEX IF NOT EXISTS analytics_events_device ON analytics_events (name, device, level);",
+        "CREATE INDEX IF NOT EXISTS analytics_events_day ON analytics_events (day, device);",
+    ];
+
+    // SQLite has one writer at a time: batches of this process queue here rather than poll the file lock.
+    private readonly SemaphoreSlim _writer = new(1, 1);
+    private readonly string _connectionString;
+    private readonly SqliteConnection? _memoryKeeper;
+
+    /// <summary>Opens (creating when missing) the table in the file at <paramref name="dbPath"/>, or a fresh in-memory one for null.</summary>
+    public SqliteAnalyticsStore(string? dbPath)
+    {
+        Description = dbPath == null ? "SQLite in memory" : "SQLite " + Path.GetFullPath(dbPath);
+        if (dbPath == null)
+        {
+            // A named shared in-memory database lives while one connection to it stays open.
+            _connectionString = new SqliteConnectionStringBuilder
+            {
+                DataSource = "analytics-" + Guid.NewGuid().ToString("N"),
+                Mode = SqliteOpenMode.Memory,
+                Cache = SqliteCacheMode.Shared,
+                DefaultTimeout = 30,
+            }.ToString();
+            _memoryKeeper = new SqliteConnection(_connectionString);
+            _memoryKeeper.Open();
+        }
+        else
+        {
+            var full = Path.GetFullPath(dbPath);
+            Directory.CreateDirectory(Path.GetDirectoryName(full)!);
+            _connectionString = new SqliteConnectionStringBuilder
+            {
+                DataSource = full,
+                Mode = SqliteOpenMode.ReadWriteCreate,
+                Pooling = true,
+                DefaultTimeout = 30,
+            }.ToString();
+        }
+
+        try
+        {
+            InitializeAsync().GetAwaiter().GetResult();
+        }
+        catch (SqliteException ex)
+        {
+            Dispose();
+            throw new StudioServerSetupException($"cannot open the analytics database '{dbPath ?? "(memory)"}': {ex.Message}", ex);
+        }
+    }
+
+    public override string Description { get; }
+
+    protected override IReadOnlyList<string> SchemaSql => Schema;
+
+    public override void Dispose()
+    {
+        _writer.Dispose();
+        _memoryKeeper?.Dispose();
+        using var c = new SqliteConnection(_connectionString);
+        SqliteConnection.ClearPool(c);
+    }
+
+    protected override async Task<DbConnection> OpenAsync(CancellationToken ct)
+    {
+        var c = new SqliteConnection(_connectionString);
+        await c.OpenAsync(ct);
+        return c;
+    }
+
+    protected override async ValueTask<IDisposable?> WriterTurnAsync(CancellationToken ct)
+    {
+        await _writer.WaitAsync(ct);
+        return new Turn(_writer);
+    }
+
+    // BEGIN IMMEDIATE: the write lock first, so two batches at once wait in turn instead of failing.
+    protected override Task<DbTransaction> BeginWriteAsync(DbConnection c, CancellationToken ct) =>
+        Task.FromResult<DbTransaction>(((SqliteConnection)c).BeginTransaction(deferred: false));
+
+    private sealed class Turn(SemaphoreSlim writer) : IDisposable
+    {
+        private SemaphoreSlim? _writer = writer;
+
+        public void Dispose() => Interlocked.Exchange(ref _writer, null)?.Release();
+    }
+}
