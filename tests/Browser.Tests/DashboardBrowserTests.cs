@@ -35,7 +35,8 @@ public sealed class DashboardBrowserTests : IAsyncLifetime
     {
         var chromium = SystemChromium.Require();
         await SubmitScores();
-        var (won, levels) = PlayThreeLevels();
+        var adRecords = await SubmitAdStatistics();
+        var (won, levels) = PlayThreeLevels(adRecords);
         Assert.Equal(3, levels.Sum(l => l.Value.Starts));
         Assert.Equal(won, levels.Sum(l => l.Value.Wins));
 
@@ -78,7 +79,11 @@ public sealed class DashboardBrowserTests : IAsyncLifetime
         }
 
         Assert.Equal(levels.Count, await page.Locator("#funnel tr[data-level]").CountAsync());
-        Assert.Equal("1", await page.Locator("#tile-devices .tile-value").InnerTextAsync());
+        // The game and the build with adverts.
+        Assert.Equal("2", await page.Locator("#tile-devices .tile-value").InnerTextAsync());
+        var rewarded = page.Locator("#ads tbody tr", new PageLocatorOptions { HasText = "rewarded" });
+        Assert.Contains("ADMOB", await rewarded.InnerTextAsync(), StringComparison.Ordinal);
+        Assert.Equal(3, await page.Locator("#ads tbody tr").CountAsync());
 
         var score = page.Locator("#boards .board[data-board=\"1\"] table.top tr", new PageLocatorOptions { HasText = Nick });
         Assert.Equal(Score.ToString(CultureInfo.InvariantCulture), await score.Locator("td.score").InnerTextAsync());
@@ -108,11 +113,35 @@ public sealed class DashboardBrowserTests : IAsyncLifetime
     }
 
     /// <summary>
+    /// The ad statistics a build with adverts sends (the game itself shows none): a rewarded advert, an
+    /// interstitial and a banner, each through load, loaded and play, as the ad center names them.
+    /// </summary>
+    private async Task<int> SubmitAdStatistics()
+    {
+        var now = DateTime.UtcNow.ToString("yyyy-MM-ddTHH:mm:ss.fffZ", CultureInfo.InvariantCulture);
+        (string Network, string Placement)[] adverts = [("ADMOB", "rewarded"), ("Mintegral", "interstitial"), ("ADMOB", "banner")];
+        var events = adverts.SelectMany(a => new[] { "load", "loaded", "play" }.Select(state => new
+        {
+            id = Guid.NewGuid().ToString("N"),
+            time = now,
+            kind = "event",
+            name = "AdEvent",
+            parameters = new Dictionary<string, string> { ["Network"] = a.Network, ["Placement"] = a.Placement, ["Unit"] = a.Placement + "-1", ["State"] = state },
+        })).ToArray();
+        using var http = new HttpClient();
+        using var body = new StringContent(JsonSerializer.Serialize(new { device = "ads-build-1", package = "com.tavo.game", events }), Encoding.UTF8, "application/json");
+        using var r = await http.PostAsync(_server.Url + "analytics/events", body);
+        Assert.True(r.IsSuccessStatusCode, await r.Content.ReadAsStringAsync());
+        return events.Length;
+    }
+
+    /// <summary>
     /// Runs <c>tavo --headless --autoplay --levels 3 --server URL</c> as a process of its own and waits until
-    /// the server holds every record the game wrote to its own file; returns the wins and, per level,
+    /// the server holds every record the game wrote to its own file (beside the <paramref name="stored"/> it
+    /// held before); returns the wins and, per level,
     /// the starts and wins that file holds.
     /// </summary>
-    private (int Won, SortedDictionary<int, (int Starts, int Wins)> Levels) PlayThreeLevels()
+    private (int Won, SortedDictionary<int, (int Starts, int Wins)> Levels) PlayThreeLevels(int stored)
     {
         var prefs = Path.Combine(_scratch, "prefs", "prefs.json");
         var tavo = Path.Combine(AppContext.BaseDirectory, OperatingSystem.IsWindows() ? "tavo.exe" : "tavo");
@@ -133,9 +162,9 @@ public sealed class DashboardBrowserTests : IAsyncLifetime
         var records = File.ReadAllLines(Path.Combine(Path.GetDirectoryName(prefs)!, "analytics.jsonl"))
             .Select(l => JsonDocument.Parse(l).RootElement).ToList();
         var clock = Stopwatch.StartNew();
-        while (_server.Analytics.CountAsync().GetAwaiter().GetResult() != records.Count)
+        while (_server.Analytics.CountAsync().GetAwaiter().GetResult() != stored + records.Count)
         {
-            Assert.True(clock.Elapsed < TimeSpan.FromSeconds(30), $"the server holds {_server.Analytics.CountAsync().GetAwaiter().GetResult()} of the game's {records.Count} records");
+            Assert.True(clock.Elapsed < TimeSpan.FromSeconds(30), $"the server holds {_server.Analytics.CountAsync().GetAwaiter().GetResult() - stored} of the game's {records.Count} records");
             Thread.Sleep(50);
         }
 
