@@ -85,7 +85,7 @@ public sealed class EditorPanel
             : DemoKit.Rect(_canvas, "Properties", new Vector2(0, 302), new Vector2(532, 236), bottom: true);
         Backed(props, DemoKit.Cream);
         var width = landscape ? 330f : 480f;
-        var top = landscape ? 356f : 94f;
+        var top = landscape ? 356f : 86f;
         var rowStep = landscape ? 50f : 27f;
         _pieceName = DemoKit.Label(props, "", new Vector2(0, top), new Vector2(width, 30), landscape ? 22 : 16, DemoKit.Ink);
         for (var i = 0; i < MaxFields; i++)
