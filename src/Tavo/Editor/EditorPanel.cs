@@ -98,11 +98,11 @@ public sealed class EditorPanel
             _fieldRows[i] = row;
         }
 
-        var problemsAt = landscape ? new Vector2(0, 0) : new Vector2(-120, -84);
-        var problemsSize = landscape ? new Vector2(width, 180) : new Vector2(236, 56);
+        var problemsAt = landscape ? new Vector2(0, 0) : new Vector2(-120, -91);
+        var problemsSize = landscape ? new Vector2(width, 180) : new Vector2(236, 44);
         _problems = DemoKit.Label(props, "", problemsAt, problemsSize, landscape ? 19 : 12, new Color(0.85f, 0.2f, 0.25f, 1f), TextAnchor.UpperLeft);
-        var proofAt = landscape ? new Vector2(0, -220) : new Vector2(124, -84);
-        var proofSize = landscape ? new Vector2(width, 260) : new Vector2(232, 56);
+        var proofAt = landscape ? new Vector2(0, -220) : new Vector2(124, -91);
+        var proofSize = landscape ? new Vector2(width, 260) : new Vector2(232, 44);
         _proof = DemoKit.Label(props, "", proofAt, proofSize, landscape ? 19 : 12, DemoKit.Ink, TextAnchor.UpperLeft);
 
         // The level list, over the view while "Levels" is on: open, move up or down, or add a level.
