@@ -19,6 +19,12 @@ public static class Program
             return LevelWindowRunner.Run(args[1..]);
         }
 
+        // "physics [rounds] [bodies...]": the physics wrapper against the raw library, steps interleaved.
+        if (args.Length > 0 && args[0] == "physics")
+        {
+            return PhysicsRatioRunner.Run(args[1..]);
+        }
+
         // "table [switches]": every benchmark (or the filtered ones) and one combined table at the end.
         if (args.Length > 0 && args[0] == "table")
         {
