@@ -16,7 +16,15 @@ internal sealed class TriggerShape : TransformedShape
     {
     }
 
-    /// <summary>The library's pair filter with triggers left out; a pure function of the two shapes, as the tree needs.</summary>
+    /// <summary>
+    /// The library's pair filter with triggers left out, and pairs of two static colliders (a collider without a
+    /// body gets a static body of its own, tagged with it, for the shape's whole life): the library would only
+    /// drop those in its narrow phase, every step, and a level's ground tiles and walls touch each other by the
+    /// hundred. A pure function of the two shapes, as the tree needs.
+    /// </summary>
     public static bool PairFilter(IDynamicTreeProxy a, IDynamicTreeProxy b) =>
-        a is not TriggerShape && b is not TriggerShape && Jitter2.World.DefaultDynamicTreeFilter(a, b);
+        a is not TriggerShape && b is not TriggerShape && !BothStatic(a, b) && Jitter2.World.DefaultDynamicTreeFilter(a, b);
+
+    private static bool BothStatic(IDynamicTreeProxy a, IDynamicTreeProxy b) =>
+        a is RigidBodyShape { RigidBody.Tag: Collider } && b is RigidBodyShape { RigidBody.Tag: Collider };
 }
