@@ -2,6 +2,7 @@ using Jitter2;
 using Jitter2.Collision;
 using Jitter2.Collision.Shapes;
 using Jitter2.DataStructures;
+using Jitter2.Dynamics;
 using Jitter2.LinearMath;
 
 namespace Tavo.Engine.Physics;
@@ -114,13 +115,16 @@ internal sealed class PhysicsTriggers
 
     private void Test(Collider trigger, RigidBodyShape shape, int triggerLayer, RigidBodyShape other)
     {
+        // Two static colliders never report: most of what a static trigger's box covers is ground, told apart here
+        // before its collider is looked up.
+        var triggerStatic = trigger.Attached == null;
         if (ReferenceEquals(other, shape) || ReferenceEquals(other.RigidBody, shape.RigidBody) ||
-            !_structure.TryGetCollider(other, out var visitor))
+            (triggerStatic && other.RigidBody.MotionType == MotionType.Static) || !_structure.TryGetCollider(other, out var visitor))
         {
             return;
         }
 
-        if ((trigger.Attached == null && visitor.Attached == null) ||
+        if ((triggerStatic && visitor.Attached == null) ||
             (visitor.IsTrigger && visitor.InstanceId < trigger.InstanceId) ||
             !Listens(trigger, triggerLayer, visitor) ||
             _layers.IgnoresLayerCollision(triggerLayer, visitor.SceneObject.Layer))

@@ -1,5 +1,6 @@
 using Jitter2.Collision;
 using Jitter2.Collision.Shapes;
+using Jitter2.Dynamics;
 using Jitter2.LinearMath;
 
 namespace Tavo.Engine.Physics;
@@ -17,14 +18,27 @@ internal sealed class TriggerShape : TransformedShape
     }
 
     /// <summary>
-    /// The library's pair filter with triggers left out, and pairs of two static colliders (a collider without a
-    /// body gets a static body of its own, tagged with it, for the shape's whole life): the library would only
-    /// drop those in its narrow phase, every step, and a level's ground tiles and walls touch each other by the
-    /// hundred. A pure function of the two shapes, as the tree needs.
+    /// The library's pair filter (shapes of one body never pair) with triggers left out, and pairs of two static
+    /// colliders: the library would only drop those in its narrow phase, every step, and a level's ground tiles
+    /// and walls touch each other by the hundred. Only a collider without a body sits on a static body (one of
+    /// its own, made static as the shape goes on, never changed after), so this is a pure function of the two
+    /// shapes, as the tree needs. The tree asks it of every potential pair every step: the cheap exact type
+    /// tests go first.
     /// </summary>
-    public static bool PairFilter(IDynamicTreeProxy a, IDynamicTreeProxy b) =>
-        a is not TriggerShape && b is not TriggerShape && !BothStatic(a, b) && Jitter2.World.DefaultDynamicTreeFilter(a, b);
+    public static bool PairFilter(IDynamicTreeProxy a, IDynamicTreeProxy b)
+    {
+        if (a is TriggerShape || b is TriggerShape)
+        {
+            return false;
+        }
 
-    private static bool BothStatic(IDynamicTreeProxy a, IDynamicTreeProxy b) =>
-        a is RigidBodyShape { RigidBody.Tag: Collider } && b is RigidBodyShape { RigidBody.Tag: Collider };
+        if (a is not RigidBodyShape sa || b is not RigidBodyShape sb)
+        {
+            return true;
+        }
+
+        var ba = sa.RigidBody;
+        var bb = sb.RigidBody;
+        return !ReferenceEquals(ba, bb) && (ba.MotionType != MotionType.Static || bb.MotionType != MotionType.Static);
+    }
 }
