@@ -3,8 +3,8 @@
 # `tavo --headless --autoplay --levels L --seed S --summary`, each from fresh preferences, with the median
 # of game seconds over wall seconds (the whole process, start-up included) and frames per wall second.
 # With --per-level it also plays the first 1, 2, .. L levels (the game is the same for a seed, so each
-# longer run repeats the shorter ones) and gives each level its frames over the median difference in wall
-# time: the level's own frames per second, start-up left out.
+# longer run repeats the shorter ones) and gives each level its frames over the difference in the least
+# disturbed (fastest) wall time of each length: the level's own frames per second, start-up left out.
 #
 #   bench/autoplay.sh [--runs N] [--levels L] [--seed S] [--per-level] [--exe PATH] [--no-publish]
 set -euo pipefail
@@ -55,6 +55,11 @@ median() {
   sort -g | awk '{ v[NR] = $1 } END { printf "%.6f", (NR % 2) ? v[(NR + 1) / 2] : (v[NR / 2] + v[NR / 2 + 1]) / 2 }'
 }
 
+# The least of the numbers on standard input: on a shared machine the run that was disturbed least.
+least() {
+  sort -g | head -1
+}
+
 frames=0
 seconds=0
 walls=()
@@ -63,8 +68,10 @@ for _ in $(seq "$runs"); do
   walls+=("$wall")
 done
 wall=$(printf '%s\n' "${walls[@]}" | median)
-awk -v f="$frames" -v s="$seconds" -v w="$wall" -v n="$runs" -v l="$levels" 'BEGIN {
+best=$(printf '%s\n' "${walls[@]}" | least)
+awk -v f="$frames" -v s="$seconds" -v w="$wall" -v b="$best" -v n="$runs" -v l="$levels" 'BEGIN {
   printf "%d levels, %d frames, %.1f s of game: median wall %.3f s over %d runs = %.0f x real time, %.0f frames/s\n", l, f, s, w, n, s / w, f / w
+  printf "  fastest run %.3f s = %.0f x real time, %.0f frames/s\n", b, s / b, f / b
 }'
 printf '  walls: %s\n' "${walls[*]}"
 
@@ -77,7 +84,7 @@ if [ "$per_level" -eq 1 ]; then
       read -r frames seconds level_wall < <(play "$level")
       level_walls+=("$level_wall")
     done
-    level_wall=$(printf '%s\n' "${level_walls[@]}" | median)
+    level_wall=$(printf '%s\n' "${level_walls[@]}" | least)
     awk -v n="$level" -v f="$frames" -v pf="$previous_frames" -v w="$level_wall" -v pw="$previous_wall" 'BEGIN {
       d = w - pw
       if (n == 1) { printf "  level %2d: %5d frames in %.3f s, start-up included: %6.0f frames/s\n", n, f - pf, d, (f - pf) / d }
