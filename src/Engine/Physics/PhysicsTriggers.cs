@@ -2,7 +2,6 @@ using Jitter2;
 using Jitter2.Collision;
 using Jitter2.Collision.Shapes;
 using Jitter2.DataStructures;
-using Jitter2.Dynamics;
 using Jitter2.LinearMath;
 
 namespace Tavo.Engine.Physics;
@@ -119,7 +118,7 @@ internal sealed class PhysicsTriggers
         // before its collider is looked up.
         var triggerStatic = trigger.Attached == null;
         if (ReferenceEquals(other, shape) || ReferenceEquals(other.RigidBody, shape.RigidBody) ||
-            (triggerStatic && other.RigidBody.MotionType == MotionType.Static) || !_structure.TryGetCollider(other, out var visitor))
+            (triggerStatic && TriggerShape.IsStaticCollider(other.RigidBody)) || !_structure.TryGetCollider(other, out var visitor))
         {
             return;
         }
