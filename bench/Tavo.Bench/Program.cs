@@ -25,6 +25,18 @@ public static class Program
             return LeaderboardRunner.Run(args);
         }
 
+        // "physics [rounds] [bodies...]": the physics wrapper against the raw library, steps interleaved.
+        if (args.Length > 0 && args[0] == "physics")
+        {
+            return PhysicsRatioRunner.Run(args[1..]);
+        }
+
+        // "autoplay [levels] [seed] [passes]": the headless autoplay timed level by level, in the process.
+        if (args.Length > 0 && args[0] == "autoplay")
+        {
+            return AutoplayLevelRunner.Run(args[1..]);
+        }
+
         // "table [switches]": every benchmark (or the filtered ones) and one combined table at the end.
         if (args.Length > 0 && args[0] == "table")
         {

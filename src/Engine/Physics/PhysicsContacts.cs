@@ -160,19 +160,26 @@ internal sealed class PhysicsContacts : IBroadPhaseFilter, INarrowPhaseFilter
                     DeliverTrigger(p.B, p.A, p.Event);
                 }
             }
-            else if (Hears(p.A, Behaviour.HookMask.Collision) || Hears(p.B, Behaviour.HookMask.Collision))
+            else
             {
+                // Most pairs have one side that listens (a robot on the ground): only a listening side's view is filled in.
+                var hearsA = Hears(p.A, Behaviour.HookMask.Collision);
+                if (!hearsA && !Hears(p.B, Behaviour.HookMask.Collision))
+                {
+                    continue;
+                }
+
                 var va = p.A.Attached?.Body?.Velocity.ToV() ?? Vector3.Zero;
                 var vb = p.B.Attached?.Body?.Velocity.ToV() ?? Vector3.Zero;
-                p.ForA.Set(p.A, p.B, p.Point, -p.Normal, p.Separation, vb - va);
-                p.ForB.Set(p.B, p.A, p.Point, p.Normal, p.Separation, va - vb);
-                if (Hears(p.A, Behaviour.HookMask.Collision))
+                if (hearsA)
                 {
+                    p.ForA.Set(p.A, p.B, p.Point, -p.Normal, p.Separation, vb - va);
                     DeliverCollision(p.A, p.ForA, p.Event);
                 }
 
                 if (Hears(p.B, Behaviour.HookMask.Collision))
                 {
+                    p.ForB.Set(p.B, p.A, p.Point, p.Normal, p.Separation, va - vb);
                     DeliverCollision(p.B, p.ForB, p.Event);
                 }
             }

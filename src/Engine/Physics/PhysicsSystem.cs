@@ -47,6 +47,7 @@ internal sealed class PhysicsSystem : EngineSystem, IDisposable
         _triggers = new PhysicsTriggers(_world, _structure, _queries, _contacts);
         // Triggers never become potential contact pairs: their overlaps are found after the step.
         _world.DynamicTree.Filter = TriggerShape.PairFilter;
+        PotentialPairSet.Shrink(_world.DynamicTree);
         _world.BroadPhaseFilter = _contacts;
         _world.NarrowPhaseFilter = _contacts;
     }

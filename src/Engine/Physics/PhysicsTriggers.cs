@@ -114,13 +114,16 @@ internal sealed class PhysicsTriggers
 
     private void Test(Collider trigger, RigidBodyShape shape, int triggerLayer, RigidBodyShape other)
     {
+        // Two static colliders never report: most of what a static trigger's box covers is ground, told apart here
+        // before its collider is looked up.
+        var triggerStatic = trigger.Attached == null;
         if (ReferenceEquals(other, shape) || ReferenceEquals(other.RigidBody, shape.RigidBody) ||
-            !_structure.TryGetCollider(other, out var visitor))
+            (triggerStatic && TriggerShape.IsStaticCollider(other.RigidBody)) || !_structure.TryGetCollider(other, out var visitor))
         {
             return;
         }
 
-        if ((trigger.Attached == null && visitor.Attached == null) ||
+        if ((triggerStatic && visitor.Attached == null) ||
             (visitor.IsTrigger && visitor.InstanceId < trigger.InstanceId) ||
             !Listens(trigger, triggerLayer, visitor) ||
             _layers.IgnoresLayerCollision(triggerLayer, visitor.SceneObject.Layer))

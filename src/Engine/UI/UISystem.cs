@@ -6,8 +6,11 @@ namespace Tavo.Engine.UI;
 
 /// <summary>
 /// The running engine's UI: at the start of each frame it fits root canvases to the screen, lays out
-/// layout groups, rebuilds the drawing order (canvases by sorting order, then hierarchy order) and
-/// lets the event system deliver the frame's pointer events.
+/// layout groups, brings the drawing order (canvases by sorting order, then hierarchy order) up to date and
+/// lets the event system deliver the frame's pointer events. The order is rebuilt only when something it
+/// depends on may have changed: the hierarchy or a sibling order, a behaviour starting or stopping (a graphic,
+/// canvas or ray caster enabled, disabled, activated, added or destroyed), a canvas's sorting, or the set of
+/// canvases and graphics.
 /// </summary>
 public sealed class UISystem : EngineSystem
 {
@@ -20,6 +23,9 @@ public sealed class UISystem : EngineSystem
     private readonly List<Group> _groupPool = new();
     private readonly List<Graphic> _drawList = new(256);
     private EngineRuntime? _runtime;
+    private bool _orderDirty = true;
+    private int _orderHierarchy;
+    private int _orderListeners;
 
     public static UISystem? Current => EngineRuntime.Current?.GetSystem<UISystem>();
 
@@ -92,7 +98,10 @@ public sealed class UISystem : EngineSystem
             }
         }
 
-        RebuildOrder();
+        if (OrderStale())
+        {
+            RebuildOrder();
+        }
     }
 
     /// <summary>The UI hits at a screen point, front-most first; only graphics under a canvas with a ray caster count.</summary>
@@ -136,6 +145,9 @@ public sealed class UISystem : EngineSystem
     /// <summary>Rebuilds <see cref="DrawList"/>: sorting groups by order, each in hierarchy order.</summary>
     public void RebuildOrder()
     {
+        _orderDirty = false;
+        _orderHierarchy = HierarchyVersion();
+        _orderListeners = Behaviour.ListenerVersion;
         foreach (var g in _groups)
         {
             g.Graphics.Clear();
@@ -190,26 +202,44 @@ public sealed class UISystem : EngineSystem
         }
     }
 
-    internal void MarkOrderDirty()
+    internal void MarkOrderDirty() => _orderDirty = true;
+
+    internal void Register(Canvas c)
     {
-        // The order is rebuilt every frame; nothing to remember.
+        AddOnce(_canvases, c);
+        _orderDirty = true;
     }
 
-    internal void Register(Canvas c) => AddOnce(_canvases, c);
+    internal void Unregister(Canvas c)
+    {
+        _canvases.Remove(c);
+        _orderDirty = true;
+    }
 
-    internal void Unregister(Canvas c) => _canvases.Remove(c);
-
-    internal void Register(Graphic g) => AddOnce(_graphics, g);
+    internal void Register(Graphic g)
+    {
+        AddOnce(_graphics, g);
+        _orderDirty = true;
+    }
 
     internal void Unregister(Graphic g)
     {
         _graphics.Remove(g);
         g.Hittable = false;
+        _orderDirty = true;
     }
 
-    internal void Register(BaseRaycaster r) => AddOnce(_raycasters, r);
+    internal void Register(BaseRaycaster r)
+    {
+        AddOnce(_raycasters, r);
+        _orderDirty = true;
+    }
 
-    internal void Unregister(BaseRaycaster r) => _raycasters.Remove(r);
+    internal void Unregister(BaseRaycaster r)
+    {
+        _raycasters.Remove(r);
+        _orderDirty = true;
+    }
 
     internal void Register(EventSystem e) => AddOnce(_eventSystems, e);
 
@@ -227,7 +257,13 @@ public sealed class UISystem : EngineSystem
         _eventSystems.Clear();
         _layouts.Clear();
         _drawList.Clear();
+        _orderDirty = true;
     }
+
+    private bool OrderStale() =>
+        _orderDirty || _orderHierarchy != HierarchyVersion() || _orderListeners != Behaviour.ListenerVersion;
+
+    private int HierarchyVersion() => (_runtime ?? EngineRuntime.Current)?.Objects.HierarchyVersion ?? 0;
 
     private static void AddOnce<T>(List<T> list, T item)
     {

@@ -173,21 +173,32 @@ public sealed class AutoplaySteering
 
     /// <summary>
     /// What lies under <paramref name="point"/>: the first thing a ray from just above the figure's height meets,
-    /// fall-zone triggers included, robots and the figure itself left out.
+    /// fall-zone triggers included, robots and the figure itself left out. A ray that meets nothing, or a solid
+    /// first, has already found what a second ray past the triggers would: only a trigger that is not a fall
+    /// zone needs that second ray.
     /// </summary>
     public static GroundProbe ProbeLevel(Vector3 point)
     {
         const int skip = (1 << LayerMask.Player) | (1 << LayerMask.Robot) | (1 << LayerMask.UI) | (1 << LayerMask.IgnoreRaycast);
         var origin = new Vector3(point.X, point.Y + 2f, point.Z);
-        if (PhysicsApi.Raycast(origin, -Vector3.UnitY, out var first, 40f, ~skip, QueryTriggerInteraction.Collide)
-            && first.Collider is { } c && c.IsTrigger && c.SceneObject.GetComponentInParent<PlayerFall>() is not null)
-        {
-            return GroundProbe.Fall;
-        }
-
-        if (!PhysicsApi.Raycast(origin, -Vector3.UnitY, out var solid, 40f, ~skip, QueryTriggerInteraction.Ignore) || solid.Collider is not { } s)
+        if (!PhysicsApi.Raycast(origin, -Vector3.UnitY, out var hit, 40f, ~skip, QueryTriggerInteraction.Collide) || hit.Collider is not { } s)
         {
             return GroundProbe.Void;
+        }
+
+        if (s.IsTrigger)
+        {
+            if (s.SceneObject.GetComponentInParent<PlayerFall>() is not null)
+            {
+                return GroundProbe.Fall;
+            }
+
+            if (!PhysicsApi.Raycast(origin, -Vector3.UnitY, out hit, 40f, ~skip, QueryTriggerInteraction.Ignore) || hit.Collider is not { } solid)
+            {
+                return GroundProbe.Void;
+            }
+
+            s = solid;
         }
 
         if (s.SceneObject.GetComponentInParent<PlayerFall>() is not null)

@@ -17,6 +17,12 @@ public sealed class SteeringTests : GameTestBase
         GameplayRigs.FallZone(new Vector3(2f, -1f, 0f), new Vector3(4f, 2f, 20f));
         var block = GameplayRigs.MovingBlock(new Vector3(-5f, 0.5f, 6f), Vector3.One, Vector3.Zero, Vector3.Zero, 0f);
         block.SceneObject.Name = "Block";
+        // A trigger that is not a fall zone (a pickup's), standing on the ground: probes see the ground through it.
+        var pickup = new Tavo.Engine.SceneObject("Pickup");
+        pickup.Transform.Position = new Vector3(-5f, 0.5f, -6f);
+        var box = pickup.AddComponent<Tavo.Engine.Physics.BoxCollider>();
+        box.Size = new Vector3(2f, 1f, 2f);
+        box.IsTrigger = true;
         Tick(1);
     }
 
@@ -36,6 +42,7 @@ public sealed class SteeringTests : GameTestBase
     [InlineData(2f, 0f, GroundProbe.Fall)]
     [InlineData(30f, 0f, GroundProbe.Void)]
     [InlineData(-5f, 6f, GroundProbe.Obstacle)]
+    [InlineData(-5f, -6f, GroundProbe.Ground)]
     public void The_probe_tells_ground_from_fall_zones_edges_and_blocks(float x, float z, GroundProbe expected)
     {
         Assert.Equal(expected, AutoplaySteering.ProbeLevel(new Vector3(x, 0f, z)));
