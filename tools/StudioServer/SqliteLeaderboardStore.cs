@@ -54,49 +54,19 @@ public sealed class SqliteLeaderboardStore : SqlLeaderboardStore
     // SQLite has one writer at a time: writers of this process queue here rather than poll the file lock
     // (its busy handler sleeps between tries, which costs more than the write itself under load).
     private readonly SemaphoreSlim _writer = new(1, 1);
-    private readonly string _connectionString;
-    private readonly SqliteConnection? _memoryKeeper;
+    private readonly SqliteDatabase _database;
 
     /// <summary>Opens (creating or migrating) the file at <paramref name="dbPath"/>, or a fresh in-memory board for null.</summary>
     public SqliteLeaderboardStore(string? dbPath)
     {
         Description = dbPath == null ? "SQLite in memory" : "SQLite " + Path.GetFullPath(dbPath);
-        if (dbPath == null)
-        {
-            // A named shared in-memory database lives while one connection to it stays open.
-            _connectionString = new SqliteConnectionStringBuilder
-            {
-                DataSource = "studio-" + Guid.NewGuid().ToString("N"),
-                Mode = SqliteOpenMode.Memory,
-                Cache = SqliteCacheMode.Shared,
-                DefaultTimeout = 30,
-            }.ToString();
-            _memoryKeeper = new SqliteConnection(_connectionString);
-            _memoryKeeper.Open();
-        }
-        else
-        {
-            var full = Path.GetFullPath(dbPath);
-            var dir = Path.GetDirectoryName(full);
-            if (!string.IsNullOrEmpty(dir))
-            {
-                Directory.CreateDirectory(dir);
-            }
-
-            _connectionString = new SqliteConnectionStringBuilder
-            {
-                DataSource = full,
-                Mode = SqliteOpenMode.ReadWriteCreate,
-                Pooling = true,
-                DefaultTimeout = 30,
-            }.ToString();
-        }
+        _database = new SqliteDatabase(dbPath, "studio");
 
         try
         {
             if (dbPath != null)
             {
-                using var c = new SqliteConnection(_connectionString);
+                using var c = new SqliteConnection(_database.ConnectionString);
                 c.Open();
                 using var cmd = c.CreateCommand();
                 cmd.CommandText = "PRAGMA journal_mode=WAL;";
@@ -117,9 +87,9 @@ public sealed class SqliteLeaderboardStore : SqlLeaderboardStore
     public override void Dispose()
     {
         _writer.Dispose();
-        _memoryKeeper?.Dispose();
+        _database.Dispose();
         // Let go of the file so that another server (or a test) can open it at once.
-        using var c = new SqliteConnection(_connectionString);
+        using var c = new SqliteConnection(_database.ConnectionString);
         SqliteConnection.ClearPool(c);
     }
 
@@ -135,7 +105,7 @@ public sealed class SqliteLeaderboardStore : SqlLeaderboardStore
 
     protected override async Task<DbConnection> OpenAsync(CancellationToken ct)
     {
-        var c = new SqliteConnection(_connectionString);
+        var c = new SqliteConnection(_database.ConnectionString);
         await c.OpenAsync(ct);
         return c;
     }

@@ -37,38 +37,13 @@ public sealed class SqliteAnalyticsStore : SqlAnalyticsStore
 
     // SQLite has one writer at a time: batches of this process queue here rather than poll the file lock.
     private readonly SemaphoreSlim _writer = new(1, 1);
-    private readonly string _connectionString;
-    private readonly SqliteConnection? _memoryKeeper;
+    private readonly SqliteDatabase _database;
 
     /// <summary>Opens (creating when missing) the table in the file at <paramref name="dbPath"/>, or a fresh in-memory one for null.</summary>
     public SqliteAnalyticsStore(string? dbPath)
     {
         Description = dbPath == null ? "SQLite in memory" : "SQLite " + Path.GetFullPath(dbPath);
-        if (dbPath == null)
-        {
-            // A named shared in-memory database lives while one connection to it stays open.
-            _connectionString = new SqliteConnectionStringBuilder
-            {
-                DataSource = "analytics-" + Guid.NewGuid().ToString("N"),
-                Mode = SqliteOpenMode.Memory,
-                Cache = SqliteCacheMode.Shared,
-                DefaultTimeout = 30,
-            }.ToString();
-            _memoryKeeper = new SqliteConnection(_connectionString);
-            _memoryKeeper.Open();
-        }
-        else
-        {
-            var full = Path.GetFullPath(dbPath);
-            Directory.CreateDirectory(Path.GetDirectoryName(full)!);
-            _connectionString = new SqliteConnectionStringBuilder
-            {
-                DataSource = full,
-                Mode = SqliteOpenMode.ReadWriteCreate,
-                Pooling = true,
-                DefaultTimeout = 30,
-            }.ToString();
-        }
+        _database = new SqliteDatabase(dbPath, "analytics");
 
         try
         {
@@ -88,14 +63,14 @@ public sealed class SqliteAnalyticsStore : SqlAnalyticsStore
     public override void Dispose()
     {
         _writer.Dispose();
-        _memoryKeeper?.Dispose();
-        using var c = new SqliteConnection(_connectionString);
+        _database.Dispose();
+        using var c = new SqliteConnection(_database.ConnectionString);
         SqliteConnection.ClearPool(c);
     }
 
     protected override async Task<DbConnection> OpenAsync(CancellationToken ct)
     {
-        var c = new SqliteConnection(_connectionString);
+        var c = new SqliteConnection(_database.ConnectionString);
         await c.OpenAsync(ct);
         return c;
     }
