@@ -17,7 +17,9 @@ public sealed class EditorSession : IDisposable
 {
     private readonly EngineRuntime _runtime;
     private LevelPlaytest? _playtest;
-    private int _storedLevelIndex;
+    // A play-test is the designer's, not the player's: the level, gold and levels won are put back after it.
+    private static readonly string[] _progressKeys = [TaskCfg.CurrentTaskIndexKey, UserCfg.GoldKey, TaskCfg.FinishedTasksKey];
+    private readonly int?[] _storedProgress = new int?[_progressKeys.Length];
 
     private EditorSession(EngineRuntime runtime, string content, int level, string key, string taskPath, LevelEditor editor)
     {
@@ -289,7 +291,11 @@ public sealed class EditorSession : IDisposable
 
         _playtest = test;
         // The game builds the level it is on: this one, until the test ends.
-        _storedLevelIndex = Prefs.GetInt(TaskCfg.CurrentTaskIndexKey, 0);
+        for (var i = 0; i < _progressKeys.Length; i++)
+        {
+            _storedProgress[i] = Prefs.HasKey(_progressKeys[i]) ? Prefs.GetInt(_progressKeys[i]) : null;
+        }
+
         Prefs.SetInt(TaskCfg.CurrentTaskIndexKey, Level - 1);
         Screen = null;
         _runtime.Screen.FillWindow = false;
@@ -306,7 +312,7 @@ public sealed class EditorSession : IDisposable
         return true;
     }
 
-    /// <summary>Back from a play-test: the file is in play again, the player's level is as it was, the editor shows.</summary>
+    /// <summary>Back from a play-test: the file is in play again, the player's level, gold and levels won are as they were, the editor shows.</summary>
     public void EndPlayTest()
     {
         if (_playtest is null)
@@ -316,7 +322,18 @@ public sealed class EditorSession : IDisposable
 
         _playtest.Dispose();
         _playtest = null;
-        Prefs.SetInt(TaskCfg.CurrentTaskIndexKey, _storedLevelIndex);
+        for (var i = 0; i < _progressKeys.Length; i++)
+        {
+            if (_storedProgress[i] is { } value)
+            {
+                Prefs.SetInt(_progressKeys[i], value);
+            }
+            else
+            {
+                Prefs.DeleteKey(_progressKeys[i]);
+            }
+        }
+
         Show();
     }
 

@@ -4,6 +4,7 @@ using Tavo.Editor;
 using Tavo.Engine;
 using Tavo.Engine.Input;
 using Tavo.Engine.Serialization;
+using Tavo.Engine.Storage;
 using Tavo.Validate;
 
 namespace Tavo.Game.Tests.Editor;
@@ -177,6 +178,32 @@ public sealed class EditorPlayAndListTests : EditorTestBase
         Assert.NotNull(Session.Screen);
         Assert.StartsWith("lost after", Session.PlayResult, StringComparison.Ordinal);
         Assert.Contains("play-test: lost", Session.ProofText(), StringComparison.Ordinal);
+    }
+
+    [Fact]
+    public void A_won_play_test_leaves_the_players_gold_levels_won_and_level_as_they_were()
+    {
+        Open(3);
+        Prefs.SetInt(UserCfg.GoldKey, 120);
+        Prefs.SetInt(TaskCfg.CurrentTaskIndexKey, 0);
+        Key(KeyCode.F5);
+        for (var i = 0; i < 900 && GameMain.Ins is not { IsAlive: true, GameStatus: SBGameStatus.GameStatus.Play }; i++)
+        {
+            Tick();
+        }
+
+        // What a win pays out, the over screen's reward and the level marked won, as the game does it.
+        GameMain.Ins.GameLogic!.TaskMgr!.player!.Win();
+        GameMain.Ins.userCfg!.AddGold(50);
+        GameMain.Ins.taskCfg!.MarkTaskFinished(2);
+        for (var i = 0; i < 900 && Session.Playing; i++)
+        {
+            Tick();
+        }
+
+        Assert.False(Session.Playing);
+        Assert.StartsWith("won", Session.PlayResult, StringComparison.Ordinal);
+        Assert.Equal((120, false, 0), (Prefs.GetInt(UserCfg.GoldKey), Prefs.HasKey(TaskCfg.FinishedTasksKey), Prefs.GetInt(TaskCfg.CurrentTaskIndexKey)));
     }
 
     [Fact]
