@@ -51,9 +51,6 @@ public sealed class SqliteLeaderboardStore : SqlLeaderboardStore
         "CREATE TABLE IF NOT EXISTS leaderboard_schema (version INTEGER NOT NULL);",
     ];
 
-    // SQLite has one writer at a time: writers of this process queue here rather than poll the file lock
-    // (its busy handler sleeps between tries, which costs more than the write itself under load).
-    private readonly SemaphoreSlim _writer = new(1, 1);
     private readonly SqliteDatabase _database;
 
     /// <summary>Opens (creating or migrating) the file at <paramref name="dbPath"/>, or a fresh in-memory board for null.</summary>
@@ -84,35 +81,17 @@ public sealed class SqliteLeaderboardStore : SqlLeaderboardStore
 
     public override string Description { get; }
 
-    public override void Dispose()
-    {
-        _writer.Dispose();
-        _database.Dispose();
-        // Let go of the file so that another server (or a test) can open it at once.
-        using var c = new SqliteConnection(_database.ConnectionString);
-        SqliteConnection.ClearPool(c);
-    }
+    public override void Dispose() => _database.Dispose();
 
     protected override IReadOnlyList<string> SchemaSql => Schema;
 
-    protected override async ValueTask<IDisposable?> WriterTurnAsync(CancellationToken ct)
-    {
-        await _writer.WaitAsync(ct);
-        return new Turn(_writer);
-    }
+    protected override ValueTask<IDisposable?> WriterTurnAsync(CancellationToken ct) => _database.WriterTurnAsync(ct);
 
     protected override string LockBestSql => "SELECT num FROM best WHERE kind_id = @k AND rank_type = @t AND machine = @m;";
 
-    protected override async Task<DbConnection> OpenAsync(CancellationToken ct)
-    {
-        var c = new SqliteConnection(_database.ConnectionString);
-        await c.OpenAsync(ct);
-        return c;
-    }
+    protected override Task<DbConnection> OpenAsync(CancellationToken ct) => _database.OpenAsync(ct);
 
-    // BEGIN IMMEDIATE: the write lock first, so a reader never has to turn writer half-way.
-    protected override Task<DbTransaction> BeginWriteAsync(DbConnection c, CancellationToken ct) =>
-        Task.FromResult<DbTransaction>(((SqliteConnection)c).BeginTransaction(deferred: false));
+    protected override Task<DbTransaction> BeginWriteAsync(DbConnection c, CancellationToken ct) => SqliteDatabase.BeginWriteAsync(c);
 
     // In process, one prepared statement run per row is quicker than any statement of many rows.
     protected override async Task AddTreeAsync(DbConnection c, DbTransaction tx, IReadOnlyList<(int Kind, int Type, int Level, long Node, long Delta)> rows, CancellationToken ct)
@@ -129,13 +108,6 @@ public sealed class SqliteLeaderboardStore : SqlLeaderboardStore
             cmd.Parameters[4].Value = delta;
             await cmd.ExecuteNonQueryAsync(ct);
         }
-    }
-
-    private sealed class Turn(SemaphoreSlim writer) : IDisposable
-    {
-        private SemaphoreSlim? _writer = writer;
-
-        public void Dispose() => Interlocked.Exchange(ref _writer, null)?.Release();
     }
 
     protected override object TimeValue(DateTime utc) => utc.ToString("O", System.Globalization.CultureInfo.InvariantCulture);

@@ -35,8 +35,6 @@ public sealed class SqliteAnalyticsStore : SqlAnalyticsStore
         "CREATE INDEX IF NOT EXISTS analytics_events_day ON analytics_events (day, device);",
     ];
 
-    // SQLite has one writer at a time: batches of this process queue here rather than poll the file lock.
-    private readonly SemaphoreSlim _writer = new(1, 1);
     private readonly SqliteDatabase _database;
 
     /// <summary>Opens (creating when missing) the table in the file at <paramref name="dbPath"/>, or a fresh in-memory one for null.</summary>
@@ -60,35 +58,11 @@ public sealed class SqliteAnalyticsStore : SqlAnalyticsStore
 
     protected override IReadOnlyList<string> SchemaSql => Schema;
 
-    public override void Dispose()
-    {
-        _writer.Dispose();
-        _database.Dispose();
-        using var c = new SqliteConnection(_database.ConnectionString);
-        SqliteConnection.ClearPool(c);
-    }
+    public override void Dispose() => _database.Dispose();
 
-    protected override async Task<DbConnection> OpenAsync(CancellationToken ct)
-    {
-        var c = new SqliteConnection(_database.ConnectionString);
-        await c.OpenAsync(ct);
-        return c;
-    }
+    protected override Task<DbConnection> OpenAsync(CancellationToken ct) => _database.OpenAsync(ct);
 
-    protected override async ValueTask<IDisposable?> WriterTurnAsync(CancellationToken ct)
-    {
-        await _writer.WaitAsync(ct);
-        return new Turn(_writer);
-    }
+    protected override ValueTask<IDisposable?> WriterTurnAsync(CancellationToken ct) => _database.WriterTurnAsync(ct);
 
-    // BEGIN IMMEDIATE: the write lock first, so two batches at once wait in turn instead of failing.
-    protected override Task<DbTransaction> BeginWriteAsync(DbConnection c, CancellationToken ct) =>
-        Task.FromResult<DbTransaction>(((SqliteConnection)c).BeginTransaction(deferred: false));
-
-    private sealed class Turn(SemaphoreSlim writer) : IDisposable
-    {
-        private SemaphoreSlim? _writer = writer;
-
-        public void Dispose() => Interlocked.Exchange(ref _writer, null)?.Release();
-    }
+    protected override Task<DbTransaction> BeginWriteAsync(DbConnection c, CancellationToken ct) => SqliteDatabase.BeginWriteAsync(c);
 }
