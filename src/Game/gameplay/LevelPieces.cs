@@ -87,17 +87,8 @@ internal static class LevelPieces
         tile.Transform.SetParent(ground.Transform, false);
         tile.Transform.LocalPosition = at;
         tile.AddComponent<BoxCollider>().Size = new Vector3(Tile, 0.5f, Tile);
-        var skin = new SceneObject("Mesh") { Layer = LayerMask.Ground };
-        skin.Transform.SetParent(tile.Transform, false);
-        skin.Transform.LocalScale = new Vector3(Tile, 0.5f, Tile);
-        skin.AddComponent<MeshFilter>().Primitive = PrimitiveType.Box;
-        skin.AddComponent<MeshRenderer>().SharedMaterial = top;
-        var block = new SceneObject("Base") { Layer = LayerMask.Ground };
-        block.Transform.SetParent(tile.Transform, false);
-        block.Transform.LocalPosition = new Vector3(0f, -1.05f, 0f);
-        block.Transform.LocalScale = new Vector3(Tile, 1.6f, Tile);
-        block.AddComponent<MeshFilter>().Primitive = PrimitiveType.Box;
-        block.AddComponent<MeshRenderer>().SharedMaterial = earth;
+        Shape(tile, "Mesh", Vector3.Zero, new Vector3(Tile, 0.5f, Tile), PrimitiveType.Box, top, LayerMask.Ground);
+        Shape(tile, "Base", new Vector3(0f, -1.05f, 0f), new Vector3(Tile, 1.6f, Tile), PrimitiveType.Box, earth, LayerMask.Ground);
         return tile;
     }
 
@@ -148,12 +139,7 @@ internal static class LevelPieces
         col.Radius = radius;
         col.Height = 1.2f;
         col.Center = new Vector3(0f, 0.6f, 0f);
-        var skin = new SceneObject("Mesh");
-        skin.Transform.SetParent(rock.Transform, false);
-        skin.Transform.LocalPosition = new Vector3(0f, 0.6f, 0f);
-        skin.Transform.LocalScale = new Vector3(radius * 2f, 0.6f, radius * 2f);
-        skin.AddComponent<MeshFilter>().Primitive = PrimitiveType.Cylinder;
-        skin.AddComponent<MeshRenderer>().SharedMaterial = new Material("Rock", _rockTints[tint % _rockTints.Length]);
+        Shape(rock, "Mesh", new Vector3(0f, 0.6f, 0f), new Vector3(radius * 2f, 0.6f, radius * 2f), PrimitiveType.Cylinder, new Material("Rock", _rockTints[tint % _rockTints.Length]));
         rock.AddComponent<BlobShadow>().Radius = radius * 1.1f;
         rock.AddComponent<RockBehaviour>();
         return rock;
@@ -169,29 +155,14 @@ internal static class LevelPieces
         var col = patch.AddComponent<BoxCollider>();
         col.Size = new Vector3(width, 0.9f, 1.4f);
         col.Center = new Vector3(0f, 0.45f, 0f);
-        var plate = new SceneObject("Plate");
-        plate.Transform.SetParent(patch.Transform, false);
-        plate.Transform.LocalPosition = new Vector3(0f, 0.05f, 0f);
-        plate.Transform.LocalScale = new Vector3(width, 0.1f, 1.4f);
-        plate.AddComponent<MeshFilter>().Primitive = PrimitiveType.Box;
-        plate.AddComponent<MeshRenderer>().SharedMaterial = new Material("NeedlePlate", new Color(0.55f, 0.58f, 0.68f, 1f));
+        Shape(patch, "Plate", new Vector3(0f, 0.05f, 0f), new Vector3(width, 0.1f, 1.4f), PrimitiveType.Box, new Material("NeedlePlate", new Color(0.55f, 0.58f, 0.68f, 1f)));
         var steel = new Material("Needle", new Color(0.86f, 0.9f, 0.96f, 1f)) { Emission = new Color(0.1f, 0.1f, 0.12f, 1f) };
         for (var i = 0; i < count; i++)
         {
             for (var j = 0; j < 2; j++)
             {
-                var spike = new SceneObject("Spike");
-                spike.Transform.SetParent(patch.Transform, false);
-                spike.Transform.LocalPosition = new Vector3(((i + 0.5f) * 0.7f) - (width / 2f), 0.45f, (j - 0.5f) * 0.7f);
-                spike.Transform.LocalScale = new Vector3(0.12f, 0.4f, 0.12f);
-                spike.AddComponent<MeshFilter>().Primitive = PrimitiveType.Cylinder;
-                spike.AddComponent<MeshRenderer>().SharedMaterial = steel;
-                var tip = new SceneObject("Tip");
-                tip.Transform.SetParent(spike.Transform, false);
-                tip.Transform.LocalPosition = new Vector3(0f, 1f, 0f);
-                tip.Transform.LocalScale = new Vector3(1f, 0.3f, 1f);
-                tip.AddComponent<MeshFilter>().Primitive = PrimitiveType.Sphere;
-                tip.AddComponent<MeshRenderer>().SharedMaterial = steel;
+                var spike = Shape(patch, "Spike", new Vector3(((i + 0.5f) * 0.7f) - (width / 2f), 0.45f, (j - 0.5f) * 0.7f), new Vector3(0.12f, 0.4f, 0.12f), PrimitiveType.Cylinder, steel);
+                Shape(spike, "Tip", new Vector3(0f, 1f, 0f), new Vector3(1f, 0.3f, 1f), PrimitiveType.Sphere, steel);
             }
         }
 
@@ -229,18 +200,8 @@ internal static class LevelPieces
         var body = spinner.AddComponent<Rigidbody>();
         body.IsKinematic = true;
         body.UseGravity = false;
-        var post = new SceneObject("Post");
-        post.Transform.SetParent(spinner.Transform, false);
-        post.Transform.LocalPosition = new Vector3(0f, 0.45f, 0f);
-        post.Transform.LocalScale = new Vector3(0.5f, 0.45f, 0.5f);
-        post.AddComponent<MeshFilter>().Primitive = PrimitiveType.Cylinder;
-        post.AddComponent<MeshRenderer>().SharedMaterial = new Material("SpinnerPost", new Color(0.62f, 0.5f, 0.85f, 1f));
-        var bar = new SceneObject("Bar");
-        bar.Transform.SetParent(spinner.Transform, false);
-        bar.Transform.LocalPosition = new Vector3(0f, 0.55f, 0f);
-        bar.Transform.LocalScale = new Vector3(length, 0.5f, 0.45f);
-        bar.AddComponent<MeshFilter>().Primitive = PrimitiveType.Box;
-        bar.AddComponent<MeshRenderer>().SharedMaterial = new Material("SpinnerBar", new Color(1f, 0.55f, 0.55f, 1f));
+        Shape(spinner, "Post", new Vector3(0f, 0.45f, 0f), new Vector3(0.5f, 0.45f, 0.5f), PrimitiveType.Cylinder, new Material("SpinnerPost", new Color(0.62f, 0.5f, 0.85f, 1f)));
+        Shape(spinner, "Bar", new Vector3(0f, 0.55f, 0f), new Vector3(length, 0.5f, 0.45f), PrimitiveType.Box, new Material("SpinnerBar", new Color(1f, 0.55f, 0.55f, 1f)));
         spinner.AddComponent<Rotate>();
         return spinner;
     }
@@ -254,18 +215,8 @@ internal static class LevelPieces
         var col = spring.AddComponent<BoxCollider>();
         col.Size = new Vector3(size, 0.8f, size);
         col.Center = new Vector3(0f, 0.4f, 0f);
-        var foot = new SceneObject("Mesh");
-        foot.Transform.SetParent(spring.Transform, false);
-        foot.Transform.LocalPosition = new Vector3(0f, 0.25f, 0f);
-        foot.Transform.LocalScale = new Vector3(size, 0.5f, size);
-        foot.AddComponent<MeshFilter>().Primitive = PrimitiveType.Box;
-        foot.AddComponent<MeshRenderer>().SharedMaterial = new Material("SpringBase", new Color(0.55f, 0.8f, 0.95f, 1f));
-        var pad = new SceneObject("Pad");
-        pad.Transform.SetParent(spring.Transform, false);
-        pad.Transform.LocalPosition = new Vector3(0f, 0.65f, 0f);
-        pad.Transform.LocalScale = new Vector3(size * 0.85f, 0.3f, size * 0.85f);
-        pad.AddComponent<MeshFilter>().Primitive = PrimitiveType.Cylinder;
-        pad.AddComponent<MeshRenderer>().SharedMaterial = new Material("SpringPad", new Color(1f, 0.6f, 0.75f, 1f));
+        Shape(spring, "Mesh", new Vector3(0f, 0.25f, 0f), new Vector3(size, 0.5f, size), PrimitiveType.Box, new Material("SpringBase", new Color(0.55f, 0.8f, 0.95f, 1f)));
+        Shape(spring, "Pad", new Vector3(0f, 0.65f, 0f), new Vector3(size * 0.85f, 0.3f, size * 0.85f), PrimitiveType.Cylinder, new Material("SpringPad", new Color(1f, 0.6f, 0.75f, 1f)));
         spring.AddComponent<BlobShadow>().Radius = size * 0.75f;
         spring.AddComponent<SpringBlockBehaviour>();
         return spring;
@@ -291,11 +242,7 @@ internal static class LevelPieces
             side.Transform.SetParent(rim.Transform, false);
             side.Transform.LocalPosition = centre;
             side.AddComponent<BoxCollider>().Size = size;
-            var skin = new SceneObject("Mesh");
-            skin.Transform.SetParent(side.Transform, false);
-            skin.Transform.LocalScale = size;
-            skin.AddComponent<MeshFilter>().Primitive = PrimitiveType.Box;
-            skin.AddComponent<MeshRenderer>().SharedMaterial = rail;
+            Shape(side, "Mesh", Vector3.Zero, size, PrimitiveType.Box, rail);
         }
 
         Side("RailNorth", new Vector3(0f, height / 2f, halfZ - (thickness / 2f)), new Vector3(columns * Tile, height, thickness));
@@ -304,12 +251,7 @@ internal static class LevelPieces
         Side("RailWest", new Vector3(-halfX + (thickness / 2f), height / 2f, 0f), new Vector3(thickness, height, rows * Tile));
         foreach (var (x, z) in new[] { (1f, 1f), (1f, -1f), (-1f, 1f), (-1f, -1f) })
         {
-            var corner = new SceneObject("Post");
-            corner.Transform.SetParent(rim.Transform, false);
-            corner.Transform.LocalPosition = new Vector3(x * (halfX - (thickness / 2f)), height * 0.6f, z * (halfZ - (thickness / 2f)));
-            corner.Transform.LocalScale = new Vector3(0.42f, height * 0.6f, 0.42f);
-            corner.AddComponent<MeshFilter>().Primitive = PrimitiveType.Cylinder;
-            corner.AddComponent<MeshRenderer>().SharedMaterial = post;
+            Shape(rim, "Post", new Vector3(x * (halfX - (thickness / 2f)), height * 0.6f, z * (halfZ - (thickness / 2f))), new Vector3(0.42f, height * 0.6f, 0.42f), PrimitiveType.Cylinder, post);
         }
 
         return rim;
@@ -322,13 +264,20 @@ internal static class LevelPieces
         crate.Transform.LocalPosition = at;
         crate.AddComponent<BoxCollider>().Size = new Vector3(size, size, size);
         crate.GetComponent<BoxCollider>()!.Center = new Vector3(0f, size / 2f, 0f);
-        var skin = new SceneObject("Mesh");
-        skin.Transform.SetParent(crate.Transform, false);
-        skin.Transform.LocalPosition = new Vector3(0f, size / 2f, 0f);
-        skin.Transform.LocalScale = new Vector3(size, size, size);
-        skin.AddComponent<MeshFilter>().Primitive = PrimitiveType.Box;
-        skin.AddComponent<MeshRenderer>().SharedMaterial = new Material("Crate", new Color(1f, 0.78f, 0.5f, 1f));
+        Shape(crate, "Mesh", new Vector3(0f, size / 2f, 0f), new Vector3(size, size, size), PrimitiveType.Box, new Material("Crate", new Color(1f, 0.78f, 0.5f, 1f)));
         crate.AddComponent<BlobShadow>().Radius = size * 0.8f;
         return crate;
+    }
+
+    /// <summary>A drawn part of a piece: a child of <paramref name="parent"/> with a primitive mesh and no collider.</summary>
+    private static SceneObject Shape(SceneObject parent, string name, Vector3 at, Vector3 scale, PrimitiveType primitive, Material material, int layer = 0)
+    {
+        var shape = new SceneObject(name) { Layer = layer };
+        shape.Transform.SetParent(parent.Transform, false);
+        shape.Transform.LocalPosition = at;
+        shape.Transform.LocalScale = scale;
+        shape.AddComponent<MeshFilter>().Primitive = primitive;
+        shape.AddComponent<MeshRenderer>().SharedMaterial = material;
+        return shape;
     }
 }
