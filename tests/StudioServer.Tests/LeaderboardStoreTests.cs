@@ -7,23 +7,17 @@ namespace Tavo.StudioServer.Tests;
 public sealed class LeaderboardStoreTests : IDisposable
 {
     private readonly PostgresCluster _pg;
-    private readonly List<string> _files = new();
+    private readonly StoreDatabases _databases;
 
-    public LeaderboardStoreTests(PostgresCluster pg) => _pg = pg;
-
-    public static TheoryData<string> Stores => new() { "sqlite", "postgres" };
-
-    public void Dispose()
+    public LeaderboardStoreTests(PostgresCluster pg)
     {
-        SqliteConnection.ClearAllPools();
-        foreach (var f in _files)
-        {
-            foreach (var suffix in new[] { string.Empty, "-wal", "-shm" })
-            {
-                File.Delete(f + suffix);
-            }
-        }
+        _pg = pg;
+        _databases = new StoreDatabases(pg, "studio-store-");
     }
+
+    public static TheoryData<string> Stores => StoreDatabases.Kinds;
+
+    public void Dispose() => _databases.Dispose();
 
     [Theory]
     [MemberData(nameof(Stores))]
@@ -111,7 +105,7 @@ public sealed class LeaderboardStoreTests : IDisposable
     [Fact]
     public async Task A_database_of_the_first_schema_is_migrated_without_losing_a_score()
     {
-        var path = NewFile();
+        var path = await _databases.NewAsync("sqlite");
         using (var c = new SqliteConnection($"Data Source={path};Pooling=False"))
         {
             c.Open();
@@ -195,12 +189,5 @@ public sealed class LeaderboardStoreTests : IDisposable
         Assert.Equal(RankKey.Of(0.0), RankKey.Of(-0.0));
     }
 
-    private async Task<string> NewDatabase(string kind) => kind == "postgres" ? await _pg.CreateDatabaseAsync() : NewFile();
-
-    private string NewFile()
-    {
-        var f = Path.Combine(Path.GetTempPath(), "studio-store-" + Guid.NewGuid().ToString("N") + ".db");
-        _files.Add(f);
-        return f;
-    }
+    private Task<string> NewDatabase(string kind) => _databases.NewAsync(kind);
 }

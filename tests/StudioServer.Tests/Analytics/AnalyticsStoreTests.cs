@@ -1,4 +1,3 @@
-using Microsoft.Data.Sqlite;
 using Tavo.StudioServer.Analytics;
 
 namespace Tavo.StudioServer.Tests.Analytics;
@@ -7,24 +6,13 @@ namespace Tavo.StudioServer.Tests.Analytics;
 [Collection(PostgresCollection.Name)]
 public sealed class AnalyticsStoreTests : IDisposable
 {
-    private readonly PostgresCluster _pg;
-    private readonly List<string> _files = new();
+    private readonly StoreDatabases _databases;
 
-    public AnalyticsStoreTests(PostgresCluster pg) => _pg = pg;
+    public AnalyticsStoreTests(PostgresCluster pg) => _databases = new StoreDatabases(pg, "studio-analytics-");
 
-    public static TheoryData<string> Stores => new() { "sqlite", "postgres" };
+    public static TheoryData<string> Stores => StoreDatabases.Kinds;
 
-    public void Dispose()
-    {
-        SqliteConnection.ClearAllPools();
-        foreach (var f in _files)
-        {
-            foreach (var suffix in new[] { string.Empty, "-wal", "-shm" })
-            {
-                File.Delete(f + suffix);
-            }
-        }
-    }
+    public void Dispose() => _databases.Dispose();
 
     [Theory]
     [MemberData(nameof(Stores))]
@@ -88,12 +76,5 @@ public sealed class AnalyticsStoreTests : IDisposable
             events = events.Select(e => new { id = "id" + Interlocked.Increment(ref _ids), time = time.ToString("O"), kind = "event", name = e.Name, parameters = e.P }).ToArray(),
         }));
 
-    private async Task<string> NewDatabase(string kind) => kind == "postgres" ? await _pg.CreateDatabaseAsync() : NewFile();
-
-    private string NewFile()
-    {
-        var f = Path.Combine(Path.GetTempPath(), "studio-analytics-" + Guid.NewGuid().ToString("N") + ".db");
-        _files.Add(f);
-        return f;
-    }
+    private Task<string> NewDatabase(string kind) => _databases.NewAsync(kind);
 }
